@@ -1,0 +1,71 @@
+using System.Collections;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Sequences;
+
+namespace Dashblade.Engine.Core;
+
+/// <summary>Base of every game behaviour. The world calls the virtual callbacks in the frame order
+/// of <see cref="World.Step"/>; sequences and delayed calls belong to the behaviour and stop with it.</summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal bool awoken, started, destroyed;
+    internal int worldIndex = -1;
+
+    /// <summary>A disabled behaviour gets no frame, fixed-step or late callbacks; its sequences still run.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (awoken && gameObject.activeInHierarchy) { if (value) OnEnable(); else OnDisable(); }
+        }
+    }
+
+    /// <summary>True when the behaviour is enabled and its object is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnDestroy() { }
+
+    // ---- timed sequences ----
+
+    /// <summary>Starts an iterator as a sequence under a name; it runs at once up to its first wait.</summary>
+    public SequenceHandle StartSequence(string name, IEnumerator routine) => Sequencer.Start(this, name, routine);
+    /// <summary>Starts a sequence named after nothing in particular (it can still be stopped by its handle).</summary>
+    public SequenceHandle StartSequence(IEnumerator routine) => Sequencer.Start(this, "", routine);
+    /// <summary>Stops every running sequence of this behaviour started under this name.</summary>
+    public void StopSequence(string name) => Sequencer.Stop(this, name);
+    public void StopSequence(SequenceHandle? handle) { if (handle != null) Sequencer.Stop(handle); }
+    /// <summary>Stops every sequence of this behaviour (others' stay).</summary>
+    public void StopAllSequences() => Sequencer.StopAll(this);
+    public bool IsSequenceRunning(string name) => Sequencer.IsRunning(this, name);
+
+    // ---- delayed calls by method name ----
+
+    /// <summary>Calls the parameterless method of this name after a delay in scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => Invoker.Add(this, methodName, delay, -1f);
+    /// <summary>Calls the method after a delay, then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Invoker.Add(this, methodName, delay, repeatRate);
+    public void CancelInvoke() => Invoker.Cancel(this, null);
+    public void CancelInvoke(string methodName) => Invoker.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => Invoker.IsInvoking(this, methodName);
+
+    protected internal override void OnAttached() => World.RegisterBehaviour(this);
+    protected internal override void OnDetached() => World.UnregisterBehaviour(this);
+}

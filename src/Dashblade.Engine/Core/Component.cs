@@ -1,0 +1,21 @@
+namespace Dashblade.Engine.Core;
+
+/// <summary>Anything attached to a <see cref="GameObject"/>. Subsystems register their component kinds
+/// through <see cref="OnAttached"/> and <see cref="OnDetached"/> so each keeps a flat list to walk.</summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    /// <summary>Called once when the component is added to its object.</summary>
+    protected internal virtual void OnAttached() { }
+    /// <summary>Called once when the object (or the component) is destroyed.</summary>
+    protected internal virtual void OnDetached() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+}

@@ -1,0 +1,390 @@
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Scenes;
+using Dashblade.Engine.Sequences;
+using Dashblade.Engine.Tweening;
+using Dashblade.Engine.UI;
+
+namespace Dashblade.Engine.Core;
+
+/// <summary>Every live object and behaviour, and the frame order that drives them.
+/// There is one world at a time (the game's singletons are static too).</summary>
+public static class World
+{
+    static readonly List<GameObject> objects = new(1024);
+    static readonly List<Behaviour?> behaviours = new(512);
+    static readonly List<Behaviour> pendingAwake = new();
+    static readonly List<Behaviour> pendingStart = new();
+    static readonly List<GameObject> destroyQueue = new();
+    static readonly List<Component> componentDestroyQueue = new();
+    static readonly List<(GameObject go, float remaining)> delayedDestroys = new();
+    static int buildDepth;
+    static int deadBehaviours;
+    static float accumulator;
+
+    public static int ObjectCount => objects.Count;
+    public static IReadOnlyList<GameObject> Objects => objects;
+    /// <summary>Called at the end of every frame (after destruction); the host hooks scene activation here.</summary>
+    internal static event Action? EndOfFrame;
+
+    // ---- registration ----
+
+    internal static void RegisterObject(GameObject go)
+    {
+        go.worldIndex = objects.Count;
+        objects.Add(go);
+    }
+
+    internal static void RegisterBehaviour(Behaviour b)
+    {
+        b.worldIndex = behaviours.Count;
+        behaviours.Add(b);
+    }
+
+    internal static void UnregisterBehaviour(Behaviour b)
+    {
+        if (b.worldIndex >= 0 && b.worldIndex < behaviours.Count && behaviours[b.worldIndex] == b)
+        {
+            behaviours[b.worldIndex] = null;
+            deadBehaviours++;
+        }
+        b.worldIndex = -1;
+    }
+
+    /// <summary>While building a template or a scene, Awake waits until the whole tree is built and placed,
+    /// so behaviours see the values the builder set (as a loaded template would have them).</summary>
+    public static void BeginBuild() => buildDepth++;
+    public static void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        buildDepth = 0;
+        FlushAwake();
+    }
+
+    internal static void AwakeIfActive(Behaviour b)
+    {
+        if (buildDepth > 0) { pendingAwake.Add(b); return; }
+        if (b.gameObject.activeInHierarchy) DoAwake(b);
+    }
+
+    static void FlushAwake()
+    {
+        // Awake may build more objects; take the list as it grows.
+        for (int i = 0; i < pendingAwake.Count; i++)
+        {
+            var b = pendingAwake[i];
+            if (!b.destroyed && !b.awoken && b.gameObject.activeInHierarchy) DoAwake(b);
+        }
+        pendingAwake.Clear();
+    }
+
+    static void DoAwake(Behaviour b)
+    {
+        b.awoken = true;
+        try { b.Awake(); } catch (Exception e) { Report(b, "Awake", e); }
+        if (b.destroyed) return;
+        if (b.enabled && b.gameObject.activeInHierarchy)
+        {
+            try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
+        }
+        pendingStart.Add(b);
+    }
+
+    internal static void NotifyActiveChanged(GameObject go, bool nowActive)
+    {
+        NotifyTree(go.transform, nowActive);
+    }
+
+    static void NotifyTree(Transform t, bool nowActive)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf && nowActive) return; // this subtree stays inactive
+        foreach (var c in go.components)
+        {
+            if (c is Behaviour b && !b.destroyed)
+            {
+                if (nowActive)
+                {
+                    if (!b.awoken) { if (buildDepth > 0) pendingAwake.Add(b); else DoAwake(b); }
+                    else if (b.enabled) { try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); } }
+                }
+                else if (b.awoken && b.enabled)
+                {
+                    try { b.OnDisable(); } catch (Exception e) { Report(b, "OnDisable", e); }
+                }
+            }
+            if (c is IActivationListener l) l.OnActiveChanged(nowActive);
+        }
+        if (!nowActive) Sequencer.StopAllOf(go);
+        foreach (var child in t.children) NotifyTree(child, nowActive);
+    }
+
+    // ---- finding ----
+
+    internal static GameObject? FindByName(string name)
+    {
+        foreach (var go in objects) if (!go.destroyed && go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal static GameObject? FindByTag(string tag)
+    {
+        foreach (var go in objects) if (!go.destroyed && go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal static GameObject[] FindAllByTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindAllByTag(tag, list);
+        return list.ToArray();
+    }
+
+    internal static void FindAllByTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var go in objects) if (!go.destroyed && go.tag == tag && go.activeInHierarchy) into.Add(go);
+    }
+
+    /// <summary>Every live behaviour of a type (active or not).</summary>
+    public static void FindBehaviours<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var b in behaviours) if (b != null && !b.destroyed && b is T t) into.Add(t);
+    }
+
+    public static T? FindBehaviour<T>() where T : class
+    {
+        foreach (var b in behaviours) if (b != null && !b.destroyed && b is T t && b.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    // ---- destroying ----
+
+    internal static void Destroy(GameObject go, float delay)
+    {
+        if (go.destroyed) return;
+        if (delay > 0f) { delayedDestroys.Add((go, delay)); return; }
+        MarkTree(go.transform);
+        destroyQueue.Add(go);
+    }
+
+    static void MarkTree(Transform t)
+    {
+        t.gameObject.destroyed = true;
+        foreach (var c in t.children) MarkTree(c);
+    }
+
+    internal static void DestroyComponent(Component c) => componentDestroyQueue.Add(c);
+
+    static void FlushDestroy()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, rem) = delayedDestroys[i];
+            rem -= Time.deltaTime;
+            if (go.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (rem <= 1e-6f) { delayedDestroys.RemoveAt(i); Destroy(go, 0f); }
+            else delayedDestroys[i] = (go, rem);
+        }
+        foreach (var c in componentDestroyQueue)
+        {
+            if (!c.gameObject.components.Remove(c)) continue;
+            if (c is Behaviour b) KillBehaviour(b);
+            c.OnDetached();
+        }
+        componentDestroyQueue.Clear();
+        if (destroyQueue.Count == 0) return;
+        for (int i = 0; i < destroyQueue.Count; i++) RemoveTree(destroyQueue[i].transform);
+        foreach (var go in destroyQueue) go.transform.parent?.children.Remove(go.transform);
+        destroyQueue.Clear();
+    }
+
+    static void RemoveTree(Transform t)
+    {
+        var go = t.gameObject;
+        go.destroyed = true;
+        Sequencer.StopAllOf(go);
+        Tweens.KillAllOf(go);
+        foreach (var c in go.components)
+        {
+            if (c is Behaviour b) KillBehaviour(b);
+            c.OnDetached();
+        }
+        if (go.worldIndex >= 0)
+        {
+            int last = objects.Count - 1;
+            var moved = objects[last];
+            objects[go.worldIndex] = moved;
+            moved.worldIndex = go.worldIndex;
+            objects.RemoveAt(last);
+            go.worldIndex = -1;
+        }
+        foreach (var child in t.children) RemoveTree(child);
+    }
+
+    static void KillBehaviour(Behaviour b)
+    {
+        if (b.destroyed) return;
+        if (b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); } }
+        b.destroyed = true;
+        Sequencer.StopAll(b);
+        Invoker.Cancel(b, null);
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads (a scene change).</summary>
+    internal static void DestroySceneObjects()
+    {
+        var roots = new List<GameObject>();
+        foreach (var go in objects) if (go.transform.parent == null && !go.dontDestroyOnLoad && !go.destroyed) roots.Add(go);
+        foreach (var r in roots) Destroy(r, 0f);
+        delayedDestroys.RemoveAll(d => !d.go.transform.root.gameObject.dontDestroyOnLoad);
+        FlushDestroy();
+        ObjectPool.ForgetDestroyed();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realDt"/> real seconds in the engine's frame order.</summary>
+    public static void Step(float realDt)
+    {
+        if (realDt < 0) realDt = 0;
+        if (realDt > Time.MaximumDeltaTime) realDt = Time.MaximumDeltaTime;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = realDt;
+        Time.unscaledTime += realDt;
+        Time.realtimeSinceStartup += realDt;
+        float scaled = realDt * Time.timeScale;
+
+        // 1. input (sampled by the host before this call) and the overlay's clicks
+        UISystem.ProcessInput();
+
+        // 2. fixed steps
+        accumulator += scaled;
+        Time.deltaTime = Time.FixedStep;
+        while (accumulator >= Time.FixedStep - 1e-6f && Time.timeScale > 0f)
+        {
+            accumulator -= Time.FixedStep;
+            Time.inFixedTimeStep = true;
+            Time.fixedStepCount++;
+            Time.fixedTime += Time.FixedStep;
+            RunStarts();
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
+                {
+                    try { b.FixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
+                }
+            }
+            PhysicsWorld.Step(Time.FixedStep);
+            Sequencer.ResumeFixed();
+            Time.inFixedTimeStep = false;
+        }
+        if (Time.timeScale <= 0f) accumulator = 0f;
+
+        Time.deltaTime = scaled;
+        Time.time += scaled;
+
+        // 3.-4. start, frame callbacks, sequences, delayed calls, tweens, late frame
+        RunStarts();
+        {
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
+                {
+                    try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
+                }
+            }
+        }
+        Sequencer.ResumeFrame(scaled, realDt);
+        Invoker.Update(scaled);
+        Tweens.Update(scaled, realDt);
+        {
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
+                {
+                    try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+                }
+            }
+        }
+
+        // 5. animators, 6. particles, then removal
+        AnimatorSystem.Update(scaled, realDt);
+        ParticleSystemRunner.Update(scaled);
+        FlushDestroy();
+        CompactBehaviours();
+        EndOfFrame?.Invoke();
+    }
+
+    static void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.destroyed || b.started) continue;
+            if (!b.enabled || !b.gameObject.activeInHierarchy) continue; // starts when it first runs
+            b.started = true;
+            try { b.Start(); } catch (Exception e) { Report(b, "Start", e); }
+        }
+        pendingStart.RemoveAll(b => b.started || b.destroyed);
+    }
+
+    static void CompactBehaviours()
+    {
+        if (deadBehaviours < 64 && deadBehaviours * 4 < behaviours.Count) return;
+        int w = 0;
+        for (int r = 0; r < behaviours.Count; r++)
+        {
+            var b = behaviours[r];
+            if (b == null) continue;
+            b.worldIndex = w;
+            behaviours[w++] = b;
+        }
+        behaviours.RemoveRange(w, behaviours.Count - w);
+        deadBehaviours = 0;
+    }
+
+    /// <summary>Sends the app pause or focus callback to every live behaviour.</summary>
+    public static void SendApplicationPause(bool paused)
+    {
+        foreach (var b in behaviours.ToArray())
+            if (b != null && !b.destroyed && b.awoken) { try { b.OnApplicationPause(paused); } catch (Exception e) { Report(b, "OnApplicationPause", e); } }
+    }
+
+    public static void SendApplicationFocus(bool focused)
+    {
+        foreach (var b in behaviours.ToArray())
+            if (b != null && !b.destroyed && b.awoken) { try { b.OnApplicationFocus(focused); } catch (Exception e) { Report(b, "OnApplicationFocus", e); } }
+    }
+
+    /// <summary>How many faults behaviours have thrown (tests assert it stays 0).</summary>
+    public static int FaultCount { get; private set; }
+
+    /// <summary>Logs a fault a behaviour threw (callers catch around every game callback so one fault never stops the frame).</summary>
+    internal static void Report(Behaviour b, string where, Exception e)
+    {
+        FaultCount++;
+        Log.Write($"ERROR in {b.GetType().Name}.{where} on '{b.gameObject.name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    /// <summary>Forgets everything: a host starting or ending.</summary>
+    internal static void Reset()
+    {
+        objects.Clear(); behaviours.Clear(); pendingAwake.Clear(); pendingStart.Clear();
+        destroyQueue.Clear(); componentDestroyQueue.Clear(); delayedDestroys.Clear();
+        buildDepth = 0; deadBehaviours = 0; accumulator = 0; FaultCount = 0;
+        EndOfFrame = null;
+    }
+}
+
+/// <summary>Components that react when their object becomes active or inactive (renderers, colliders).</summary>
+public interface IActivationListener { void OnActiveChanged(bool active); }

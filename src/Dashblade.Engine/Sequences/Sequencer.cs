@@ -1,0 +1,181 @@
+using System.Collections;
+using Dashblade.Engine.Core;
+
+namespace Dashblade.Engine.Sequences;
+
+/// <summary>Runs the timed sequences (C# iterators) of all behaviours. A sequence runs at once up to
+/// its first wait; then it resumes in the frame pass (scaled seconds, real seconds, one frame, a condition)
+/// or after a fixed step. Nested iterators run inside their parent.</summary>
+public static class Sequencer
+{
+    internal enum WaitKind { Frame, Scaled, Real, Fixed, While, Until }
+
+    internal sealed class Seq
+    {
+        public Behaviour owner = null!;
+        public string name = "";
+        public readonly Stack<IEnumerator> stack = new(2);
+        public WaitKind kind;
+        public float remaining;
+        public int yieldFrame, yieldFixed;
+        public Func<bool>? condition;
+        public bool dead;
+        public int generation;
+        public SequenceHandle? handle;
+    }
+
+    static readonly List<Seq> running = new(256);
+    static readonly Stack<Seq> free = new();
+    static bool iterating;
+
+    public static int Count { get { int n = 0; foreach (var s in running) if (!s.dead) n++; return n; } }
+
+    internal static SequenceHandle Start(Behaviour owner, string name, IEnumerator routine)
+    {
+        var s = free.Count > 0 ? free.Pop() : new Seq();
+        s.owner = owner; s.name = name; s.dead = false; s.stack.Clear(); s.stack.Push(routine);
+        s.generation++;
+        var h = new SequenceHandle { seq = s, generation = s.generation, Name = name };
+        s.handle = h;
+        if (owner.destroyed || owner.gameObject.isDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            s.dead = true; Recycle(s);
+            return h;
+        }
+        running.Add(s);
+        Advance(s);
+        return h;
+    }
+
+    internal static void Stop(Behaviour owner, string name)
+    {
+        foreach (var s in running) if (!s.dead && s.owner == owner && s.name == name) s.dead = true;
+        if (!iterating) Compact();
+    }
+
+    internal static void Stop(SequenceHandle h)
+    {
+        if (h.IsRunning) h.seq!.dead = true;
+        if (!iterating) Compact();
+    }
+
+    internal static void StopAll(Behaviour owner)
+    {
+        foreach (var s in running) if (s.owner == owner) s.dead = true;
+        if (!iterating) Compact();
+    }
+
+    /// <summary>Stops every sequence of every behaviour of an object (deactivated or destroyed).</summary>
+    internal static void StopAllOf(GameObject go)
+    {
+        foreach (var s in running) if (s.owner.gameObject == go) s.dead = true;
+        if (!iterating) Compact();
+    }
+
+    internal static bool IsRunning(Behaviour owner, string name)
+    {
+        foreach (var s in running) if (!s.dead && s.owner == owner && s.name == name) return true;
+        return false;
+    }
+
+    /// <summary>Resumes sequences waiting on time or frames; once per frame after the frame callbacks.</summary>
+    internal static void ResumeFrame(float scaledDt, float realDt)
+    {
+        if (running.Count == 0) return;
+        iterating = true;
+        int n = running.Count, frame = Time.frameCount;
+        for (int i = 0; i < n; i++)
+        {
+            var s = running[i];
+            if (s.dead) continue;
+            if (s.kind == WaitKind.Fixed || s.yieldFrame == frame) continue;
+            switch (s.kind)
+            {
+                case WaitKind.Frame: break;
+                case WaitKind.Scaled: s.remaining -= scaledDt; if (s.remaining > 1e-5f) continue; break;
+                case WaitKind.Real: s.remaining -= realDt; if (s.remaining > 1e-5f) continue; break;
+                case WaitKind.While: if (s.condition!()) continue; break;
+                case WaitKind.Until: if (!s.condition!()) continue; break;
+            }
+            Advance(s);
+        }
+        iterating = false;
+        Compact();
+    }
+
+    /// <summary>Resumes sequences waiting for a fixed step; after each fixed step's physics.</summary>
+    internal static void ResumeFixed()
+    {
+        if (running.Count == 0) return;
+        iterating = true;
+        int n = running.Count, step = Time.fixedStepCount;
+        for (int i = 0; i < n; i++)
+        {
+            var s = running[i];
+            if (s.dead || s.kind != WaitKind.Fixed || s.yieldFixed == step) continue;
+            Advance(s);
+        }
+        iterating = false;
+        Compact();
+    }
+
+    static void Advance(Seq s)
+    {
+        bool was = iterating;
+        iterating = true;
+        try
+        {
+            while (!s.dead)
+            {
+                if (s.owner.destroyed || s.owner.gameObject.isDestroyed) { s.dead = true; break; }
+                var top = s.stack.Peek();
+                bool more;
+                try { more = top.MoveNext(); }
+                catch (Exception e)
+                {
+                    Log.Write($"Sequence {s.name} of {s.owner.GetType().Name} failed: {e}");
+                    s.dead = true; break;
+                }
+                if (s.dead) break;
+                if (!more)
+                {
+                    s.stack.Pop();
+                    if (s.stack.Count == 0) { s.dead = true; break; }
+                    continue;
+                }
+                var y = top.Current;
+                s.yieldFrame = Time.frameCount;
+                s.yieldFixed = Time.fixedStepCount;
+                switch (y)
+                {
+                    case null: s.kind = WaitKind.Frame; return;
+                    case WaitForSeconds w: s.kind = WaitKind.Scaled; s.remaining = w.seconds; return;
+                    case WaitForSecondsRealtime r: s.kind = WaitKind.Real; s.remaining = r.seconds; return;
+                    case WaitForFixedUpdate: s.kind = WaitKind.Fixed; return;
+                    case WaitWhile ww: s.kind = WaitKind.While; s.condition = ww.condition; return;
+                    case WaitUntil wu: s.kind = WaitKind.Until; s.condition = wu.condition; return;
+                    case IEnumerator nested: s.stack.Push(nested); continue;
+                    case SequenceHandle other:
+                        // Wait for another sequence to finish.
+                        s.kind = WaitKind.While; s.condition = () => other.IsRunning; return;
+                    default: s.kind = WaitKind.Frame; return;
+                }
+            }
+        }
+        finally { iterating = was; }
+    }
+
+    static void Compact()
+    {
+        for (int i = running.Count - 1; i >= 0; i--)
+            if (running[i].dead) { var s = running[i]; running.RemoveAt(i); Recycle(s); }
+    }
+
+    static void Recycle(Seq s)
+    {
+        s.owner = null!; s.stack.Clear(); s.condition = null; s.handle = null; s.generation++;
+        free.Push(s);
+    }
+
+    internal static void Clear() { running.Clear(); free.Clear(); }
+}
