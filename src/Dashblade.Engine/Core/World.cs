@@ -82,11 +82,11 @@ public static class World
     static void DoAwake(Behaviour b)
     {
         b.awoken = true;
-        try { b.Awake(); } catch (Exception e) { Report(b, "Awake", e); }
+        try { b.CallAwake(); } catch (Exception e) { Report(b, "Awake", e); }
         if (b.destroyed) return;
         if (b.enabled && b.gameObject.activeInHierarchy)
         {
-            try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
+            try { b.CallOnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); }
         }
         pendingStart.Add(b);
     }
@@ -107,11 +107,11 @@ public static class World
                 if (nowActive)
                 {
                     if (!b.awoken) { if (buildDepth > 0) pendingAwake.Add(b); else DoAwake(b); }
-                    else if (b.enabled) { try { b.OnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); } }
+                    else if (b.enabled) { try { b.CallOnEnable(); } catch (Exception e) { Report(b, "OnEnable", e); } }
                 }
                 else if (b.awoken && b.enabled)
                 {
-                    try { b.OnDisable(); } catch (Exception e) { Report(b, "OnDisable", e); }
+                    try { b.CallOnDisable(); } catch (Exception e) { Report(b, "OnDisable", e); }
                 }
             }
             if (c is IActivationListener l) l.OnActiveChanged(nowActive);
@@ -227,7 +227,7 @@ public static class World
     static void KillBehaviour(Behaviour b)
     {
         if (b.destroyed) return;
-        if (b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); } }
+        if (b.awoken) { try { b.CallOnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); } }
         b.destroyed = true;
         Sequencer.StopAll(b);
         Invoker.Cancel(b, null);
@@ -276,7 +276,7 @@ public static class World
                 var b = behaviours[i];
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
-                    try { b.FixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
+                    try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
                 }
             }
             PhysicsWorld.Step(Time.FixedStep);
@@ -297,7 +297,7 @@ public static class World
                 var b = behaviours[i];
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
-                    try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
+                    try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
                 }
             }
         }
@@ -311,7 +311,7 @@ public static class World
                 var b = behaviours[i];
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
-                    try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+                    try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
                 }
             }
         }
@@ -333,7 +333,7 @@ public static class World
             if (b.destroyed || b.started) continue;
             if (!b.enabled || !b.gameObject.activeInHierarchy) continue; // starts when it first runs
             b.started = true;
-            try { b.Start(); } catch (Exception e) { Report(b, "Start", e); }
+            try { b.CallStart(); } catch (Exception e) { Report(b, "Start", e); }
         }
         pendingStart.RemoveAll(b => b.started || b.destroyed);
     }
@@ -357,13 +357,13 @@ public static class World
     public static void SendApplicationPause(bool paused)
     {
         foreach (var b in behaviours.ToArray())
-            if (b != null && !b.destroyed && b.awoken) { try { b.OnApplicationPause(paused); } catch (Exception e) { Report(b, "OnApplicationPause", e); } }
+            if (b != null && !b.destroyed && b.awoken) { try { b.CallOnApplicationPause(paused); } catch (Exception e) { Report(b, "OnApplicationPause", e); } }
     }
 
     public static void SendApplicationFocus(bool focused)
     {
         foreach (var b in behaviours.ToArray())
-            if (b != null && !b.destroyed && b.awoken) { try { b.OnApplicationFocus(focused); } catch (Exception e) { Report(b, "OnApplicationFocus", e); } }
+            if (b != null && !b.destroyed && b.awoken) { try { b.CallOnApplicationFocus(focused); } catch (Exception e) { Report(b, "OnApplicationFocus", e); } }
     }
 
     /// <summary>How many faults behaviours have thrown (tests assert it stays 0).</summary>

@@ -123,6 +123,8 @@ public sealed class GameHost : IDisposable
         ObjectPool.Clear();
         SceneManager.Reset();
         Camera.main = null;
+        RenderRegistry.Clear();
+        Dashblade.Engine.Audio.AudioMixer.Clear();
         Application.quitRequested = false;
     }
 

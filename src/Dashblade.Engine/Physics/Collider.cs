@@ -1,10 +1,32 @@
+using System.Numerics;
 using Dashblade.Engine.Core;
 
 namespace Dashblade.Engine.Physics;
 
-/// <summary>Base of sphere, capsule and box colliders.</summary>
-public abstract class Collider : Component
+/// <summary>Base of sphere, capsule and box colliders: a trigger (contacts only) or solid (pushes bodies).
+/// Size values can change at any time (the capsule centre moves during lunges, a radius shrinks).</summary>
+public abstract class Collider : Component, IActivationListener
 {
-    public bool enabled = true;
+    bool _enabled = true;
+    internal int worldIndex = -1;
+
+    public bool enabled { get => _enabled; set { _enabled = value; } }
     public bool isTrigger;
+    /// <summary>Centre in the object's local space.</summary>
+    public Vector3 center;
+    /// <summary>The body on this object or a parent (null for a static collider).</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>Centre in world space.</summary>
+    public Vector3 worldCenter => transform.TransformPoint(center);
+
+    /// <summary>Whether it takes part in physics now (enabled, object active and alive).</summary>
+    public bool isLive => _enabled && !gameObject.isDestroyed && gameObject.activeInHierarchy;
+
+    protected internal override void OnAttached() => PhysicsWorld.Register(this);
+    protected internal override void OnDetached() => PhysicsWorld.Unregister(this);
+    public virtual void OnActiveChanged(bool active) { }
+
+    /// <summary>The closest point on the collider's surface (or inside it) to a world point.</summary>
+    public abstract Vector3 ClosestPoint(Vector3 point);
 }

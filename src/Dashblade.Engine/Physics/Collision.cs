@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashblade.Engine.Core;
 
 namespace Dashblade.Engine.Physics;
@@ -6,6 +7,9 @@ namespace Dashblade.Engine.Physics;
 public sealed class Collision
 {
     public Collider collider = null!;
+    public Vector3 point;
+    public Vector3 normal;
+    public Vector3 relativeVelocity;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
 }

@@ -1,0 +1,2 @@
+Console.WriteLine("usage: Dashblade.Bench engine|round");
+return 2;

@@ -1,0 +1,21 @@
+using Dashblade.Engine.Hosting;
+using Dashblade.Game.Audio;
+using Dashblade.Game.Persistence;
+using Dashblade.Game.Round;
+using Dashblade.Game.Scenes;
+
+namespace Dashblade.Game;
+
+/// <summary>Registers the game's scenes and templates with a host, and clears the game's static
+/// singletons when the host ends (two hosts never share them).</summary>
+public sealed class GameInstaller : IGameInstaller
+{
+    public void Install(GameHost host) => SceneCatalog.RegisterAll();
+
+    public void Uninstall()
+    {
+        GameManager.instance = null;
+        DataManager.instance = null;
+        SoundManager.Instance = null;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Dashblade.Game.Launch;
+
+/// <summary>What the command line asked for. The desktop program parses it; the game reads it.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Skip the menu and start the level scene at this level (1 to 9 trials, 10 endless).</summary>
+    public int? Level;
+    public int Seed = Environment.TickCount & 0x7fffffff;
+    public bool SeedGiven;
+    public string? DataDir;
+    public string? CloudDir;
+    public bool Headless;
+    public bool Autoplay;
+    public long? Frames;
+    public float? Seconds;
+    public string? Screenshot;
+    public bool Summary;
+    public bool PrintSave;
+    public string? ExportSounds;
+    public bool Fullscreen;
+    public bool Windowed;
+
+    /// <summary>The options of this run (set once at start).</summary>
+    public static LaunchOptions Current = new();
+}

@@ -1,0 +1,41 @@
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Rendering;
+
+namespace Dashblade.Game.Platform;
+
+/// <summary>The camera transition effect: a glitch from one camera to another with manual progress.
+/// It drives the renderer's <see cref="CameraGlitch"/> on the camera.</summary>
+public sealed class CameraTransition : Behaviour
+{
+    public bool manualProgress;
+    float _progress;
+    public float strength = 1f;
+    public float duration = 2f;
+    public bool running;
+    Camera? to;
+
+    /// <summary>0 shows the plain view; 1 is the strongest tear.</summary>
+    public float progress
+    {
+        get => _progress;
+        set { _progress = Mathx.Clamp01(value); Apply(); }
+    }
+
+    /// <summary>Starts a glitch transition between two cameras (the same camera in this game) with one effect parameter.</summary>
+    public void DoTransition(Camera from, Camera toCamera, float seconds, float effectParameter)
+    {
+        to = toCamera; duration = seconds; strength = effectParameter; running = true; Apply();
+    }
+
+    void Apply()
+    {
+        var cam = to ?? Camera.main;
+        if (cam == null) return;
+        var g = cam.GetComponent<CameraGlitch>() ?? cam.gameObject.AddComponent<CameraGlitch>();
+        g.progress = running ? _progress : 0f;
+        g.strength = strength;
+    }
+
+    /// <summary>Ends the effect: the view is plain again.</summary>
+    public void Stop() { running = false; _progress = 0; Apply(); }
+}

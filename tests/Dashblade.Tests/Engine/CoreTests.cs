@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Hosting;
+using Dashblade.Engine.Sequences;
+
+namespace Dashblade.Tests.Engine;
+
+public class CoreTests
+{
+    sealed class Counter : Behaviour
+    {
+        public int fixedSteps, frames, starts, awakes;
+        public readonly List<string> order = new();
+        protected override void Awake() { awakes++; order.Add("Awake"); }
+        protected override void Start() { starts++; order.Add("Start"); }
+        protected override void FixedUpdate() { fixedSteps++; if (order.Count < 6) order.Add("Fixed"); }
+        protected override void Update() { frames++; if (order.Count < 6) order.Add("Update"); }
+        public IEnumerator Waits(float seconds, List<int> log)
+        {
+            log.Add(Time.frameCount);
+            yield return Wait.Seconds(seconds);
+            log.Add(Time.frameCount);
+        }
+        public IEnumerator WaitsReal(float seconds, List<int> log)
+        {
+            yield return Wait.Realtime(seconds);
+            log.Add(Time.frameCount);
+        }
+        public IEnumerator Forever() { while (true) yield return null; }
+    }
+
+    [Theory]
+    [InlineData(1f, 50)]
+    [InlineData(0.35f, 17)]
+    [InlineData(0f, 0)]
+    public void FixedStepsFollowTheTimeScale(float scale, int expectedSteps)
+    {
+        using var host = GameHost.Headless();
+        var c = new GameObject("c").AddComponent<Counter>();
+        Time.timeScale = scale;
+        host.RunFrames(60);
+        Assert.InRange(c.fixedSteps, expectedSteps - 1, expectedSteps + 1);
+        Assert.Equal(60, c.frames);
+    }
+
+    [Fact]
+    public void StartRunsOnceBeforeTheFirstFixedStepOrFrame()
+    {
+        using var host = GameHost.Headless();
+        var c = new GameObject("c").AddComponent<Counter>();
+        host.RunFrames(3);
+        Assert.Equal(1, c.awakes);
+        Assert.Equal(1, c.starts);
+        Assert.Equal("Awake", c.order[0]);
+        Assert.Equal("Start", c.order[1]);
+    }
+
+    [Fact]
+    public void ScaledWaitLastsLongerInSlowMotionAndRealWaitDoesNot()
+    {
+        using var host = GameHost.Headless();
+        var c = new GameObject("c").AddComponent<Counter>();
+        var scaled = new List<int>(); var real = new List<int>();
+        Time.timeScale = 0.5f;
+        c.StartSequence("a", c.Waits(1f, scaled));
+        c.StartSequence("b", c.WaitsReal(1f, real));
+        Assert.Single(scaled); // ran at once up to its first wait
+        host.RunFrames(130);
+        Assert.Equal(120, scaled[1] - scaled[0]);
+        Assert.Equal(60, real[0] - scaled[0]);
+    }
+
+    [Fact]
+    public void StopByNameAndStopAllTouchOnlyTheirOwner()
+    {
+        using var host = GameHost.Headless();
+        var a = new GameObject("a").AddComponent<Counter>();
+        var b = new GameObject("b").AddComponent<Counter>();
+        a.StartSequence(nameof(Counter.Forever), a.Forever());
+        var h = a.StartSequence("other", a.Forever());
+        b.StartSequence(nameof(Counter.Forever), b.Forever());
+        a.StopSequence(nameof(Counter.Forever));
+        Assert.False(a.IsSequenceRunning(nameof(Counter.Forever)));
+        Assert.True(h.IsRunning);
+        a.StopAllSequences();
+        Assert.False(h.IsRunning);
+        Assert.True(b.IsSequenceRunning(nameof(Counter.Forever)));
+        GameObject.Destroy(b.gameObject);
+        host.RunFrames(1);
+        Assert.False(b.IsSequenceRunning(nameof(Counter.Forever)));
+    }
+
+    [Fact]
+    public void EulerAnglesRoundTripInTheGamesConvention()
+    {
+        var cam = new GameObject("cam");
+        cam.transform.eulerAngles = new Vector3(45, 0, 0);
+        var f = cam.transform.forward;
+        Assert.True(f.Y < -0.7f && f.Z > 0.7f, "a positive x angle pitches the view down");
+        cam.transform.eulerAngles = new Vector3(0, 90, 0);
+        Assert.True(cam.transform.forward.X > 0.99f, "a positive y angle turns clockwise seen from above");
+        var rng = new Random(3);
+        for (int i = 0; i < 200; i++)
+        {
+            var e = new Vector3(rng.Next(-89, 89), rng.Next(0, 360), rng.Next(0, 360));
+            var q = Mathx.Euler(e);
+            var back = Mathx.Euler(Mathx.ToEuler(q));
+            Assert.True(Mathx.Angle(q, back) < 0.05f, $"{e} -> {Mathx.ToEuler(q)}");
+        }
+    }
+}
