@@ -4,5 +4,8 @@ namespace Dashblade.Game.Scenes;
 /// work gives it its first real look.)</summary>
 public static class ArenaSet
 {
-    public static void Build() { }
+    public static void Build(LevelSceneRefs refs) { }
+
+    /// <summary>A plain figure at the centre, until the ninja exists.</summary>
+    public static void BuildStandIn(LevelSceneRefs refs) { }
 }

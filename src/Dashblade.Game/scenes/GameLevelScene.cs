@@ -1,11 +1,26 @@
+using Dashblade.Engine.Core;
+using Dashblade.Engine.UI;
+
 namespace Dashblade.Game.Scenes;
 
-/// <summary>The level scene, built in code: arena, lights, camera, the round controller, the ninja and
-/// every template and tuning value. (Placeholder; the round's work fills it in.)</summary>
+/// <summary>The level scene, built in code from its parts: the arena set, the objects that live across
+/// scenes, the ninja, the enemy templates, the round controller and the round's panels.</summary>
 public static class GameLevelScene
 {
+    public static LevelSceneRefs? Last { get; private set; }
+
     public static void Build()
     {
-        ArenaSet.Build();
+        var refs = new LevelSceneRefs();
+        refs.overlay = new GameObject("Canvas");
+        refs.overlay.AddComponent<Canvas>();
+        refs.overlay.AddComponent<RectTransform>().Stretch();
+        PersistentObjects.Ensure();
+        ArenaSet.Build(refs);
+        NinjaSet.Build(refs);
+        EnemySet.Build(refs);
+        RoundSet.Build(refs);
+        RoundPanels.Build(refs);
+        Last = refs;
     }
 }
