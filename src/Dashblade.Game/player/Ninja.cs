@@ -15,7 +15,7 @@ public sealed partial class Ninja : Behaviour
     public bool bossSequencePlaying;
     public System.Numerics.Vector3 directionVector;
     public GameObject? fireParticles;
-    public Rigidbody? rb;
+    public Rigidbody? rBody;
 
     public void TakeDamage(int amount) { }
     public void clashedSwords(System.Numerics.Vector3 enemyDirectionVector, bool isShield) { }
