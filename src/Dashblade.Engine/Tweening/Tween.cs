@@ -25,6 +25,8 @@ public class Tween
     internal float delayElapsed;
     internal int completedLoops;
     internal bool inSequence;
+    /// <summary>Frame times summed in floats fall a hair short (60 x 1/60 &lt; 1): times this close count as reached.</summary>
+    internal const float Eps = 1e-5f;
 
     public bool IsActive() => !killed && !completed;
     public bool IsPlaying() => IsActive() && !paused;
@@ -97,14 +99,14 @@ public class Tween
         if (!started)
         {
             delayElapsed += dt;
-            if (delayElapsed < delay) return;
-            dt = delayElapsed - delay;
+            if (delayElapsed < delay - Eps) return;
+            dt = MathF.Max(0f, delayElapsed - delay);
             Begin();
             if (!IsActive()) return; // OnStart killed it
         }
         elapsed += dt;
         float total = TotalDuration;
-        if (elapsed >= total)
+        if (elapsed >= total - Eps)
         {
             Goto(total);
             Finish();
@@ -120,10 +122,10 @@ public class Tween
         if (duration <= 0f) { loop = loops < 0 ? 0 : loops - 1; local = 1f; }
         else
         {
-            loop = (int)MathF.Floor(time / duration);
+            loop = (int)MathF.Floor(time / duration + Eps);
             int last = loops < 0 ? int.MaxValue : loops - 1;
-            if (loop >= last) { loop = last; local = MathF.Min(1f, (time - loop * duration) / duration); }
-            else local = (time - loop * duration) / duration;
+            if (loop >= last) loop = last;
+            local = Mathx.Clamp01((time - loop * duration) / duration);
         }
         completedLoops = loop > 0 ? loop : 0;
         if (loops > 0 && time >= TotalDuration) completedLoops = loops;

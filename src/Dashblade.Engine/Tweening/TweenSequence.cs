@@ -120,10 +120,10 @@ public sealed class TweenSequence : Tween
         if (duration <= 0f) { loop = loops < 0 ? 0 : loops - 1; local = 0f; }
         else
         {
-            loop = (int)MathF.Floor(time / duration);
+            loop = (int)MathF.Floor(time / duration + Eps);
             int last = loops < 0 ? int.MaxValue : loops - 1;
-            if (loop >= last) { loop = last; local = MathF.Min(duration, time - loop * duration); }
-            else local = time - loop * duration;
+            if (loop >= last) loop = last;
+            local = Math.Clamp(time - loop * duration, 0f, duration);
         }
         // Play through the end of every loop left behind, then rewind for the new one.
         while (playedLoop < loop)
@@ -170,7 +170,7 @@ public sealed class TweenSequence : Tween
         {
             if (!IsActive()) return; // a callback killed the sequence
             var e = entries[i];
-            if (t < e.at) continue;
+            if (t < e.at - Eps) continue;
             if (e.callback != null)
             {
                 if (!e.done) { e.done = true; Tweens.Invoke(e.callback, "sequence callback"); }
@@ -179,11 +179,11 @@ public sealed class TweenSequence : Tween
             var tw = e.tween!;
             if (tw.killed) continue;
             float childTime = t - e.at - tw.delay;
-            if (childTime < 0f && !tw.started) continue;
+            if (childTime < -Eps && !tw.started) continue;
             if (!tw.started) { tw.Begin(); if (tw.killed) continue; }
             float span2 = tw.TotalDuration;
-            tw.Goto(childTime < 0 ? 0 : childTime > span2 ? span2 : childTime);
-            if (childTime >= span2 && !e.done)
+            tw.Goto(childTime < 0 ? 0 : childTime >= span2 - Eps ? span2 : childTime);
+            if (childTime >= span2 - Eps && !e.done)
             {
                 e.done = true;
                 // A child's completion call runs once, even when the sequence loops.
