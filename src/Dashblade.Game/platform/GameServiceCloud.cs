@@ -13,6 +13,8 @@ public sealed class GameServiceCloud
 {
     public string Folder { get; }
     public string DeviceId { get; }
+    /// <summary>The clock that stamps written copies (tests set it).</summary>
+    internal Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
     public GameServiceCloud(string folder, string deviceId)
     {
@@ -108,7 +110,7 @@ public sealed class GameServiceCloud
         game.IsOpen = false;
         var played = update.PlayedTime ?? game.TotalTimePlayed;
         var description = update.Description ?? game.Description;
-        var now = DateTime.UtcNow;
+        var now = UtcNow();
         var meta = new JsonObject
         {
             ["playedTimeMs"] = (long)played.TotalMilliseconds,
