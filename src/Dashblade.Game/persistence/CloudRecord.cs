@@ -42,8 +42,9 @@ public static class CloudRecord
             }
             return r.BaseStream.Position == r.BaseStream.Length ? d : null;
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException or DecoderFallbackException)
+        catch (Exception)
         {
+            // The one caught conversion failure: whatever the bytes are, the answer is "no record".
             return null;
         }
     }

@@ -41,6 +41,7 @@ public class DataManagerTests
             dm.saveDataFloat(42.5f, "LevelProgress3");
             dm.saveDataBool(true, "BloodOff");
             host.RunFrames(1);
+            dm.saveDataInt(5, "HighestKS"); // no frame follows: the end of the run writes it
         }
         using (var host = GameHost.Headless(dataDir: dir.Path))
         {
@@ -48,6 +49,7 @@ public class DataManagerTests
             Assert.Equal(1234, dm.loadDataInt("Souls"));
             Assert.Equal(42.5f, dm.loadDataFloat("LevelProgress3"));
             Assert.True(dm.loadDataBool("BloodOff"));
+            Assert.Equal(5, dm.loadDataInt("HighestKS"));
             Assert.Equal(0.9f, dm.loadDataFloat("MusicLevel"));
         }
     }
