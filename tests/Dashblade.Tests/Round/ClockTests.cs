@@ -190,4 +190,23 @@ public class ClockTests
         Assert.Equal(0f, gm.minutes);
         Assert.True(gm.milliseconds < 2f);
     }
+
+    [Theory]
+    // camera pitch in degrees -> its z on the intro path (height stays 200)
+    [InlineData(90f, 0f)]
+    [InlineData(60f, -118.2222f)]
+    [InlineData(45f, -200f)]
+    public void IntroSwingKeepsTheCameraOnItsPath(float pitch, float z)
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 1);
+        gm.theCamera!.transform.rotation = Mathx.Euler(pitch, 0f, 0f);
+        gm.gameStarted = false; // as during the intro: the follow camera waits
+        gm.rotatingCamera = true;
+        host.RunFrames(1);
+        var p = gm.theCamera.transform.position;
+        Assert.Equal(0f, p.X);
+        Assert.Equal(200f, p.Y);
+        Assert.Equal(z, p.Z, 0.05f);
+    }
 }
