@@ -28,6 +28,19 @@ public class SpawnerTests
         Assert.Equal(12, gm.enemiesCount);
     }
 
+    [Fact]
+    public void LongFramesSpawnOneAtATimeAndDropTheExcess()
+    {
+        using var host = GameHost.Headless(frameSeconds: 1f / 3f);
+        var gm = RoundFixture.Load(host, 1);
+        // 33.3 hundredths a frame: the interval of 106 is passed on every fourth frame, and the 27 over it are lost.
+        host.RunFrames(3);
+        Assert.Equal(1, gm.enemiesCount);
+        Assert.Equal(0f, gm.spawnCounter);
+        host.RunFrames(8);
+        Assert.Equal(3, gm.enemiesCount);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
