@@ -17,7 +17,6 @@ public sealed class SoundManager : Behaviour
     public AudioSource? timelessAudio;
 
     public static SoundManager? Instance;
-    public AudioClip? gameMusic, teleportSpawn, levelCompleteExplosion;
 
     public AudioClip? menuMusic, menuAmbientSound;
     public AudioClip? caligraphy, symbolButton;
