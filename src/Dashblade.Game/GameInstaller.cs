@@ -14,6 +14,7 @@ public sealed class GameInstaller : IGameInstaller
 
     public void Uninstall()
     {
+        PersistentObjects.Shutdown();
         GameManager.instance = null;
         DataManager.instance = null;
         SoundManager.Instance = null;

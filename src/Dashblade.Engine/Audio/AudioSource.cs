@@ -17,6 +17,8 @@ public sealed class AudioSource : Component
     // Mixer state: the playhead of the main clip in frames, and the one-shots.
     internal double playhead;
     internal bool playing, paused;
+    // The gain the mixer last applied, so the next buffer glides from it (NaN: none yet).
+    internal float mixGain = float.NaN;
     internal readonly List<OneShot> oneShots = new(8);
     internal struct OneShot { public AudioClip clip; public double playhead; public float volume; }
 

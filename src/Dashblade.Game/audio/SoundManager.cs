@@ -8,6 +8,7 @@ namespace Dashblade.Game.Audio;
 public sealed class SoundManager : Behaviour
 {
     public static SoundManager? Instance;
+    public AudioClip? gameMusic, teleportSpawn, levelCompleteExplosion;
 
     public void PlayOneShot(AudioClip? clip) { }
     public void PlayOneShotWithVolume(AudioClip? clip, float volumeLevel) { }

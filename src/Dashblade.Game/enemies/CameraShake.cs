@@ -1,9 +1,64 @@
+using System.Collections;
+using System.Numerics;
 using Dashblade.Engine.Core;
 
 namespace Dashblade.Game.Enemies;
 
-/// <summary>Shakes the level camera. (Placeholder surface.)</summary>
+/// <summary>Shakes the view when enemies are hit, clash or die. Sits on the level camera's object (its
+/// local position is free for the shake) and is reached through <see cref="Shake"/>.</summary>
 public sealed class CameraShake : Behaviour
 {
-    public static void Shake(float duration, float amount) { }
+    Vector3 _originalPos;
+    static CameraShake? _instance;
+
+    bool shaking;
+    float endTime;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Shakes the camera for <paramref name="duration"/> seconds of game time by up to
+    /// <paramref name="amount"/> world units. A running shake is replaced; the rest position stays the one
+    /// from before the first of overlapping shakes. Ignored while no camera carries the behaviour.</summary>
+    public static void Shake(float duration, float amount)
+    {
+        var s = _instance;
+        if (s == null || s.gameObject.isDestroyed) return;
+        if (s.shaking)
+        {
+            s.StopSequence(nameof(cShake));
+            s.transform.localPosition = s._originalPos;
+            s.shaking = false;
+        }
+        s.StartSequence(nameof(cShake), s.cShake(duration, amount));
+    }
+
+    IEnumerator cShake(float duration, float amount)
+    {
+        _originalPos = transform.localPosition;
+        endTime = Time.time + duration;
+        shaking = true;
+        while (Time.time < endTime)
+        {
+            transform.localPosition = _originalPos + Rand.insideUnitSphere * amount;
+            yield return null;
+        }
+        transform.localPosition = _originalPos;
+        shaking = false;
+    }
+
+    protected override void OnDisable()
+    {
+        // A camera switched off mid-shake loses its sequence; put it back at rest.
+        if (!shaking) return;
+        transform.localPosition = _originalPos;
+        shaking = false;
+    }
+
+    /// <summary>The run ended (host disposed): no shake behaviour is left.</summary>
+    internal static void Forget() => _instance = null;
 }

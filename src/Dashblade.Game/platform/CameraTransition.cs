@@ -38,4 +38,7 @@ public sealed class CameraTransition : Behaviour
 
     /// <summary>Ends the effect: the view is plain again.</summary>
     public void Stop() { running = false; _progress = 0; Apply(); }
+
+    // Removing the effect never leaves the view torn.
+    protected override void OnDestroy() => Stop();
 }

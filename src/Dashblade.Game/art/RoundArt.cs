@@ -1,0 +1,88 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Rendering;
+
+namespace Dashblade.Game.Art;
+
+/// <summary>The round's own looks: the floor orbs that fill in gold over a trial, the red teleport beam, the
+/// light pillar of a passed trial and the stand-in enemy figure. Meshes are made once and kept.</summary>
+public static class RoundArt
+{
+    /// <summary>Progress gold and its unlit, waiting state.</summary>
+    public static readonly Color Gold = Color.Hex("#F2C14E");
+    public static readonly Color GoldEmpty = new(0.36f, 0.29f, 0.16f, 0.55f);
+    public static readonly Color BeamRed = Color.Hex("#FF3B1F");
+
+    static Mesh? orbRing, orbEngraving, pillarOuter, pillarCore, standIn;
+
+    /// <summary>The fill ring: u runs once around the ring (clockwise from +z seen from above), v from the
+    /// inner edge to the outer, so "_Fill" can sweep it like a clock hand.</summary>
+    public static Mesh OrbRing => orbRing ??= new MeshBuilder().Ring(2.6f, 3.3f, 64, Color.white, Matrix4x4.Identity).ToMesh("orbRing");
+
+    /// <summary>The engraved stone rims either side of the fill ring.</summary>
+    public static Mesh OrbEngraving => orbEngraving ??= BuildEngraving();
+
+    public static Mesh PillarOuter => pillarOuter ??= new MeshBuilder()
+        .Cylinder(2.6f, 3.4f, 60f, 24, Color.white, Matrix4x4.Identity, caps: false).ToMesh("pillarOuter");
+    public static Mesh PillarCore => pillarCore ??= new MeshBuilder()
+        .Cylinder(1.1f, 1.5f, 60f, 16, Color.white, Matrix4x4.Identity, caps: false).ToMesh("pillarCore");
+
+    /// <summary>A plain capsule figure about 2 units tall: body, head and a pale mask facing +z.</summary>
+    public static Mesh StandInFigure => standIn ??= new MeshBuilder()
+        .Cylinder(0.42f, 0.34f, 1.25f, 8, Color.Hex("#6E6A64"), MeshBuilder.At(new Vector3(0, 0.1f, 0)))
+        .Sphere(0.36f, 4, 8, Color.Hex("#C9BFA8"), MeshBuilder.At(new Vector3(0, 1.65f, 0)))
+        .Box(new Vector3(0.34f, 0.12f, 0.1f), Color.Hex("#4A3A55"), MeshBuilder.At(new Vector3(0, 1.68f, 0.32f)))
+        .ToMesh("standInEnemy");
+
+    static Mesh BuildEngraving()
+    {
+        var stone = new Color(0.20f, 0.17f, 0.15f, 1f);
+        var b = new MeshBuilder().Ring(3.35f, 3.6f, 64, stone, MeshBuilder.At(new Vector3(0, -0.002f, 0)));
+        b.Ring(2.35f, 2.55f, 64, stone, MeshBuilder.At(new Vector3(0, -0.002f, 0)));
+        return b.ToMesh("orbEngraving");
+    }
+
+    /// <summary>The fill material of one floor orb (each orb has its own, so only the shown one changes).</summary>
+    public static Material OrbMaterial(int level)
+    {
+        var m = new Material(ShaderKind.Orb, Gold, "groundOrb" + level) { transparent = true, emission = 1.2f };
+        m.SetColor("_EmptyColor", GoldEmpty);
+        m.SetFloat("_Fill", 0f);
+        return m;
+    }
+
+    public static Material EngravingMaterial() => new(ShaderKind.Lit, Color.white, "orbEngraving");
+
+    /// <summary>Gold outside, white-hot inside, both added to what is behind.</summary>
+    public static Material PillarOuterMaterial() => new(ShaderKind.Additive, Gold.WithAlpha(0.45f), "pillarOuter") { transparent = true };
+    public static Material PillarCoreMaterial() => new(ShaderKind.Additive, new Color(1f, 0.97f, 0.88f, 0.8f), "pillarCore") { transparent = true };
+
+    public static Material StandInMaterial() => new(ShaderKind.Lit, Color.white, "standInEnemy");
+
+    /// <summary>The teleport beam: a short burst of red light streaming up a narrow column, fading as it rises.
+    /// The emitter is moved to 10 units above the spawn point; the column reaches down to the floor.</summary>
+    public static void SetUpTeleportBeam(ParticleEmitter e)
+    {
+        e.look = ParticleLook.Beam;
+        e.shape = EmitShape.Column;
+        e.shapeRadius = 0.55f;
+        e.direction = Vector3.UnitY;
+        e.playOnAwake = false;
+        e.loop = false;
+        e.duration = 0.35f;
+        e.rate = 90f;
+        e.burst = 24;
+        e.maxParticles = 80;
+        e.startLifetime = 0.55f;
+        e.startLifetimeRandom = 0.15f;
+        e.startSpeed = 9f;
+        e.startSpeedRandom = 3f;
+        e.startSize = 0.7f;
+        e.startSizeRandom = 0.25f;
+        e.endSizeFactor = 0.3f;
+        e.startColor = BeamRed;
+        e.endColor = new Color(1f, 0.6f, 0.18f, 0f);
+        e.worldSpace = true;
+    }
+}

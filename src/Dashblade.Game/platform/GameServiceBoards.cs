@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Dashblade.Engine.Core;
+
+namespace Dashblade.Game.Platform;
+
+/// <summary>The local leaderboards and achievements, kept as JSON in the data folder: every reported score,
+/// best first, and the unlock time of each achievement. An unreadable file is kept aside, never overwritten.</summary>
+public sealed class GameServiceBoards
+{
+    public const string LeaderboardFile = "leaderboards.json";
+    public const string AchievementFile = "achievements.json";
+    /// <summary>Scores kept per board; the lowest go first once it is full.</summary>
+    public const int MaxScoresPerBoard = 1000;
+
+    static readonly string[] leaderboardIds = { GameService.LeaderboardInfiniteMode };
+    static readonly string[] achievementIds = { "Trial1", "Trial2", "Trial3", "Trial4", "Trial5", "Trial6", "Trial7", "Trial8", "Trial9" };
+
+    readonly string folder;
+    readonly Dictionary<string, List<LeaderboardScore>> scores = new(StringComparer.Ordinal);
+    readonly Dictionary<string, DateTime> unlocked = new(StringComparer.Ordinal);
+    readonly string playerName;
+
+    public static IReadOnlyList<string> LeaderboardIds => leaderboardIds;
+    public static IReadOnlyList<string> AchievementIds => achievementIds;
+
+    public GameServiceBoards(string folder, string playerName = "Player")
+    {
+        this.folder = folder;
+        this.playerName = playerName;
+        LoadScores();
+        LoadAchievements();
+    }
+
+    public static bool IsLeaderboard(string id) => Array.IndexOf(leaderboardIds, id) >= 0;
+    public static bool IsAchievement(string id) => Array.IndexOf(achievementIds, id) >= 0;
+
+    // ---- leaderboards ----
+
+    /// <summary>Every score of a board, best first (empty for an unknown board).</summary>
+    public IReadOnlyList<LeaderboardScore> Scores(string board) =>
+        scores.TryGetValue(board, out var list) ? list : Array.Empty<LeaderboardScore>();
+
+    public bool Report(string board, long score)
+    {
+        if (!IsLeaderboard(board)) { Log.Write("Game service: no leaderboard named " + board); return false; }
+        if (!scores.TryGetValue(board, out var list)) scores[board] = list = new List<LeaderboardScore>();
+        int at = 0;
+        while (at < list.Count && list[at].value >= score) at++;
+        list.Insert(at, new LeaderboardScore { value = score, date = DateTime.UtcNow, userName = playerName });
+        if (list.Count > MaxScoresPerBoard) list.RemoveAt(list.Count - 1);
+        for (int i = 0; i < list.Count; i++) list[i] = Ranked(list[i], i + 1);
+        return SaveScores();
+    }
+
+    static LeaderboardScore Ranked(LeaderboardScore s, int rank) =>
+        s.rank == rank ? s : new LeaderboardScore { value = s.value, date = s.date, userName = s.userName, rank = rank };
+
+    /// <summary>The local player's best score and rank on the board; null when nothing was reported. The
+    /// local board has one player, so a reported score always ranks first.</summary>
+    public LeaderboardScore? LocalUserScore(string board)
+    {
+        if (!scores.TryGetValue(board, out var list) || list.Count == 0) return null;
+        return Ranked(list[0], 1);
+    }
+
+    // ---- achievements ----
+
+    public bool IsUnlocked(string id) => unlocked.ContainsKey(id);
+    public IReadOnlyDictionary<string, DateTime> Unlocked => unlocked;
+
+    /// <summary>Unlocks an achievement; true only the first time (repeats change nothing).</summary>
+    public bool Unlock(string id)
+    {
+        if (!IsAchievement(id) || unlocked.ContainsKey(id)) return false;
+        unlocked[id] = DateTime.UtcNow;
+        SaveAchievements();
+        return true;
+    }
+
+    // ---- files ----
+
+    string PathOf(string file) => Path.Combine(folder, file);
+
+    JsonObject? ReadJson(string file)
+    {
+        var path = PathOf(file);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o) return o;
+            throw new JsonException("not an object");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            var kept = SaveStoreFile.MoveAside(path, DateTime.UtcNow);
+            Log.Write("Game service: " + file + " could not be read; " + (kept != null ? "kept as " + kept : "left in place") + "; starting empty.");
+            if (kept == null) blocked.Add(file);
+            return null;
+        }
+    }
+
+    // Files we could not read nor move aside are never written over.
+    readonly HashSet<string> blocked = new();
+
+    bool WriteJson(string file, JsonObject o)
+    {
+        if (blocked.Contains(file)) return false;
+        try
+        {
+            SaveStoreFile.WriteAtomic(PathOf(file), Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("Game service: could not write " + file + " (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    void LoadScores()
+    {
+        var o = ReadJson(LeaderboardFile);
+        if (o == null) return;
+        foreach (var (board, node) in o)
+        {
+            if (!IsLeaderboard(board) || node is not JsonArray arr) continue;
+            var list = new List<LeaderboardScore>();
+            foreach (var e in arr)
+            {
+                if (e is not JsonObject s) continue;
+                try
+                {
+                    long v = s["score"]?.GetValue<long>() ?? 0;
+                    DateTime.TryParse(s["utc"]?.GetValue<string>(), CultureInfo.InvariantCulture,
+                        DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t);
+                    list.Add(new LeaderboardScore { value = v, date = t, userName = playerName });
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or FormatException) { }
+            }
+            list.Sort((a, b) => b.value.CompareTo(a.value));
+            for (int i = 0; i < list.Count; i++) list[i] = Ranked(list[i], i + 1);
+            scores[board] = list;
+        }
+    }
+
+    bool SaveScores()
+    {
+        var o = new JsonObject();
+        foreach (var (board, list) in scores)
+        {
+            var arr = new JsonArray();
+            foreach (var s in list) arr.Add(new JsonObject { ["score"] = s.value, ["utc"] = s.date.ToString("o", CultureInfo.InvariantCulture) });
+            o[board] = arr;
+        }
+        return WriteJson(LeaderboardFile, o);
+    }
+
+    void LoadAchievements()
+    {
+        var o = ReadJson(AchievementFile);
+        if (o == null) return;
+        foreach (var (id, node) in o)
+        {
+            if (!IsAchievement(id)) continue;
+            string? text = null;
+            try { text = node?.GetValue<string>(); } catch (Exception e) when (e is InvalidOperationException or FormatException) { }
+            DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t);
+            unlocked[id] = t;
+        }
+    }
+
+    void SaveAchievements()
+    {
+        var o = new JsonObject();
+        foreach (var (id, t) in unlocked) o[id] = t.ToString("o", CultureInfo.InvariantCulture);
+        WriteJson(AchievementFile, o);
+    }
+}

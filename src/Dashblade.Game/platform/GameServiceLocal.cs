@@ -1,0 +1,165 @@
+using Dashblade.Engine.Core;
+
+namespace Dashblade.Game.Platform;
+
+/// <summary>The game service that keeps the game whole offline: it signs in by itself a moment after start,
+/// keeps cloud saved games in a folder (<see cref="GameServiceCloud"/>), and the leaderboards and
+/// achievements in the data folder (<see cref="GameServiceBoards"/>). Like a real service it answers in a
+/// later frame, on the main thread (<see cref="Tick"/>, driven by <see cref="GameServicePump"/>).</summary>
+public sealed class LocalGameService : IGameService
+{
+    /// <summary>Real seconds from creation until the automatic sign-in completes.</summary>
+    public const float SignInDelay = 1.5f;
+    const string DeviceIdFile = "device-id";
+
+    readonly List<(int frame, Action answer)> pending = new();
+    float signInCountdown;
+    bool signingIn, signedIn;
+
+    public GameServiceCloud Cloud { get; }
+    public GameServiceBoards Boards { get; }
+
+    public bool IsInitialized => signedIn;
+    public bool isAuthenticated => signedIn;
+
+    public event Action<string>? AchievementUnlocked;
+    public event Action<GameServiceScreen, string>? ShowRequested;
+
+    /// <param name="dataFolder">Where the leaderboards, achievements and device id are kept.</param>
+    /// <param name="cloudFolder">The cloud saved games' folder (default: "cloud" in the data folder).</param>
+    /// <param name="deviceId">This device's name among the cloud copies (default: kept in the data folder).</param>
+    /// <param name="autoSignIn">Sign in by itself <see cref="SignInDelay"/> real seconds after creation.</param>
+    public LocalGameService(string dataFolder, string? cloudFolder = null, string? deviceId = null, bool autoSignIn = true)
+    {
+        Cloud = new GameServiceCloud(cloudFolder ?? Path.Combine(dataFolder, "cloud"), deviceId ?? LoadDeviceId(dataFolder));
+        Boards = new GameServiceBoards(dataFolder);
+        if (autoSignIn) Initialize();
+    }
+
+    /// <summary>A random name for this machine's cloud copies, made once and kept in the data folder.</summary>
+    static string LoadDeviceId(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, DeviceIdFile);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var id = File.ReadAllText(path).Trim();
+                if (GameServiceNames.IsSafeName(id)) return id;
+            }
+            var fresh = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+            SaveStoreFile.WriteAtomic(path, System.Text.Encoding.ASCII.GetBytes(fresh));
+            return fresh;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("Game service: cannot keep the device id (" + e.Message + ")");
+            return "device";
+        }
+    }
+
+    public void Initialize()
+    {
+        if (signedIn || signingIn) return;
+        signingIn = true;
+        signInCountdown = SignInDelay;
+    }
+
+    /// <summary>Advances the sign-in by real time and hands out the answers that are due (each answer is
+    /// given in a frame after the one it was asked in).</summary>
+    public void Tick(float realDt)
+    {
+        if (signingIn)
+        {
+            signInCountdown -= realDt;
+            if (signInCountdown <= 0f)
+            {
+                signingIn = false;
+                signedIn = true;
+                Log.Write("Game service: signed in");
+            }
+        }
+        int frame = Time.frameCount;
+        for (int i = 0; i < pending.Count;)
+        {
+            if (pending[i].frame >= frame) { i++; continue; }
+            var answer = pending[i].answer;
+            pending.RemoveAt(i);
+            answer();
+        }
+    }
+
+    void Later(Action answer) => pending.Add((Time.frameCount, answer));
+
+    // ---- cloud saved games ----
+
+    public void OpenWithAutomaticConflictResolution(string filename, DataSource source, ConflictResolutionStrategy strategy,
+        Action<SavedGameRequestStatus, SavedGame?> callback)
+    {
+        if (!signedIn) { Later(() => callback(SavedGameRequestStatus.AuthenticationError, null)); return; }
+        var status = Cloud.Open(filename, strategy, out var game);
+        Later(() => callback(status, game));
+    }
+
+    public void ReadBinaryData(SavedGame game, Action<SavedGameRequestStatus, byte[]?> callback)
+    {
+        if (!signedIn) { Later(() => callback(SavedGameRequestStatus.AuthenticationError, null)); return; }
+        var status = Cloud.Read(game, out var data);
+        Later(() => callback(status, data));
+    }
+
+    public void CommitUpdate(SavedGame game, SavedGameMetadataUpdate update, byte[] data, Action<SavedGameRequestStatus, SavedGame?> callback)
+    {
+        if (!signedIn) { Later(() => callback(SavedGameRequestStatus.AuthenticationError, null)); return; }
+        var status = Cloud.Commit(game, update, data, out var written);
+        Later(() => callback(status, written));
+    }
+
+    // ---- leaderboards ----
+
+    public void ReportScore(long score, string leaderboard, Action<bool>? callback = null)
+    {
+        bool ok = signedIn && Boards.Report(leaderboard, score);
+        if (callback != null) Later(() => callback(ok));
+    }
+
+    public void LoadLocalUserScore(string leaderboard, Action<string, LeaderboardScore?> callback)
+    {
+        var score = signedIn ? Boards.LocalUserScore(leaderboard) : null;
+        Later(() => callback(leaderboard, score));
+    }
+
+    public void ShowLeaderboard(string leaderboard, LeaderboardTimeSpan span)
+    {
+        if (!signedIn) return;
+        Log.Write("Game service: show leaderboard " + leaderboard);
+        Later(() => ShowRequested?.Invoke(GameServiceScreen.Leaderboard, leaderboard));
+    }
+
+    // ---- achievements ----
+
+    public void UnlockAchievement(string id, Action<bool>? callback = null)
+    {
+        bool known = signedIn && GameServiceBoards.IsAchievement(id);
+        bool first = known && Boards.Unlock(id);
+        if (first) Log.Write("Game service: achievement unlocked " + id);
+        Later(() =>
+        {
+            if (first) AchievementUnlocked?.Invoke(id);
+            callback?.Invoke(known);
+        });
+    }
+
+    public void ShowAchievements()
+    {
+        if (!signedIn) return;
+        Log.Write("Game service: show achievements");
+        Later(() => ShowRequested?.Invoke(GameServiceScreen.Achievements, ""));
+    }
+
+    // ---- screen recording: the desktop has none ----
+
+    public void GetVideoCaptureCapabilities(Action<bool, bool> callback) => Later(() => callback(true, false));
+    public void GetVideoCaptureState(Action<bool, bool> callback) => Later(() => callback(true, false));
+    public void ShowVideoCaptureOverlay() => Log.Write("Game service: screen recording is not available here");
+}

@@ -1,0 +1,168 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Dashblade.Game.Platform;
+
+/// <summary>The save file on disk: a small header (magic, version, PBKDF2 iterations, salt, nonce, tag)
+/// and the entries sealed with AES-GCM, so neither key names nor values can be read or altered unseen.
+/// The header is authenticated too. Files are replaced atomically and unreadable ones are kept aside.</summary>
+public static class SaveStoreFile
+{
+    static readonly byte[] Magic = "DBSV"u8.ToArray();
+    const byte Version = 1;
+    const int Iterations = 150_000;
+    // A file claiming far more work than we ever write is not ours; refuse instead of stalling.
+    const int MaxIterations = 5_000_000;
+    const int SaltSize = 16, NonceSize = 12, TagSize = 16, KeySize = 32;
+    const int HeaderSize = 4 + 1 + 4 + SaltSize; // the authenticated part
+    const int MaxEntries = 100_000;
+
+    /// <summary>One random salt per run for new files; a file keeps its salt for every rewrite, so the
+    /// key is derived once per run and file.</summary>
+    static readonly byte[] runSalt = RandomNumberGenerator.GetBytes(SaltSize);
+    static readonly Dictionary<string, byte[]> keyCache = new();
+
+    /// <summary>Stands in for a crash between writing the temporary file and the rename (tests).</summary>
+    internal static Action<string>? FaultBeforeReplace;
+
+    /// <summary>What a file holds once opened: its entries in order, and the salt to keep.</summary>
+    public sealed class Contents
+    {
+        public readonly List<KeyValuePair<string, SaveStoreValue>> Entries = new();
+        public byte[] Salt = runSalt;
+        public int Iterations = SaveStoreFile.Iterations;
+    }
+
+    static byte[] DeriveKey(string password, byte[] salt, int iterations)
+    {
+        string cacheKey = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(password))) + ":" + Convert.ToHexString(salt) + ":" + iterations;
+        lock (keyCache)
+        {
+            if (keyCache.TryGetValue(cacheKey, out var k)) return k;
+            k = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, KeySize);
+            keyCache[cacheKey] = k;
+            return k;
+        }
+    }
+
+    /// <summary>Seals the entries into the bytes of a save file.</summary>
+    public static byte[] Encode(IReadOnlyList<KeyValuePair<string, SaveStoreValue>> entries, string password, byte[] salt, int iterations)
+    {
+        byte[] plain;
+        using (var ms = new MemoryStream())
+        using (var w = new BinaryWriter(ms, Encoding.UTF8))
+        {
+            w.Write(entries.Count);
+            foreach (var (key, v) in entries)
+            {
+                w.Write(key);
+                w.Write((byte)v.Kind);
+                switch (v.Kind)
+                {
+                    case SaveStoreKind.Int: w.Write(v.AsInt()); break;
+                    case SaveStoreKind.Float: w.Write(v.AsFloat()); break;
+                    case SaveStoreKind.Bool: w.Write(v.AsBool()); break;
+                    default: w.Write(v.AsString()); break;
+                }
+            }
+            w.Flush();
+            plain = ms.ToArray();
+        }
+        var file = new byte[HeaderSize + NonceSize + TagSize + plain.Length];
+        Magic.CopyTo(file, 0);
+        file[4] = Version;
+        BitConverter.TryWriteBytes(file.AsSpan(5, 4), iterations);
+        if (!BitConverter.IsLittleEndian) file.AsSpan(5, 4).Reverse();
+        salt.CopyTo(file, 9);
+        var nonce = file.AsSpan(HeaderSize, NonceSize);
+        RandomNumberGenerator.Fill(nonce);
+        var tag = file.AsSpan(HeaderSize + NonceSize, TagSize);
+        var cipher = file.AsSpan(HeaderSize + NonceSize + TagSize);
+        using var aes = new AesGcm(DeriveKey(password, salt, iterations), TagSize);
+        aes.Encrypt(nonce, plain, cipher, tag, file.AsSpan(0, HeaderSize));
+        CryptographicOperations.ZeroMemory(plain);
+        return file;
+    }
+
+    /// <summary>Opens the bytes of a save file; null (with a reason) when they are not a file of ours
+    /// sealed with this password, or are damaged.</summary>
+    public static Contents? Decode(byte[] file, string password, out string reason)
+    {
+        reason = "";
+        if (file.Length < HeaderSize + NonceSize + TagSize || !file.AsSpan(0, 4).SequenceEqual(Magic))
+        { reason = "not a save file or cut short"; return null; }
+        if (file[4] != Version) { reason = "unknown save file version " + file[4]; return null; }
+        Span<byte> it = stackalloc byte[4];
+        file.AsSpan(5, 4).CopyTo(it);
+        if (!BitConverter.IsLittleEndian) it.Reverse();
+        int iterations = BitConverter.ToInt32(it);
+        if (iterations < 1 || iterations > MaxIterations) { reason = "damaged header"; return null; }
+        var salt = file.AsSpan(9, SaltSize).ToArray();
+        var plain = new byte[file.Length - HeaderSize - NonceSize - TagSize];
+        try
+        {
+            using var aes = new AesGcm(DeriveKey(password, salt, iterations), TagSize);
+            aes.Decrypt(file.AsSpan(HeaderSize, NonceSize), file.AsSpan(HeaderSize + NonceSize + TagSize), file.AsSpan(HeaderSize + NonceSize, TagSize), plain, file.AsSpan(0, HeaderSize));
+        }
+        catch (CryptographicException)
+        {
+            reason = "damaged, or sealed with another password";
+            return null;
+        }
+        var contents = new Contents { Salt = salt, Iterations = iterations };
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(plain), Encoding.UTF8);
+            int n = r.ReadInt32();
+            if (n < 0 || n > MaxEntries) { reason = "damaged entries"; return null; }
+            for (int i = 0; i < n; i++)
+            {
+                string key = r.ReadString();
+                var kind = (SaveStoreKind)r.ReadByte();
+                SaveStoreValue v = kind switch
+                {
+                    SaveStoreKind.Int => SaveStoreValue.Of(r.ReadInt32()),
+                    SaveStoreKind.Float => SaveStoreValue.Of(r.ReadSingle()),
+                    SaveStoreKind.Bool => SaveStoreValue.Of(r.ReadBoolean()),
+                    SaveStoreKind.String => SaveStoreValue.Of(r.ReadString()),
+                    _ => throw new InvalidDataException("unknown value type"),
+                };
+                contents.Entries.Add(new(key, v));
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length) { reason = "damaged entries"; return null; }
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or ArgumentException or FormatException)
+        {
+            reason = "damaged entries";
+            return null;
+        }
+        return contents;
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> so that a reader sees either
+    /// the old file or the new one, never a mix: temp file in the same folder, flushed to disk, renamed over.</summary>
+    public static void WriteAtomic(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
+        }
+        FaultBeforeReplace?.Invoke(path);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Moves an unreadable file aside as "&lt;name&gt;.unreadable-&lt;UTC time&gt;" (a number added if that
+    /// name is taken); returns the new path, or null when it could not be moved.</summary>
+    public static string? MoveAside(string path, DateTime utcNow)
+    {
+        string stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = path + ".unreadable-" + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
+        try { File.Move(path, target); return target; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+}

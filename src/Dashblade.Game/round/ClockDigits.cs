@@ -1,0 +1,36 @@
+namespace Dashblade.Game.Round;
+
+/// <summary>The clock's digit strings, made once, so the running clock builds no number strings per frame.</summary>
+internal static class ClockDigits
+{
+    const int Cached = 1000;
+    static readonly string[] plain = new string[Cached];
+    static readonly string[] padded = new string[Cached];
+    static string lastM = "", lastS = "", lastHs = "", last = "";
+
+    static ClockDigits()
+    {
+        for (int i = 0; i < Cached; i++)
+        {
+            plain[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            padded[i] = i < 10 ? "0" + plain[i] : plain[i];
+        }
+    }
+
+    /// <summary>A whole number with no leading zero (the minutes).</summary>
+    public static string Plain(int n) => n >= 0 && n < Cached ? plain[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A whole number with a leading "0" below 10 (seconds and hundredths).</summary>
+    public static string Padded(int n) => n >= 0 && n < Cached ? padded[n] : n < 10 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"{0}:{1}:{2}" of the three parts (the same parts give the same string back).</summary>
+    public static string Format(string m, string s, string hs)
+    {
+        if (!ReferenceEquals(m, lastM) || !ReferenceEquals(s, lastS) || !ReferenceEquals(hs, lastHs))
+        {
+            lastM = m; lastS = s; lastHs = hs;
+            last = string.Concat(m, ":", s, ":", hs);
+        }
+        return last;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Text;
+using Dashblade.Engine.Core;
+using Dashblade.Game.Platform;
+
+namespace Dashblade.Tests.Platform;
+
+public class SaveStoreTests
+{
+    const string Pw = "test-password";
+    static string K(string key) => key + "?encrypt=true&password=" + Pw;
+
+    [Fact]
+    public void ValuesRoundTripUnderBareKeys()
+    {
+        using var dir = new TempFolder();
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(42, K("Souls"));
+        s.Save(99.6f, K("LevelProgress1"));
+        s.Save(true, K("BloodOff"));
+        s.Save("hello", "Name");
+        Assert.True(s.Exists("Souls"));
+        Assert.True(s.Exists(K("Souls")));
+        Assert.False(s.Exists("Missing"));
+        Assert.True(s.Flush());
+
+        var again = SaveStore.Open(dir.Path, Pw);
+        Assert.Equal(42, again.LoadInt(K("Souls")));
+        Assert.Equal(99.6f, again.LoadFloat("LevelProgress1"));
+        Assert.True(again.LoadBool(K("BloodOff")));
+        Assert.Equal("hello", again.LoadString("Name"));
+        Assert.Equal(7, again.LoadInt("Missing", 7));
+    }
+
+    [Fact]
+    public void FileShowsNoKeyValueOrPasswordInTheClear()
+    {
+        using var dir = new TempFolder();
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(123456, K("Souls"));
+        s.Save("PlainWordHere", K("LevelProgress7"));
+        s.Flush();
+        var bytes = File.ReadAllBytes(dir.File(SaveStore.FileName));
+        foreach (var text in new[] { "Souls", "LevelProgress", "PlainWordHere", "123456", Pw })
+        {
+            Assert.DoesNotContain(text, Encoding.UTF8.GetString(bytes));
+            Assert.DoesNotContain(text, Encoding.Unicode.GetString(bytes));
+        }
+        Assert.False(bytes.AsSpan().IndexOf(BitConverter.GetBytes(123456)) >= 0);
+    }
+
+    public enum Damage { FlippedByte, Truncated, Empty, OtherPassword, NotOurs }
+
+    [Theory]
+    [InlineData(Damage.FlippedByte)]
+    [InlineData(Damage.Truncated)]
+    [InlineData(Damage.Empty)]
+    [InlineData(Damage.OtherPassword)]
+    [InlineData(Damage.NotOurs)]
+    public void UnreadableFileIsKeptAsideAndStoreStartsEmpty(Damage damage)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(SaveStore.FileName);
+        var first = SaveStore.Open(dir.Path, damage == Damage.OtherPassword ? "someone-else" : Pw);
+        first.Save(900, K("Souls").Replace(Pw, damage == Damage.OtherPassword ? "someone-else" : Pw));
+        first.Flush();
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case Damage.FlippedByte: bytes[^3] ^= 0x40; break;
+            case Damage.Truncated: bytes = bytes[..(bytes.Length / 2)]; break;
+            case Damage.Empty: bytes = Array.Empty<byte>(); break;
+            case Damage.NotOurs: bytes = Encoding.UTF8.GetBytes("{\"Souls\": 900}"); break;
+        }
+        File.WriteAllBytes(path, bytes);
+        Log.Clear();
+        SaveStore.RecoveryMessage = null;
+
+        var s = SaveStore.Open(dir.Path, Pw);
+
+        Assert.False(s.Exists("Souls"));
+        Assert.False(File.Exists(path));
+        var kept = Assert.Single(Directory.GetFiles(dir.Path, SaveStore.FileName + ".unreadable-*"));
+        Assert.Matches(@"save\.dat\.unreadable-\d{8}T\d{6}Z$", kept);
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        Assert.Contains(kept, SaveStore.RecoveryMessage);
+        Assert.Equal(1, Log.Count("Save store: save.dat could not be read"));
+        Assert.DoesNotContain(Pw, string.Join("\n", Log.Lines));
+
+        // The fresh start is saved normally and the kept file is left alone.
+        s.Save(5, K("Souls"));
+        Assert.True(s.Flush());
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        SaveStore.RecoveryMessage = null;
+    }
+
+    [Fact]
+    public void WriteInterruptedBeforeTheRenameLeavesTheOldFile()
+    {
+        using var dir = new TempFolder();
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(1, K("Souls"));
+        Assert.True(s.Flush());
+        s.Save(2, K("Souls"));
+        SaveStoreFile.FaultBeforeReplace = _ => throw new IOException("power cut");
+        try { Assert.False(s.Flush()); }
+        finally { SaveStoreFile.FaultBeforeReplace = null; }
+
+        Assert.True(File.Exists(dir.File(SaveStore.FileName + ".tmp")));
+        Assert.Equal(1, SaveStore.Open(dir.Path, Pw).LoadInt("Souls"));
+        Assert.True(s.IsDirty);
+
+        // A leftover temp file never disturbs a later run, and the next write goes through.
+        Assert.True(s.Flush());
+        Assert.Equal(2, SaveStore.Open(dir.Path, Pw).LoadInt("Souls"));
+    }
+
+    [Fact]
+    public void KeyWithAnotherPasswordIsRefusedWithoutShowingIt()
+    {
+        using var dir = new TempFolder();
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(10, K("Souls"));
+        Log.Clear();
+        s.Save(99, "Souls?encrypt=true&password=wrong-one");
+        Assert.Equal(10, s.LoadInt("Souls"));
+        Assert.Equal(0, s.LoadInt("Souls?password=wrong-one"));
+        Assert.True(Log.Contains("does not open this store"));
+        Assert.DoesNotContain("wrong-one", string.Join("\n", Log.Lines));
+    }
+
+    [Theory]
+    [InlineData("Souls", "Souls", false, null)]
+    [InlineData("Souls?encrypt=true&password=abc", "Souls", true, "abc")]
+    [InlineData("Souls?password=a=b&encrypt=false", "Souls", false, "a=b")]
+    [InlineData("Souls?&&junk&encrypt=TRUE", "Souls", true, null)]
+    public void KeyOptionsAreParsed(string text, string key, bool encrypt, string? password)
+    {
+        var k = SaveStoreKey.Parse(text);
+        Assert.Equal(key, k.Key);
+        Assert.Equal(encrypt, k.Encrypt);
+        Assert.Equal(password, k.Password);
+        Assert.Equal(key, k.ToString());
+    }
+
+    [Fact]
+    public void UnchangedValueDoesNotMarkTheStoreDirty()
+    {
+        using var dir = new TempFolder();
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(0.5f, "SoundLevel");
+        s.Flush();
+        s.Save(0.5f, "SoundLevel");
+        Assert.False(s.IsDirty);
+    }
+}
