@@ -38,8 +38,15 @@ public static class NinjaAnimation
         c.AddState("Victory", 2f, true);
         var sheath = c.AddState("Sheath", 1.4f, false).AddEvent(0.6f, "switchSwordsSheath").AddEvent(0.98f, "finishSheath");
         c.AddState("Sit", 1.1f, false).AddEvent(0.98f, "finishGoToSit");
-        c.AddState("IdleSeated", 3f, true);
+        var idleSeated = c.AddState("IdleSeated", 3f, true);
         _ = sheath;
+
+        // A dash or a walk from the seat (a round started without its intro) gets up at once.
+        foreach (var seated in new[] { sitting, idleSeated })
+        {
+            seated.To(dash).When("isDashing", true);
+            seated.To(move).When("isMoving", true);
+        }
 
         sitting.To(standUp).When("startStand", true);
         standUp.To(unsheath).When("startUnsheath", true);

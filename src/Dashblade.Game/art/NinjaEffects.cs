@@ -14,7 +14,7 @@ public static class NinjaEffects
     /// <summary>The dash streak: a burst of bright, fast streaks flowing back along the dash line from its far end.</summary>
     public static GameObject BuildStreak()
     {
-        var go = new GameObject(StreakName) { tag = "Particle" };
+        var go = new GameObject(StreakName);
         var ps = go.AddComponent<ParticleEmitter>();
         ps.look = ParticleLook.Streak;
         ps.shape = EmitShape.Cone;
