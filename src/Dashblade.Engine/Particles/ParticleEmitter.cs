@@ -300,7 +300,11 @@ public sealed class ParticleEmitter : Component, IActivationListener
         aliveCount = last;
     }
 
-    internal void RaiseFloorCollision(Vector3 point) => FloorCollision?.Invoke(this, point);
+    internal void RaiseFloorCollision(Vector3 point)
+    {
+        try { FloorCollision?.Invoke(this, point); }
+        catch (Exception e) { World.ReportFault($"floor collision handler of '{gameObject.name}'", e); }
+    }
 
     /// <summary>Re-activated objects with auto-play start again (pooled effects).</summary>
     void IActivationListener.OnActiveChanged(bool active)
