@@ -48,7 +48,8 @@ internal static class BroadPhase
         for (int i = 0; i < live.Count; i++)
         {
             ref var s = ref live[i].shape;
-            int x0 = Cell(s.min.X), x1 = Cell(s.max.X), z0 = Cell(s.min.Z), z1 = Cell(s.max.Z);
+            const float m = PhysicsWorld.ContactSkin;
+            int x0 = Cell(s.min.X - m), x1 = Cell(s.max.X + m), z0 = Cell(s.min.Z - m), z1 = Cell(s.max.Z + m);
             rangeX0[i] = x0; rangeZ0[i] = z0;
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { large.Add(i); continue; }
             for (int cx = x0; cx <= x1; cx++)
@@ -109,7 +110,7 @@ internal static class BroadPhase
         if (bx != null && bx == by) return; // parts of one body never touch each other
         if (bx == null && by == null) return;
         if (!Layers.Collide(x.gameObject.layer, y.gameObject.layer)) return;
-        if (!Shape.BoundsOverlap(x.shape, y.shape)) return;
+        if (!Shape.BoundsOverlap(x.shape, y.shape, PhysicsWorld.ContactSkin)) return;
         if (x.isTrigger || y.isTrigger)
         {
             into.Add(new CandidatePair { a = x, b = y, solid = false });

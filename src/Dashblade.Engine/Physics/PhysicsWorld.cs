@@ -8,6 +8,9 @@ namespace Dashblade.Engine.Physics;
 public static partial class PhysicsWorld
 {
     public const float Gravity = -9.81f;
+    /// <summary>A body resting against a solid (pushed out to its surface) keeps its contact within this gap,
+    /// so a body leaning on a wall hears one enter and then stays, not a flicker of enters.</summary>
+    public const float ContactSkin = 0.01f;
 
     static readonly List<Collider> colliders = new(512);
     static readonly List<Rigidbody> bodies = new(256);
@@ -120,10 +123,10 @@ public static partial class PhysicsWorld
             if (!p.solid) continue;
             var mover = p.a; var wall = p.b;
             var body = mover.body!;
-            if (!Shape.BoundsOverlap(mover.shape, wall.shape)) continue;
-            if (!Shape.Overlap(mover.shape, wall.shape, out var n, out float depth, out var point)) continue;
+            if (!Shape.BoundsOverlap(mover.shape, wall.shape, ContactSkin)) continue;
+            if (!Shape.Overlap(mover.shape, wall.shape, out var n, out float depth, out var point, ContactSkin)) continue;
             var relVel = body.velocity - (wall.body?.velocity ?? Vector3.Zero);
-            var push = n * depth;
+            var push = depth > 0 ? n * depth : Vector3.Zero;
             if (body.freezePositionY) push.Y = 0;
             if (push != Vector3.Zero)
             {

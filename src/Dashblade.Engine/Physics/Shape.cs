@@ -90,10 +90,10 @@ internal struct Shape
         depth = pz; return lz >= 0 ? az : -az;
     }
 
-    public static bool BoundsOverlap(in Shape s, in Shape o) =>
-        s.min.X <= o.max.X && s.max.X >= o.min.X &&
-        s.min.Y <= o.max.Y && s.max.Y >= o.min.Y &&
-        s.min.Z <= o.max.Z && s.max.Z >= o.min.Z;
+    public static bool BoundsOverlap(in Shape s, in Shape o, float margin = 0f) =>
+        s.min.X <= o.max.X + margin && s.max.X + margin >= o.min.X &&
+        s.min.Y <= o.max.Y + margin && s.max.Y + margin >= o.min.Y &&
+        s.min.Z <= o.max.Z + margin && s.max.Z + margin >= o.min.Z;
 
     /// <summary>Nearest points of two cores (pA on A, pB on B).</summary>
     public static void ClosestCores(in Shape A, in Shape B, out Vector3 pA, out Vector3 pB)
@@ -125,13 +125,15 @@ internal struct Shape
     }
 
     /// <summary>Whether two shapes overlap; if so, the normal pointing from B to A, how deep, and a contact point on B.</summary>
-    public static bool Overlap(in Shape A, in Shape B, out Vector3 normal, out float depth, out Vector3 point)
+    /// <remarks>A positive <paramref name="skin"/> also counts shapes that are apart by less than it (depth is then negative).</remarks>
+    public static bool Overlap(in Shape A, in Shape B, out Vector3 normal, out float depth, out Vector3 point, float skin = 0f)
     {
         ClosestCores(A, B, out var pA, out var pB);
         var diff = pA - pB;
         float d2 = diff.LengthSquared();
         float rr = A.r + B.r;
-        if (d2 > rr * rr || (rr <= 0f && d2 > 1e-8f)) { normal = default; depth = 0; point = default; return false; }
+        float reach = rr + skin;
+        if (d2 > reach * reach || (reach <= 0f && d2 > 1e-8f)) { normal = default; depth = 0; point = default; return false; }
         float d = MathF.Sqrt(d2);
         if (d > 1e-5f)
         {

@@ -120,6 +120,43 @@ public class PhysicsTests
         Assert.StartsWith("CollisionEnter:wall", log.log[0]);
         Assert.Equal(1, wallLog.Count("CollisionEnter"));
         Assert.Equal(0, log.Count("Enter"));
+
+        // Leaning on the wall without pushing keeps the one contact going.
+        int stays = log.Count("CollisionStay");
+        body.velocity = Vector3.Zero;
+        Steps(10);
+        Assert.Equal(1, log.Count("CollisionEnter"));
+        Assert.Equal(stays + 10, log.Count("CollisionStay"));
+        // Walking away ends it; coming back begins a new one.
+        body.velocity = new Vector3(-10, 0, 0);
+        Steps(5);
+        int staysAway = log.Count("CollisionStay");
+        Steps(5);
+        Assert.Equal(staysAway, log.Count("CollisionStay"));
+        for (int i = 0; i < 20; i++) { body.velocity = new Vector3(10, 0, 0); Steps(1); }
+        Assert.Equal(2, log.Count("CollisionEnter"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(45f, 0f)]
+    [InlineData(30f, 0.4f)]
+    public void BodiesComeToRestOnTheFaceOfATurnedWall(float wallYaw, float startZ)
+    {
+        using var host = GameHost.Headless();
+        var wall = Box("wall", Vector3.Zero, new Vector3(1, 4, 12));
+        wall.transform.eulerAngles = new Vector3(0, wallYaw, 0);
+        var (go, body, sphere) = Body<SphereCollider>("ball", new Vector3(-4, 0, startZ));
+        sphere.radius = 0.5f;
+        body.freezePositionY = true;
+        for (int i = 0; i < 60; i++) { body.velocity = new Vector3(6, 0, 0); Steps(1); }
+        // Distance from the wall's mid-plane is half its thickness plus the radius: resting on the face, not in it.
+        var p = go.transform.position;
+        float offPlane = MathF.Abs(Vector3.Dot(p - wall.transform.position, wall.transform.right));
+        Assert.InRange(offPlane, 0.99f, 1.02f);
+        Assert.Equal(0f, p.Y);
+        // What is left of the velocity slides along the face (nothing points into the wall).
+        Assert.True(Vector3.Dot(body.velocity, -wall.transform.right) < 1e-3f);
     }
 
     [Fact]
