@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
@@ -171,7 +170,7 @@ public sealed class Souls : Behaviour, IPoolable
         }
         Remove();
         var sm = SoundManager.Instance;
-        sm?.PlayOneShotWithVolume(PickupClip(sm), 0.25f);
+        sm?.PlayOneShotWithVolume(sm.ninjaSoulPickup, 0.25f);
         var gm = GameManager.instance;
         if (gm != null) gm.soulsCollectedCount += 1;
         GameManager.totalSoulsCollected++;
@@ -182,20 +181,6 @@ public sealed class Souls : Behaviour, IPoolable
     {
         StopAllSequences();
         ObjectPool.Return(gameObject);
-    }
-
-    static SoundManager? clipOwner;
-    static AudioClip? pickupClip;
-
-    /// <summary>The sound manager's "ninjaSoulPickup" clip, looked up once per manager.</summary>
-    static AudioClip? PickupClip(SoundManager sm)
-    {
-        if (sm != clipOwner)
-        {
-            clipOwner = sm;
-            pickupClip = typeof(SoundManager).GetField("ninjaSoulPickup")?.GetValue(sm) as AudioClip;
-        }
-        return pickupClip;
     }
 
     void SetAlpha(float a)
