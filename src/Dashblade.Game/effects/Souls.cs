@@ -46,6 +46,13 @@ public sealed class Souls : Behaviour, IPoolable
     bool pendingStart;
     Ninja? ninja;
 
+    /// <summary>Every soul floating in the arena now.</summary>
+    public static readonly List<Souls> Live = new(64);
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
+
     // ---- on creation ----
 
     protected override void Awake() => OnCreated();
