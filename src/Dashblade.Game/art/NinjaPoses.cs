@@ -137,7 +137,7 @@ public static class NinjaPoses
         float k = t < 0.2f ? EaseOut(t / 0.2f) : 1 - Ease(Seg(t, 0.2f, 1f));
         var idle = Idle(t);
         var p = idle;
-        p.rootOffset = idle.rootOffset + V(0, -0.1f * k, -0.22f * k);
+        p.rootOffset = idle.rootOffset + V(0, -0.03f * k, -0.22f * k);
         p.torso = idle.torso + V(-38 * k, 12 * k, 0);
         p.head = idle.head + V(-22 * k, 0, 8 * k);
         p.armL = idle.armL + V(-30 * k, 0, -45 * k);
