@@ -4,6 +4,7 @@ using Dashblade.Bench;
 switch (args.Length > 0 ? args[0] : "")
 {
     case "engine": return EngineStress.Run(args);
+    case "round": return RoundBench.Run(args);
     default:
         Console.WriteLine("usage: Dashblade.Bench engine|round");
         return 2;

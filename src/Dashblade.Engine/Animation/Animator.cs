@@ -123,7 +123,7 @@ public sealed class Animator : Component
             for (int i = 0; i < evs.Count; i++)
             {
                 if (MathF.Abs(evs[i].normalizedTime - at) > 1e-5f) continue;
-                gameObject.SendMessage(evs[i].methodName);
+                Send(evs[i].methodName);
                 if (current != s || entryCount != entry || gameObject.isDestroyed) break;
             }
             if (current == s && entryCount == entry) return true;
@@ -144,7 +144,7 @@ public sealed class Animator : Component
                 float p = evs[i].normalizedTime;
                 if (p > before && p <= after)
                 {
-                    gameObject.SendMessage(evs[i].methodName);
+                    Send(evs[i].methodName);
                     if (current != s || entryCount != entry || gameObject.isDestroyed) return false;
                 }
             }
@@ -161,12 +161,62 @@ public sealed class Animator : Component
                 float p = k + evs[i].normalizedTime;
                 if (p > before && p <= after)
                 {
-                    gameObject.SendMessage(evs[i].methodName);
+                    Send(evs[i].methodName);
                     if (current != s || entryCount != entry || gameObject.isDestroyed) return false;
                 }
             }
         }
         return true;
+    }
+
+    // Clip events call methods by name; the lookups become delegates once per object, so playing never allocates.
+    sealed class EventCall
+    {
+        public Behaviour[] owners = Array.Empty<Behaviour>();
+        public Action[] calls = Array.Empty<Action>();
+        public bool viaMessage; // a method with an argument or a sequence: sent the slow way
+    }
+    Dictionary<string, EventCall>? eventCalls;
+    int eventCallsComponentCount = -1;
+
+    void Send(string method)
+    {
+        try
+        {
+            var call = FindCall(method);
+            if (call.viaMessage) { gameObject.SendMessage(method); return; }
+            for (int i = 0; i < call.calls.Length; i++)
+                if (!call.owners[i].destroyed) call.calls[i]();
+        }
+        catch (Exception e) { World.ReportFault($"clip event {method} on '{gameObject.name}'", e); }
+    }
+
+    EventCall FindCall(string method)
+    {
+        var comps = gameObject.components;
+        if (eventCalls == null || eventCallsComponentCount != comps.Count)
+        {
+            eventCalls ??= new Dictionary<string, EventCall>();
+            eventCalls.Clear();
+            eventCallsComponentCount = comps.Count;
+        }
+        if (eventCalls.TryGetValue(method, out var call)) return call;
+        call = new EventCall();
+        var owners = new List<Behaviour>();
+        var calls = new List<Action>();
+        foreach (var c in comps)
+        {
+            if (c is not Behaviour b) continue;
+            var m = MethodCache.Find(b.GetType(), method);
+            if (m == null) continue;
+            if (m.GetParameters().Length != 0 || m.ReturnType != typeof(void)) { call.viaMessage = true; break; }
+            owners.Add(b);
+            calls.Add((Action)Delegate.CreateDelegate(typeof(Action), b, m));
+        }
+        call.owners = owners.ToArray();
+        call.calls = calls.ToArray();
+        eventCalls[method] = call;
+        return call;
     }
 
     AnimTransition? FindTransition(AnimState s)

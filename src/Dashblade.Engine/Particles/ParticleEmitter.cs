@@ -7,8 +7,20 @@ namespace Dashblade.Engine.Particles;
 /// <summary>How the renderer draws an emitter's particles.</summary>
 public enum ParticleLook { Glow, Spark, Blood, Smoke, Fire, Beam, Streak }
 
-/// <summary>Where new particles start.</summary>
-public enum EmitShape { Point, Sphere, Circle, Cone, Column }
+/// <summary>Where new particles start and which way they fly.</summary>
+public enum EmitShape
+{
+    /// <summary>At the emitter, in every direction (sparks).</summary>
+    Point,
+    /// <summary>Inside a ball of <c>shapeRadius</c>, flying outwards from its centre.</summary>
+    Sphere,
+    /// <summary>On a flat disc of <c>shapeRadius</c> (local x-z), spreading outwards in its plane (smoke rings).</summary>
+    Circle,
+    /// <summary>At the emitter, within <c>coneAngle</c> degrees of <c>direction</c>.</summary>
+    Cone,
+    /// <summary>On a disc of <c>shapeRadius</c> across <c>direction</c>, all streaming along it (beams).</summary>
+    Column,
+}
 
 /// <summary>A particle emitter (the model; the renderer draws it). Emits over <see cref="duration"/> at
 /// <see cref="rate"/> per second plus a <see cref="burst"/> at start; looping or once. Particles can
@@ -300,7 +312,11 @@ public sealed class ParticleEmitter : Component, IActivationListener
         aliveCount = last;
     }
 
-    internal void RaiseFloorCollision(Vector3 point) => FloorCollision?.Invoke(this, point);
+    internal void RaiseFloorCollision(Vector3 point)
+    {
+        try { FloorCollision?.Invoke(this, point); }
+        catch (Exception e) { World.ReportFault($"floor collision handler of '{gameObject.name}'", e); }
+    }
 
     /// <summary>Re-activated objects with auto-play start again (pooled effects).</summary>
     void IActivationListener.OnActiveChanged(bool active)

@@ -43,6 +43,8 @@ public class Tween
     public Tween SetUpdate(bool timeScaleIndependent) { independentUpdate = timeScaleIndependent; return this; }
     public Tween SetRelative(bool relative = true) { isRelative = relative; return this; }
     public Tween SetTarget(object t) { target = t; return this; }
+    /// <summary>Ties the tween to an object: it dies when the object is destroyed (for material and free tweens).</summary>
+    public Tween SetLink(GameObject go) { owner = go; return this; }
     public Tween OnComplete(Action a) { onComplete = a; return this; }
     public Tween OnStart(Action a) { onStart = a; return this; }
     public Tween OnUpdate(Action a) { onUpdate = a; return this; }

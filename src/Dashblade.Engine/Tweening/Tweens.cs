@@ -198,7 +198,7 @@ public static class Tweens
     {
         if (a == null) return;
         try { a(); }
-        catch (Exception e) { Log.Write($"ERROR in tween {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { World.ReportFault("tween " + where, e); }
     }
 
     internal static void Clear() => running.Clear();

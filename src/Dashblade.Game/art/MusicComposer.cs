@@ -37,14 +37,13 @@ internal static class MusicComposer
         var dry = new float[loop * Ch];
         Array.Copy(sc.buf, dry, dry.Length);
         for (int i = dry.Length; i < sc.buf.Length; i++) dry[i - dry.Length] += sc.buf[i];
-        for (int c = 0; c < Ch; c++)
-        {
-            // Twice round, so the hall that ends the loop is the hall that starts it.
-            var twice = new float[loop * 2];
-            for (int n = 0; n < loop; n++) twice[n] = twice[n + loop] = dry[n * Ch + c];
-            var wet = Synth.Reverb(twice, reverbSeconds, damping, Rate, c * 0.037f);
-            for (int n = 0; n < loop; n++) dry[n * Ch + c] += wet[n + loop] * wetGain;
-        }
+        // The hall is fed the loop's last seconds first, so the hall that ends the loop is the hall that starts it.
+        int pre = Math.Min(loop, (int)(reverbSeconds * 1.5f * Rate));
+        var feed = new float[pre + loop];
+        for (int n = 0; n < pre; n++) feed[n] = 0.5f * (dry[(loop - pre + n) * Ch] + dry[(loop - pre + n) * Ch + 1]);
+        for (int n = 0; n < loop; n++) feed[pre + n] = 0.5f * (dry[n * Ch] + dry[n * Ch + 1]);
+        var (wl, wr) = Synth.ReverbStereo(feed, reverbSeconds, damping, Rate);
+        for (int n = 0; n < loop; n++) { dry[n * Ch] += wl[pre + n] * wetGain; dry[n * Ch + 1] += wr[pre + n] * wetGain; }
         Synth.RemoveDc(dry, Ch);
         for (int i = 0; i < dry.Length; i++) dry[i] = Synth.Soft(dry[i] * 0.9f);
         Synth.Normalize(dry, -2f);

@@ -9,7 +9,7 @@ internal static class SoundSteel
     public static float[] Clash(int variant)
     {
         var rng = new SynthNoise((uint)(101 + variant * 7919));
-        float len = 0.55f + 0.05f * (variant % 4);
+        float len = 0.45f + 0.05f * (variant % 4);
         var s = Synth.Buffer(len);
         // The strike: a 4 ms crack of bright noise.
         var hp = Biquad.HighPass(2500, 0.7f, R);
@@ -31,7 +31,7 @@ internal static class SoundSteel
                 float hz = f0 * ratios[m] * rng.Range(0.985f, 1.015f);
                 if (hz > 10500) continue;
                 float amp = (blade == 0 ? 0.5f : 0.35f) / (1 + m * 0.8f);
-                float decay = (0.22f + 0.05f * (variant % 3)) / (1 + m * 0.9f) * (hz > 7000 ? 0.4f : 1f);
+                float decay = (0.13f + 0.04f * (variant % 3)) / (1 + m * 0.9f) * (hz > 7000 ? 0.4f : 1f);
                 Synth.Mode(s, 0.0005f, hz, amp, decay);
                 Synth.Mode(s, 0.0005f, hz * 1.004f, amp * 0.5f, decay * 1.1f);
             }
@@ -74,18 +74,28 @@ internal static class SoundSteel
 
     static void AddGliding(float[] s, float hzStart, float hzEnd, float amp, float decay, float attack, float phase0)
     {
-        double ph = phase0;
-        float k = MathF.Exp(-1f / (decay * R));
-        float env = 1;
-        for (int i = 0; i < s.Length; i++)
+        // A rotating phasor, retuned every 32 samples as the pitch glides: no sine per sample.
+        double re = Math.Cos(phase0), im = Math.Sin(phase0);
+        double k = Math.Exp(-1.0 / (decay * R));
+        double env = amp;
+        int attackN = Math.Max(1, (int)(attack * R));
+        for (int b = 0; b < s.Length; b += 32)
         {
-            float t = i / (float)R;
+            float t = b / (float)R;
             float hz = hzEnd + (hzStart - hzEnd) * MathF.Exp(-t / 1.5f);
-            ph += Synth.TwoPi * hz / R;
-            float a = t < attack ? Synth.Smooth(t / attack) : 1f;
-            s[i] += MathF.Sin((float)ph) * amp * env * a;
-            env *= k;
-            if (env < 1e-4f) break;
+            double w = 2 * Math.PI * hz / R;
+            double cr = Math.Cos(w) * k, ci = Math.Sin(w) * k;
+            int end = Math.Min(s.Length, b + 32);
+            for (int i = b; i < end; i++)
+            {
+                double nr = re * cr - im * ci;
+                im = re * ci + im * cr;
+                re = nr;
+                float a = i < attackN ? Synth.Smooth(i / (float)attackN) : 1f;
+                s[i] += (float)(im * env) * a;
+            }
+            // The decay lives in the phasor's length; stop once it is inaudible.
+            if ((re * re + im * im) * env * env < 1e-10) break;
         }
     }
 

@@ -94,7 +94,14 @@ internal static class Synth
     public static float Db(float db) => MathF.Pow(10f, db / 20f);
 
     /// <summary>Soft saturation that keeps small signals linear.</summary>
-    public static float Soft(float x) => MathF.Tanh(x);
+    public static float Soft(float x)
+    {
+        // A rational tanh: the same knee, a fraction of the cost over minutes of music.
+        if (x > 3f) return 1f;
+        if (x < -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
 
     /// <summary>Adds a decaying sine (a struck mode) with a start time, frequency, amplitude and decay.</summary>
     public static void Mode(float[] s, float start, float hz, float amp, float decay, float attack = 0.001f, int rate = Rate)
@@ -180,9 +187,25 @@ internal static class Synth
     /// <summary>A soft hall: parallel damped combs into allpasses (Schroeder). Returns the wet signal.</summary>
     public static float[] Reverb(float[] x, float roomSeconds, float damping, int rate = Rate, float seedShift = 0f)
     {
+        var wet = Combs(x, roomSeconds, damping, rate);
+        Allpasses(wet, rate / 44100f * (1f + seedShift));
+        return wet;
+    }
+
+    /// <summary>The same hall heard from two sides: one bank of combs, two different allpass chains.</summary>
+    public static (float[] left, float[] right) ReverbStereo(float[] mono, float roomSeconds, float damping, int rate = Rate)
+    {
+        var l = Combs(mono, roomSeconds, damping, rate);
+        var r = (float[])l.Clone();
+        Allpasses(l, rate / 44100f);
+        Allpasses(r, rate / 44100f * 1.083f);
+        return (l, r);
+    }
+
+    static float[] Combs(float[] x, float roomSeconds, float damping, int rate)
+    {
         int[] combs = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
-        int[] alls = { 556, 441, 341, 225 };
-        float scale = rate / 44100f * (1f + seedShift);
+        float scale = rate / 44100f;
         var wet = new float[x.Length];
         float fb = MathF.Exp(-3f * 0.035f / Math.Max(0.1f, roomSeconds)); // about roomSeconds to fall 60 dB
         foreach (int cl in combs)
@@ -200,6 +223,12 @@ internal static class Synth
                 if (++p == len) p = 0;
             }
         }
+        return wet;
+    }
+
+    static void Allpasses(float[] wet, float scale)
+    {
+        int[] alls = { 556, 441, 341, 225 };
         foreach (int al in alls)
         {
             int len = Math.Max(2, (int)(al * scale));
@@ -215,6 +244,5 @@ internal static class Synth
             }
         }
         for (int i = 0; i < wet.Length; i++) wet[i] *= 0.125f;
-        return wet;
     }
 }

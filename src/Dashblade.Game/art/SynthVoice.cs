@@ -58,7 +58,7 @@ internal static class SynthVoice
         var s = Synth.Buffer(c.seconds, rate);
         var rng = new SynthNoise(c.seed);
         var f1 = new Biquad(); var f2 = new Biquad(); var f3 = new Biquad();
-        var onset = Biquad.BandPass(c.onsetHz, 1.2f, rate);
+        var onset = Biquad.BandPass(c.onsetHz, 1.5f, rate);
         var breathLp = Biquad.LowPass(5000, 0.7f, rate);
         double phase = 0, sub = 0;
         float wobble = 0, wobbleTarget = 0;
@@ -89,7 +89,10 @@ internal static class SynthVoice
             glottal = glottal * 2f - 1f;
             if (c.growl > 0) glottal += c.growl * (sub < 0.5 ? 0.6f : -0.6f) * (0.5f + 0.5f * rng.White());
             float breath = breathLp.Process(rng.White());
-            float src = glottal * (1f - c.breath) + breath * c.breath * 2.2f;
+            // The consonant ("h", "k", "t") is breath through the same throat, plus a little of its own hiss.
+            float cons = t < c.onsetNoise ? onset.Process(rng.White()) * (1f - t / c.onsetNoise) : 0f;
+            float voicing = Math.Clamp((t - c.onsetNoise * 0.5f) / Math.Max(0.005f, c.onsetNoise * 0.5f), 0f, 1f);
+            float src = glottal * (1f - c.breath) * voicing + breath * c.breath * 2.2f + cons * 3f;
             float voiced = f1.Process(src) * 1.0f + f2.Process(src) * 0.55f + f3.Process(src) * 0.3f;
 
             float env;
@@ -100,8 +103,7 @@ internal static class SynthVoice
                 env = rest < c.release ? rest / c.release : 1f;
                 env *= Lerp(1f, c.sustain, Math.Clamp((t - c.attack) / Math.Max(0.01f, c.seconds - c.attack), 0, 1));
             }
-            float cons = t < c.onsetNoise ? onset.Process(rng.White()) * (1f - t / c.onsetNoise) * 1.5f : 0f;
-            s[i] = voiced * env + cons;
+            s[i] = voiced * env + cons * 0.25f;
         }
         return Synth.Finish(s, -2f, 4f, 30f, rate);
     }

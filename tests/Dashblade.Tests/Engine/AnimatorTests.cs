@@ -11,8 +11,10 @@ public class AnimatorTests
         public readonly List<string> calls = new();
         public Animator? animator;
         public void Hit() => calls.Add("Hit:" + Time.frameCount);
-        public void Step() => calls.Add("Step");
+        public int steps;
+        public void Step() => steps++;
         public void Begin() => calls.Add("Begin");
+        public void Throw() => throw new InvalidOperationException("clip event fault");
         public void JumpToIdle() { calls.Add("JumpToIdle"); animator!.Play("Idle"); }
     }
 
@@ -65,7 +67,7 @@ public class AnimatorTests
         host.RunFrames(1);
         Assert.Equal("Walk", anim.currentStateName);
         host.RunFrames(120); // 2 s of a 0.5 s loop
-        Assert.Equal(4, l.calls.Count(c => c == "Step"));
+        Assert.Equal(4, l.steps);
         Assert.InRange(anim.normalizedTime, 3.9f, 4.1f);
     }
 
@@ -156,5 +158,33 @@ public class AnimatorTests
         anim.gameObject.SetActive(false);
         host.RunFrames(30);
         Assert.Equal(0f, anim.normalizedTime);
+    }
+
+    [Fact]
+    public void AFaultingClipEventIsReportedAndTheAnimatorGoesOn()
+    {
+        using var host = GameHost.Headless();
+        var c = new AnimatorController("c");
+        c.AddState("Swing", 0.5f, true).AddEvent(0.25f, "Throw").AddEvent(0.5f, "Step");
+        var go = new GameObject("c");
+        var l = go.AddComponent<Listener>();
+        var anim = go.AddComponent<Animator>();
+        anim.controller = c;
+        host.RunFrames(60);
+        Assert.Equal(2, World.FaultCount);
+        Assert.Equal(2, l.steps);
+        Assert.Equal(2f, anim.normalizedTime, 2);
+    }
+
+    [Fact]
+    public void AdvancingDoesNotAllocate()
+    {
+        using var host = GameHost.Headless();
+        var anims = new List<Animator>();
+        for (int i = 0; i < 20; i++) { var (a, _) = Build(host); a.SetBool("isMoving", i % 2 == 0); anims.Add(a); }
+        host.RunFrames(60); // every event met once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) AnimatorSystem.Update(1f / 60, 1f / 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -110,4 +110,28 @@ public class ParticleTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Contains(e, ParticleSystemRunner.Emitters);
     }
+
+    [Theory]
+    [InlineData(EmitShape.Point, 0f, 180f)]
+    [InlineData(EmitShape.Sphere, 0.5f, 180f)]
+    [InlineData(EmitShape.Circle, 0.5f, 90f)]   // flat: at right angles to the up direction
+    [InlineData(EmitShape.Cone, 0f, 25f)]
+    [InlineData(EmitShape.Column, 0.5f, 0f)]
+    public void ShapesPlaceAndAimNewParticles(EmitShape shape, float maxOffset, float maxAngleFromUp)
+    {
+        using var host = GameHost.Headless();
+        var at = new Vector3(5, 3, 5);
+        var e = Emitter(at, p => { p.shape = shape; p.shapeRadius = 0.5f; p.coneAngle = 25f; p.burst = 50; p.startSpeed = 1f; p.startLifetime = 5f; });
+        e.Play();
+        host.RunFrames(1);
+        Assert.Equal(50, e.aliveCount);
+        for (int i = 0; i < e.aliveCount; i++)
+        {
+            var p = e.particles[i];
+            Assert.True(Vector3.Distance(at, p.position) <= maxOffset + 1e-4f, $"{shape} particle {i} at {p.position}");
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(p.velocity), Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+            if (shape == EmitShape.Circle) Assert.Equal(90f, angle, 1);
+            else Assert.True(angle <= maxAngleFromUp + 0.01f, $"{shape} particle {i} flies {angle} degrees from up");
+        }
+    }
 }

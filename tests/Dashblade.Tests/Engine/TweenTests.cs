@@ -222,3 +222,74 @@ public class TweenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class TweenKindTests
+{
+    // Each case: make the tween, read the value it drives, the value it must end on.
+    public static TheoryData<string> Kinds() => new() { "anchorPos", "fill", "ortho", "light", "volume", "pitch", "offset", "matColor", "spriteFade", "localMoveY", "scale", "punch", "shake" };
+
+    static (Tween tween, Func<float> read, float end) Make(string kind)
+    {
+        var go = new GameObject(kind);
+        switch (kind)
+        {
+            case "anchorPos": { var r = go.AddComponent<Dashblade.Engine.UI.RectTransform>(); return (r.DOAnchorPos(new Vector2(0, -300), 0.5f), () => r.anchoredPosition.Y, -300f); }
+            case "fill": { var i = go.AddComponent<Dashblade.Engine.UI.Image>(); i.fillAmount = 0; return (i.DOFillAmount(1f, 0.5f), () => i.fillAmount, 1f); }
+            case "ortho": { var c = go.AddComponent<Camera>(); return (c.DOOrthoSize(4f, 0.5f), () => c.orthographicSize, 4f); }
+            case "light": { var l = go.AddComponent<Light>(); return (l.DOIntensity(3f, 0.5f), () => l.intensity, 3f); }
+            case "volume": { var a = go.AddComponent<Dashblade.Engine.Audio.AudioSource>(); return (a.DOFade(0f, 0.5f), () => a.volume, 0f); }
+            case "pitch": { var a = go.AddComponent<Dashblade.Engine.Audio.AudioSource>(); return (a.DOPitch(0.35f, 0.5f), () => a.pitch, 0.35f); }
+            case "offset": { var m = new Material(ShaderKind.Unlit, Color.white); return (m.DOOffset(new Vector2(0, 2), "_DissolveTex", 0.5f), () => m.GetTextureOffset("_DissolveTex").Y, 2f); }
+            case "matColor": { var m = new Material(ShaderKind.Unlit, Color.white); return (m.DOColor(Color.red, "_EmissionColor", 0.5f), () => m.GetColor("_EmissionColor").g, 0f); }
+            case "spriteFade": { var s = go.AddComponent<SpriteRenderer>(); return (s.DOFade(0.25f, 0.5f), () => s.color.a, 0.25f); }
+            case "localMoveY": return (go.transform.DOLocalMoveY(2f, 0.5f), () => go.transform.localPosition.Y, 2f);
+            case "scale": return (go.transform.DOScale(0f, 0.5f).SetEase(Ease.OutBack), () => go.transform.localScale.Z, 0f);
+            case "punch": return (go.transform.DOPunchScale(new Vector3(0.5f), 0.5f), () => go.transform.localScale.X, 1f);
+            default: return (go.transform.DOShakePosition(0.5f, 2f), () => go.transform.localPosition.X, 0f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EveryKindEndsOnItsValue(string kind)
+    {
+        using var host = GameHost.Headless();
+        var (tween, read, end) = Make(kind);
+        host.RunFrames(15);
+        Assert.True(tween.IsPlaying());
+        host.RunFrames(16);
+        Assert.False(tween.IsActive());
+        Assert.Equal(end, read(), 4);
+    }
+
+    [Fact]
+    public void LoopingSequenceReplaysItsCallbacksFromTheStart()
+    {
+        using var host = GameHost.Headless();
+        var go = new GameObject("g");
+        int calls = 0;
+        var seq = Tweens.Sequence();
+        seq.Append(go.transform.DOMoveX(2f, 0.25f).SetEase(Ease.Linear));
+        seq.AppendCallback(() => calls++);
+        seq.SetLoops(3);
+        host.RunFrames(24); // 0.4 s: 0.15 s into the second loop, the move starts over from 0
+        Assert.Equal(1, calls);
+        Assert.Equal(1.2f, go.transform.position.X, 3);
+        host.RunFrames(28);
+        Assert.Equal(3, calls);
+        Assert.False(seq.IsActive());
+        Assert.Equal(2f, go.transform.position.X);
+    }
+
+    [Fact]
+    public void AFaultInACallbackIsReportedAndOtherTweensGoOn()
+    {
+        using var host = GameHost.Headless();
+        var go = new GameObject("g");
+        go.transform.DOMoveX(1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
+        go.transform.DOMoveY(1f, 0.2f);
+        host.RunFrames(20);
+        Assert.Equal(1, World.FaultCount);
+        Assert.Equal(1f, go.transform.position.Y);
+    }
+}

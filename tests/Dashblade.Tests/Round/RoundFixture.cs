@@ -1,4 +1,5 @@
 using Dashblade.Engine.Hosting;
+using Dashblade.Game.Audio;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Tests.Round;
@@ -16,4 +17,7 @@ static class RoundFixture
         if (safeNinja && gm.ninja != null) gm.ninja.invulnerableAfterHit = true;
         return gm;
     }
+
+    /// <summary>The sound manager, created here when the scene did not bring one.</summary>
+    public static SoundManager EnsureSound() => SoundManager.Instance ?? SoundManager.Create();
 }
