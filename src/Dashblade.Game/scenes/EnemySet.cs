@@ -1,7 +1,238 @@
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Game.Art;
+using Dashblade.Game.Effects;
+using Dashblade.Game.Enemies;
+using Dashblade.Game.Platform;
+
 namespace Dashblade.Game.Scenes;
 
-/// <summary>The enemy templates and the ten level sequences. (Placeholder; the enemy work fills it in.)</summary>
+/// <summary>The enemy templates with their editor values, the effect, soul and text templates, and the
+/// ten level sequences. Kinds: the quick skeleton swordsman, the heavy ogre that explodes after death,
+/// the three-headed hound that roars, and the tutorial dummy.</summary>
 public static class EnemySet
 {
-    public static void Build(LevelSceneRefs refs) { }
+    /// <summary>What the editor would hold on an enemy template.</summary>
+    public sealed class MeleeSpec
+    {
+        public string name = "";
+        public EnemyRig.Kind kind;
+        public int health = 1, damage = 1, soulValue = 1;
+        public float dashSpeed, moveSpeed, attackRange, dashMultiplier, attackDelayTime, attackCoolDownTime;
+        public bool moveCapsuleOnAttack = true;
+        public float moveCapsuleRange;
+        public float bloodHeight = 1.2f, camShakeDuration, camShakeAmount;
+        public Color bloodColor = new(0.55f, 0.03f, 0.05f, 1f);
+        public Color dissolveEmissionColor;
+        public bool tutorialEnemy, explodeAfterDeath, isCerberus;
+        public bool bigBlood;
+        public float capsuleRadius = 0.55f, capsuleHeight = 2f, shadowRadius = 0.8f;
+        public AudioClip? attackSound, roarSound, explodeSound, ownSourceClip;
+        /// <summary>Length of the hit recoil and of one walking cycle, in seconds.</summary>
+        public float damageTime = 0.45f, strideTime = 0.62f;
+    }
+
+    // Feel notes: the skeleton is the bread-and-butter enemy, quick to close in with a short readable
+    // wind-up; the ogre is slow and takes two cuts but punishes lingering near its remains; the hound
+    // closes fast and lunges far, its roar the warning; the dummy winds up slowly so a first player
+    // learns the rhythm.
+    public static readonly MeleeSpec Skeleton = new()
+    {
+        name = "SkeletonSwordsman", kind = EnemyRig.Kind.Skeleton,
+        health = 1, damage = 1, dashSpeed = 15f, moveSpeed = 3.1f, attackRange = 3.2f, dashMultiplier = 1.5f,
+        attackDelayTime = 0.65f, attackCoolDownTime = 1.3f, moveCapsuleRange = 0.6f,
+        bloodHeight = 1.2f, camShakeDuration = 0.12f, camShakeAmount = 0.22f,
+        bloodColor = new Color(0.5f, 0.05f, 0.1f, 1f), dissolveEmissionColor = EnemyLooks.SkeletonAccent,
+        shadowRadius = 0.75f, strideTime = 0.58f,
+    };
+
+    public static readonly MeleeSpec Ogre = new()
+    {
+        name = "FatOgre", kind = EnemyRig.Kind.Ogre,
+        health = 2, damage = 1, dashSpeed = 10f, moveSpeed = 1.9f, attackRange = 3.7f, dashMultiplier = 1.25f,
+        attackDelayTime = 1.0f, attackCoolDownTime = 1.8f, moveCapsuleRange = 0.9f,
+        bloodHeight = 1.6f, camShakeDuration = 0.2f, camShakeAmount = 0.45f, bigBlood = true,
+        dissolveEmissionColor = EnemyLooks.OgreAccent, explodeAfterDeath = true,
+        capsuleRadius = 0.85f, capsuleHeight = 2.6f, shadowRadius = 1.25f, damageTime = 0.5f, strideTime = 0.9f,
+    };
+
+    public static readonly MeleeSpec Hound = new()
+    {
+        name = "Cerberus", kind = EnemyRig.Kind.Hound,
+        health = 1, damage = 1, dashSpeed = 19f, moveSpeed = 4.1f, attackRange = 4.3f, dashMultiplier = 1.7f,
+        attackDelayTime = 0.8f, attackCoolDownTime = 1.5f, moveCapsuleRange = 0.8f,
+        bloodHeight = 0.9f, camShakeDuration = 0.15f, camShakeAmount = 0.3f,
+        dissolveEmissionColor = EnemyLooks.HoundAccent, isCerberus = true,
+        capsuleRadius = 0.7f, capsuleHeight = 1.6f, shadowRadius = 1.05f, strideTime = 0.45f,
+    };
+
+    public static readonly MeleeSpec Dummy = new()
+    {
+        name = "TutorialDummy", kind = EnemyRig.Kind.Dummy,
+        health = 1, damage = 1, dashSpeed = 8f, moveSpeed = 1.3f, attackRange = 2.6f, dashMultiplier = 1.1f,
+        attackDelayTime = 1.4f, attackCoolDownTime = 2.5f, moveCapsuleRange = 0.4f,
+        bloodHeight = 1.0f, camShakeDuration = 0.1f, camShakeAmount = 0.15f,
+        bloodColor = new Color(0.78f, 0.66f, 0.38f, 1f), dissolveEmissionColor = EnemyLooks.DummyAccent, tutorialEnemy = true,
+        shadowRadius = 0.7f, strideTime = 0.8f,
+    };
+
+    /// <summary>Kill streak lifetime: 175 fixed steps, 3.5 s, about three spawns at level 1.</summary>
+    public const int KillStreakTimeout = 175;
+
+    public static Prefab? SkeletonPrefab, OgrePrefab, HoundPrefab, DummyPrefab, SoulPrefab, TextPrefab;
+
+    public static void Build(LevelSceneRefs refs)
+    {
+        Round.GameManager.BeginRunTallies();
+        Skeleton.attackSound = EnemySounds.Whoosh; Skeleton.roarSound = EnemySounds.BoneRattle;
+        Ogre.attackSound = EnemySounds.HeavyWhoosh; Ogre.explodeSound = EnemySounds.OgreFuse; Ogre.ownSourceClip = EnemySounds.OgreGrunt;
+        Hound.attackSound = EnemySounds.Whoosh; Hound.roarSound = EnemySounds.HoundRoar;
+        Dummy.attackSound = EnemySounds.Whoosh;
+
+        var blood = Prefab.Register("EnemyBlood", () => EnemyEffects.Blood(100));
+        var bigBlood = Prefab.Register("EnemyBloodLarge", () => EnemyEffects.Blood(200));
+        var sparks = Prefab.Register("ClashSparks", EnemyEffects.Sparks);
+        var blast = Prefab.Register("OgreBlast", EnemyEffects.Explosion);
+        TextPrefab = Prefab.Register("InGameText", BuildText);
+        var textPrefab = TextPrefab;
+        SoulPrefab = Prefab.Register("Soul", () => BuildSoul(textPrefab));
+
+        SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
+        OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
+        HoundPrefab = Template(Hound, blood, sparks, blast);
+        DummyPrefab = Template(Dummy, blood, sparks, blast);
+
+        refs.soulPrefab = SoulPrefab;
+        refs.inGameTextPrefab = TextPrefab;
+        refs.killStreakTimeout = KillStreakTimeout;
+        Sequences(refs);
+        ScoringOverlay.Build(refs);
+    }
+
+    /// <summary>The ten sequences: skeletons first, then ogres, then hounds join, more of the heavy
+    /// and the fast kinds from level to level (the spawner repeats a sequence when it runs out).</summary>
+    static void Sequences(LevelSceneRefs refs)
+    {
+        Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
+        refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
+        refs.enemySequences[1] = new[] { S, S, S, O, S, S, S, H, S, O };
+        refs.enemySequences[2] = new[] { S, S, O, S, H, S, O, S, H };
+        refs.enemySequences[3] = new[] { S, H, S, O, S, H, O, S };
+        refs.enemySequences[4] = new[] { S, H, O, S, H, O, S, H };
+        refs.enemySequences[5] = new[] { H, S, O, H, S, O, H, O };
+        refs.enemySequences[6] = new[] { H, O, S, H, O, H, S, O };
+        refs.enemySequences[7] = new[] { H, O, H, S, O, H, O, H };
+        refs.enemySequences[8] = new[] { H, O, H, O, S, H, O, H, H, O };
+        refs.enemySequences[9] = new[] { S, S, O, S, H, O, S, H, O, H, H, O };
+    }
+
+    static Prefab Template(MeleeSpec spec, Prefab blood, Prefab sparks, Prefab blast) =>
+        Prefab.Register(spec.name, () => EnemyPool.TakeOrBuild(spec.name, () => BuildEnemy(spec, blood, sparks, blast), go =>
+        {
+            var e = go.GetComponent<MeleeEnemy>();
+            if (e != null) Apply(spec, e, blood, sparks, blast);
+        }));
+
+    /// <summary>The editor values of a template, written onto its behaviour.</summary>
+    static void Apply(MeleeSpec s, MeleeEnemy e, Prefab blood, Prefab sparks, Prefab blast)
+    {
+        e.health = s.health; e.damage = s.damage; e.dashSpeed = s.dashSpeed; e.moveSpeed = s.moveSpeed;
+        e.attackRange = s.attackRange; e.dashMultiplier = s.dashMultiplier; e.attackDelayTime = s.attackDelayTime;
+        e.attackCoolDownTime = s.attackCoolDownTime; e.moveCapsuleOnAttack = s.moveCapsuleOnAttack; e.moveCapsuleRange = s.moveCapsuleRange;
+        e.bloodParticlesPrefab = blood; e.soulPrefab = SoulPrefab; e.sparksPrefab = sparks;
+        e.bloodHeight = s.bloodHeight; e.camShakeDuration = s.camShakeDuration; e.camShakeAmount = s.camShakeAmount;
+        e.soulValue = s.soulValue; e.bloodColor = s.bloodColor;
+        e.dissolveShader = ShaderKind.Dissolve; e.dissolvePattern = EnemyEffects.DissolveNoise; e.dissolveEmissionColor = s.dissolveEmissionColor;
+        e.dissolveSpeed = 0.1f;
+        e.tutorialEnemy = s.tutorialEnemy; e.explodeAfterDeath = s.explodeAfterDeath; e.explodeParticles = s.explodeAfterDeath ? blast : null;
+        e.isCerberus = s.isCerberus;
+        e.attackSound = s.attackSound; e.roarSound = s.roarSound; e.explodeSound = s.explodeSound;
+    }
+
+    static GameObject BuildEnemy(MeleeSpec s, Prefab blood, Prefab sparks, Prefab blast)
+    {
+        var go = new GameObject(s.name) { tag = Tags.Enemy, layer = GameLayers.Enemy };
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.drag = 6f;            // a clash pushes the enemy back about a body length
+        body.freezePositionY = true;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.isTrigger = true;
+        capsule.radius = s.capsuleRadius;
+        capsule.height = s.capsuleHeight;
+        capsule.center = new Vector3(0, s.capsuleHeight * 0.5f, 0);
+        // A solid core keeps the body inside the arena wall (the trigger capsule above reports the contacts);
+        // it sits on the ignore-raycast layer so sweeps that count enemies count each one once.
+        var core = new GameObject("SolidCore") { layer = Layers.IgnoreRaycast };
+        core.transform.SetParent(go.transform, false);
+        var coreCollider = core.AddComponent<SphereCollider>();
+        coreCollider.radius = s.capsuleRadius * 0.7f;
+        coreCollider.center = new Vector3(0, s.capsuleRadius, 0);
+        var animator = go.AddComponent<Animator>();
+        animator.controller = EnemyControllers.For(s.name, s.attackDelayTime, s.damageTime, s.strideTime);
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.radius = s.shadowRadius;
+        var rig = EnemyRig.Build(go, s.kind);
+        rig.pose.animator = animator;
+        var e = go.AddComponent<MeleeEnemy>();
+        e.bodyAnimator = animator;
+        e.weaponMeshGlow = rig.glow;
+        if (s.ownSourceClip != null)
+        {
+            var src = go.AddComponent<AudioSource>();
+            src.clip = s.ownSourceClip;
+            src.loop = false;
+            e.fatogreAudioSource = src;
+        }
+        Apply(s, e, blood, sparks, blast);
+        return go;
+    }
+
+    /// <summary>The soul: a glowing wisp that hovers at 1.5, tag "Soul".</summary>
+    static GameObject BuildSoul(Prefab text)
+    {
+        var go = new GameObject("Soul") { tag = Tags.Soul, layer = GameLayers.Soul };
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.texture = SoulArt.Wisp;
+        sr.color = SoulArt.SoulColor;
+        sr.size = new Vector2(1.1f, 1.1f);
+        sr.additive = true;
+        sr.facing = SpriteFacing.Billboard;
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.radius = 0.35f;
+        shadow.opacity = 0.3f;
+        var s = go.AddComponent<Souls>();
+        s.soulLifeTime = 10f;      // long enough to finish a fight and come back for it
+        s.moveSpeed = 14f;
+        s.absorbRange = 1.6f;      // the ninja stands at 0.03, a gliding soul at 1
+        s.startMovingRange = 4.5f;
+        s.InGameTextPrefab = text;
+        return go;
+    }
+
+    /// <summary>The floating text: a small object whose scale pops up; the letters sit on a child.</summary>
+    static GameObject BuildText()
+    {
+        var go = new GameObject("InGameText") { layer = GameLayers.Effects };
+        go.transform.localScale = new Vector3(0.02f);
+        var t = go.AddComponent<InGameText>();
+        var letters = new GameObject("Text") { layer = GameLayers.Effects };
+        letters.transform.SetParent(go.transform, false);
+        letters.transform.localScale = new Vector3(13f);
+        var tm = letters.AddComponent<TextMesh>();
+        tm.text = "";
+        tm.color = SoulArt.SoulColor;
+        tm.characterSize = 1f;
+        tm.bold = true;
+        tm.outlineColor = new Color(0.05f, 0.05f, 0.1f, 0.85f);
+        t.textMesh = tm;
+        t.waitTime = 1f;
+        return go;
+    }
 }

@@ -14,6 +14,12 @@ public sealed class LevelSceneRefs
     public GameObject? ninja;
     /// <summary>The enemy template sequences of levels 1 to 10 (index 0 is level 1).</summary>
     public Prefab[][] enemySequences = new Prefab[10][];
+    /// <summary>Scoring pieces the enemy set makes for the round controller (it adopts them when its own fields are unset).</summary>
+    public Prefab? soulPrefab, inGameTextPrefab;
+    /// <summary>Kill streak lifetime in fixed steps.</summary>
+    public int killStreakTimeout;
+    /// <summary>The kill streak display on the overlay: caption, number and the two slash marks.</summary>
+    public GameObject? killStreakUIText, killStreakUINumber, killStreakSlash1, killStreakSlash2;
     /// <summary>The round controller's object.</summary>
     public GameObject? gameManager;
 }

@@ -79,17 +79,25 @@ public class ClockTests
     public void TooFewEnemiesHurtTheNinjaEveryFrameUntilTheClockStops()
     {
         using var host = GameHost.Headless();
-        var gm = RoundFixture.Load(host, 3);
+        var gm = RoundFixture.Load(host, 3, safeNinja: false);
         gm.minutes = 3; gm.enemiesCount = 99;
         gm.spawnInterval = 100000; // keep the count below 100 while we watch
+        // While the ninja's invulnerability absorbs the hits, they come on every frame and the clock runs on.
+        var ninja = gm.ninja!;
+        ninja.invulnerableAfterHit = true;
         host.RunFrames(5);
         Assert.Equal(5, gm.overtimeDamageCalls);
+        Assert.Equal(1, ninja.health);
+        Assert.False(gm.stopTimer);
         Assert.False(gm.autoKill);
         Assert.Equal(1f, Time.timeScale);
-        // The ninja's death stops the clock, and with it the damage.
-        gm.stopTimer = true;
+        // The hit that kills stops the clock, and with it the damage.
+        ninja.invulnerableAfterHit = false;
+        host.RunFrames(1);
+        Assert.Equal(0, ninja.health);
+        Assert.True(gm.stopTimer);
         host.RunFrames(5);
-        Assert.Equal(5, gm.overtimeDamageCalls);
+        Assert.Equal(6, gm.overtimeDamageCalls);
     }
 
     [Fact]
@@ -174,9 +182,16 @@ public class ClockTests
         host.RunSeconds(4);
         Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Enemy"));
         gm.stopTimer = true;
+        var ninja = gm.ninja!;
+        ninja.transform.position = new System.Numerics.Vector3(5f, 0.03f, -3f);
+        ninja.health = 0;
         gm.resetLevel();
         host.RunFrames(1);
         Assert.Empty(GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.Equal(new System.Numerics.Vector3(0f, 0.03f, 0f), ninja.transform.position);
+        Assert.True(ninja.transform.forward.Z < -0.999f);
+        Assert.Equal(1, ninja.health);
+        Assert.True(ninja.bossSequencePlaying);
         Assert.False(gm.gameStarted);
         Assert.True(gm.gameReset);
 
@@ -189,5 +204,25 @@ public class ClockTests
         Assert.Equal(0, gm.enemiesCount);
         Assert.Equal(0f, gm.minutes);
         Assert.True(gm.milliseconds < 2f);
+        Assert.False(ninja.bossSequencePlaying);
+    }
+
+    [Theory]
+    // camera pitch in degrees -> its z on the intro path (height stays 200)
+    [InlineData(90f, 0f)]
+    [InlineData(60f, -118.2222f)]
+    [InlineData(45f, -200f)]
+    public void IntroSwingKeepsTheCameraOnItsPath(float pitch, float z)
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 1);
+        gm.theCamera!.transform.rotation = Mathx.Euler(pitch, 0f, 0f);
+        gm.gameStarted = false; // as during the intro: the follow camera waits
+        gm.rotatingCamera = true;
+        host.RunFrames(1);
+        var p = gm.theCamera.transform.position;
+        Assert.Equal(0f, p.X);
+        Assert.Equal(200f, p.Y);
+        Assert.Equal(z, p.Z, 0.05f);
     }
 }

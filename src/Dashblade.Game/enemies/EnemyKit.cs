@@ -1,0 +1,143 @@
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Game.Persistence;
+using Dashblade.Game.Player;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>The enemy state flags, in the order they are always written.</summary>
+public enum EnemyState { Idle = -1, Moving = 0, AboutToAttack = 1, Attacking = 2, Hit = 3, Blocking = 4, Dead = 5 }
+
+/// <summary>Helpers every enemy kind shares: the six state flags, halting, the camera shake rule, blood,
+/// sparks, souls and the dissolve set-up. Each enemy class keeps its own rules; these only do the
+/// repeated mechanics the same way everywhere.</summary>
+public static class EnemyKit
+{
+    public const string IsMoving = "isMoving", IsAboutToAttack = "isAboutToAttack", IsAttacking = "isAttacking",
+        IsHit = "isHit", IsBlocking = "isBlocking", IsDead = "isDead", AttackAnimID = "attackAnimID";
+
+    /// <summary>The six flags in their writing order.</summary>
+    public static readonly string[] Flags = { IsMoving, IsAboutToAttack, IsAttacking, IsHit, IsBlocking, IsDead };
+
+    /// <summary>Enters a state: all six flags written in order, only the named one true (idle: all false).</summary>
+    public static void Enter(Animator? animator, EnemyState state)
+    {
+        if (animator == null) return;
+        for (int i = 0; i < Flags.Length; i++) animator.SetBool(Flags[i], i == (int)state);
+    }
+
+    /// <summary>Zero velocity and angular velocity.</summary>
+    public static void Halt(Rigidbody? body)
+    {
+        if (body == null) return;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Camera shakes from enemy hits happen only at a time scale of exactly 1 (never in slow motion).</summary>
+    public static void Shake(float duration, float amount)
+    {
+        if (Time.timeScale == 1f) CameraShake.Shake(duration, amount);
+    }
+
+    /// <summary>Normalise (from − to), then drop y without normalising again.</summary>
+    public static Vector3 FlatDirection(Vector3 from, Vector3 to)
+    {
+        var d = Mathx.Normalize(from - to);
+        d.Y = 0;
+        return d;
+    }
+
+    /// <summary>The look rotation along v (world up); a zero vector keeps the current rotation.</summary>
+    public static void Face(Transform t, Vector3 v)
+    {
+        if (v.LengthSquared() < 1e-10f) return;
+        t.rotation = Mathx.LookRotation(v, Vector3.UnitY);
+    }
+
+    /// <summary>The Ninja behind a contact: the collider's object must carry it and be tagged "Player".</summary>
+    public static Ninja? NinjaOf(Collider other)
+    {
+        var go = other.gameObject;
+        if (!go.CompareTag("Player")) return null;
+        return go.GetComponent<Ninja>();
+    }
+
+    public static bool BloodOff => DataManager.instance != null && DataManager.instance.loadDataBool("BloodOff");
+
+    /// <summary>Blood spray at (x, height, z) with a random rotation, unless blood is switched off.</summary>
+    public static void Blood(Prefab? prefab, Vector3 at, float height, Color color)
+    {
+        if (prefab == null || BloodOff) return;
+        var go = ObjectPool.Spawn(prefab, new Vector3(at.X, height, at.Z), Rand.rotation);
+        var ps = go.GetComponent<ParticleEmitter>() ?? go.GetComponentInChildren<ParticleEmitter>();
+        if (ps != null) { ps.startColor = color; ps.time = 0; ps.Play(); }
+    }
+
+    /// <summary>Sparks half-way between the enemy and the ninja, at height 1.5, randomly turned.</summary>
+    public static void Sparks(Prefab? prefab, Vector3 enemy, Vector3 ninja)
+    {
+        if (prefab == null) return;
+        var m = (enemy + ninja) * 0.5f;
+        var go = ObjectPool.Spawn(prefab, new Vector3(m.X, 1.5f, m.Z), Rand.rotation);
+        var ps = go.GetComponent<ParticleEmitter>() ?? go.GetComponentInChildren<ParticleEmitter>();
+        if (ps != null) { ps.time = 0; ps.Play(); }
+    }
+
+    /// <summary>A soul at (x, 1.5, z) with the template's rotation, carrying a value.</summary>
+    public static Effects.Souls? Soul(Prefab? prefab, Vector3 at, int value)
+    {
+        if (prefab == null) return null;
+        var go = ObjectPool.Spawn(prefab, new Vector3(at.X, 1.5f, at.Z), Quaternion.Identity);
+        var soul = go.GetComponent<Effects.Souls>();
+        if (soul != null) soul.value = value;
+        return soul;
+    }
+
+    /// <summary>Puts the dissolve material on every body part (not a "FireMeshGlow"): the dissolve shader with
+    /// its edge glow colour and thickness, the noise and a random offset of it.</summary>
+    public static void BeginDissolve(List<MeshRenderer> renderers, Material dissolveMaterial, ShaderKind shader, Texture2D? pattern, Color emission)
+    {
+        var m = dissolveMaterial;
+        m.shader = shader;
+        m.SetColor("_DissolveEmissionColor", emission);
+        m.SetFloat("_DissolveEmissionThickness", -0.05f);
+        m.SetTexture("_DissolveTex", pattern);
+        m.SetTextureOffset("_DissolveTex", new Vector2(Rand.Range(1f, 10f), Rand.Range(1f, 10f)));
+        m.SetFloat("_DissolvePower", 0.65f);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.gameObject.name == "FireMeshGlow") continue;
+            r.material = m;
+        }
+    }
+
+    /// <summary>Writes the dissolve power into every body material; true once it reads below 0.2 (gone).</summary>
+    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount)
+    {
+        bool gone = false, any = false;
+        float power = sliceAmount * 0.7833269f + 0.65f;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.gameObject.name == "FireMeshGlow") continue;
+            var m = r.material;
+            if (m == null) continue;
+            any = true;
+            m.SetFloat("_DissolvePower", power);
+            if (m.GetFloat("_DissolvePower") < 0.2f) gone = true;
+        }
+        // A body without materials still goes when the power would have read below 0.2.
+        return any ? gone : power < 0.2f;
+    }
+
+    public static void StopGlow(ParticleEmitter? glow)
+    {
+        if (glow != null && glow.isPlaying) glow.Stop();
+    }
+}

@@ -1,0 +1,538 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+using Dashblade.Engine.Tweening;
+using Dashblade.Game.Audio;
+using Dashblade.Game.Persistence;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>The close-combat enemy: chases the ninja, stops at its range, winds up, lunges along a locked
+/// direction and rests. A dash cuts it when it is free, clashes with its lunge, or is parried while it
+/// guards after a hit. It dies, dissolves and leaves one soul. The tutorial dummy, the exploding ogre and
+/// the three-headed hound are this class with their editor flags.</summary>
+public sealed class MeleeEnemy : Behaviour
+{
+    public int health;
+    public int damage;
+    public float dashSpeed;
+    public float moveSpeed;
+    public float attackRange;
+    public float dashMultiplier;
+    public float attackDelayTime;
+    public float attackCoolDownTime;
+    public Animator? bodyAnimator;
+    public ParticleEmitter? weaponMeshGlow;
+    public bool moveCapsuleOnAttack;
+    public float moveCapsuleRange;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? soulPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public int soulValue;
+    public Color bloodColor;
+    public ShaderKind dissolveShader = ShaderKind.Dissolve;
+    public Texture2D? dissolvePattern;
+    public Color dissolveEmissionColor;
+    public float dissolveSpeed = 0.1f;
+    public GameObject? attackTarget;
+    public Vector3 lastPosition;
+    public float yAxis;
+    public Rigidbody? rBody;
+    public Vector3 targetPosition;
+    public Vector3 directionVector;
+    public float distanceFromTarget;
+    public float distanceTravelled;
+    public Vector3 attackTargetVectorLocked;
+    public Vector3 attackPositionLocked;
+    public bool coolingDownAfterAttack;
+    public readonly List<MeshRenderer> rendererArray = new();
+    public SequenceHandle? blinking;
+    public float aboutToAttackTimer;
+    public CapsuleCollider? capsuleCollider;
+    public bool isActiveAfterSpawn;
+    public Vector3 capsulStartPosition;
+    public bool clashHit;
+    public float sliceAmount;
+    public bool dissolve;
+    public BlobShadow? shadowScript;
+    public bool autoKillActivated;
+    public bool resetAfterDeathActivated;
+    public bool tutorialEnemy;
+    public bool explodeAfterDeath;
+    public Prefab? explodeParticles;
+    public bool explodeCheck;
+    public bool isCerberus;
+    public AudioClip? attackSound;
+    public AudioClip? roarSound;
+    public AudioClip? explodeSound;
+    public AudioSource? fatogreAudioSource;
+
+    /// <summary>The ninja's behaviour on <see cref="attackTarget"/>.</summary>
+    Ninja? ninja;
+    int findNinjaCooldown;
+    /// <summary>The template this body belongs to when it came through the enemy pool (parked, not destroyed, at the end).</summary>
+    public string? poolKey;
+    bool setUpDone;
+    readonly List<Material?> originalMaterials = new();
+    /// <summary>One dissolve material for the whole body (every part shares the same cut and glow).</summary>
+    Material? dissolveMaterial;
+
+    // ---- group 1: set-up ----
+
+    protected override void Start() => SetUp();
+
+    void SetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        yAxis = transform.position.Y;
+        rBody ??= GetComponent<Rigidbody>();
+        FindNinja();
+        if (rendererArray.Count == 0)
+        {
+            gameObject.GetComponentsInChildren(rendererArray, true);
+            originalMaterials.Clear();
+            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
+        }
+        capsuleCollider ??= GetComponent<CapsuleCollider>();
+        shadowScript ??= GetComponent<BlobShadow>();
+        bodyAnimator ??= GetComponent<Animator>();
+        if (capsuleCollider != null) capsulStartPosition = capsuleCollider.center;
+        Invoke(nameof(activateAfterSpawn), Rand.Range(0.25f, 0.5f));
+    }
+
+    /// <summary>Makes a parked body a new enemy again (the pool re-applied the template's values first).</summary>
+    public void Respawn()
+    {
+        StopAllSequences();
+        CancelInvoke();
+        Tweens.Kill(transform);
+        lastPosition = targetPosition = directionVector = attackTargetVectorLocked = attackPositionLocked = Vector3.Zero;
+        distanceFromTarget = distanceTravelled = aboutToAttackTimer = sliceAmount = 0;
+        coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = false;
+        autoKillActivated = resetAfterDeathActivated = explodeCheck = false;
+        blinking = null;
+        for (int i = 0; i < rendererArray.Count; i++)
+        {
+            rendererArray[i].enabled = true;
+            if (i < originalMaterials.Count && rendererArray[i].sharedMaterial != originalMaterials[i])
+                rendererArray[i].material = originalMaterials[i];
+        }
+        if (capsuleCollider != null) { capsuleCollider.enabled = true; capsuleCollider.center = capsulStartPosition; }
+        if (shadowScript != null) shadowScript.enabled = true;
+        EnemyKit.Halt(rBody);
+        if (bodyAnimator != null) bodyAnimator.controller = bodyAnimator.controller;
+        weaponMeshGlow?.Stop(true);
+        fatogreAudioSource?.Stop();
+        GetComponentInChildren<Art.EnemyPose>(true)?.ResetPose();
+        setUpDone = false;
+    }
+
+    void FindNinja()
+    {
+        attackTarget = GameObject.FindWithTag("Player");
+        ninja = attackTarget?.GetComponent<Ninja>();
+    }
+
+    public void activateAfterSpawn() => isActiveAfterSpawn = true;
+
+    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
+    void Enter(EnemyState s) => EnemyKit.Enter(bodyAnimator, s);
+    bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsAttacking)
+        && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead);
+    string StateName => bodyAnimator?.currentStateName ?? "";
+
+    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
+    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
+    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
+
+    void ResetCapsule()
+    {
+        if (moveCapsuleOnAttack && capsuleCollider != null) capsuleCollider.center = capsulStartPosition;
+    }
+
+    // ---- group 2: every fixed step ----
+
+    protected override void FixedUpdate()
+    {
+        if (!setUpDone) SetUp();
+        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
+        {
+            // No ninja in the scene (yet): stand and look again now and then.
+            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
+            if (ninja == null) return;
+        }
+
+        lastPosition = transform.position;
+        targetPosition = attackTarget!.transform.position;
+        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+
+        if (explodeCheck && distanceFromTarget <= 2.5f) ninja.TakeDamage(10);
+
+        bool engaged = ninja.health > 0 && isActiveAfterSpawn && (tutorialEnemy || !RoundStopTimer);
+        if (engaged)
+        {
+            bool closeOrBusy = distanceFromTarget <= attackRange || Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking)
+                || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || coolingDownAfterAttack;
+            if (closeOrBusy)
+            {
+                if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
+                {
+                    EnemyKit.Halt(rBody);
+                    Enter(EnemyState.AboutToAttack);
+                    StartSequence(nameof(waitingToAttack), waitingToAttack());
+                    if (!tutorialEnemy) Roar();
+                }
+            }
+            else if (!Flag(EnemyKit.IsMoving))
+            {
+                Enter(EnemyState.Moving);
+            }
+            else if (StateName == "Moving")
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
+                EnemyKit.Face(transform, -directionVector);
+            }
+            else
+            {
+                bodyAnimator?.Play("Moving");
+            }
+
+            if (Flag(EnemyKit.IsAboutToAttack))
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                EnemyKit.Face(transform, -directionVector);
+            }
+
+            if (Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking))
+            {
+                aboutToAttackTimer += Time.deltaTime;
+                if (aboutToAttackTimer >= 0.1f && weaponMeshGlow != null && !weaponMeshGlow.isPlaying) weaponMeshGlow.Play();
+            }
+            else
+            {
+                aboutToAttackTimer = 0;
+                EnemyKit.StopGlow(weaponMeshGlow);
+            }
+        }
+        else if (!Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead) && !Flag(EnemyKit.IsAttacking) && !RoundAutoKill && !RoundResetAfterDeath)
+        {
+            EnemyKit.Halt(rBody);
+            distanceTravelled = 0;
+            Enter(EnemyState.Idle);
+            ResetCapsule();
+            aboutToAttackTimer = 0;
+            EnemyKit.StopGlow(weaponMeshGlow);
+        }
+
+        // A lunge under way always runs to its end.
+        if (Flag(EnemyKit.IsAttacking))
+        {
+            if (distanceTravelled < attackRange * dashMultiplier)
+            {
+                if (rBody != null) rBody.velocity = -attackTargetVectorLocked * dashSpeed;
+                EnemyKit.Face(transform, -attackTargetVectorLocked);
+                distanceTravelled = Vector3.Distance(lastPosition, attackPositionLocked);
+            }
+            else
+            {
+                EnemyKit.Halt(rBody);
+                distanceTravelled = 0;
+                Enter(EnemyState.Idle);
+                ResetCapsule();
+                EnemyKit.StopGlow(weaponMeshGlow);
+                StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+            }
+        }
+
+        if (Flag(EnemyKit.IsHit) && !clashHit && bodyAnimator != null && bodyAnimator.currentStateName == "Damage" && bodyAnimator.normalizedTime >= 0.99f)
+        {
+            Enter(EnemyState.Blocking);
+            StartSequence(nameof(coolDownAfterHit), coolDownAfterHit());
+        }
+
+        if (health <= 0 && Flag(EnemyKit.IsDead) && bodyAnimator != null && bodyAnimator.currentStateName != "Death")
+            bodyAnimator.Play("Death");
+    }
+
+    void Roar()
+    {
+        if (roarSound != null)
+        {
+            SoundManager.Instance?.PlayOneShotWithVolume(roarSound, isCerberus ? 1f : 0.25f);
+        }
+        else if (explodeAfterDeath && fatogreAudioSource != null)
+        {
+            float level = DataManager.instance != null ? DataManager.instance.loadDataFloat("SoundLevel") : 1f;
+            fatogreAudioSource.volume = level * 0.5f;
+            fatogreAudioSource.Play();
+        }
+    }
+
+    // ---- group 3: every frame ----
+
+    protected override void Update()
+    {
+        if (!setUpDone) SetUp();
+        if (Time.timeScale == 0f) return;
+
+        if (dissolve)
+        {
+            sliceAmount -= Time.deltaTime * dissolveSpeed;
+            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
+            {
+                dissolve = false;
+                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
+                else GameObject.Destroy(gameObject);
+                return;
+            }
+        }
+
+        bool resetAfterDeath = RoundResetAfterDeath;
+        if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
+        {
+            resetAfterDeathActivated = true;
+            if (Flag(EnemyKit.IsMoving))
+            {
+                bodyAnimator!.SetBool(EnemyKit.IsMoving, false);
+                EnemyKit.Halt(rBody);
+            }
+        }
+        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
+        {
+            resetAfterDeathActivated = false;
+            coolingDownAfterAttack = false;
+            Enter(EnemyState.Moving);
+        }
+
+        if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
+        {
+            autoKillActivated = true;
+            EnemyKit.StopGlow(weaponMeshGlow);
+            EnemyKit.Halt(rBody);
+            distanceTravelled = 0;
+            Enter(EnemyState.Dead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            if (capsuleCollider != null) capsuleCollider.enabled = false;
+            if (shadowScript != null) shadowScript.enabled = false;
+        }
+    }
+
+    // ---- group 4 and 5: contacts ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!NinjaContact(other) && other.gameObject.CompareTag("Wall")) WallContact();
+    }
+
+    protected override void OnTriggerStay(Collider other) => NinjaContact(other);
+
+    /// <summary>Settles a contact with the ninja; false when the contact does not count as one.</summary>
+    bool NinjaContact(Collider other)
+    {
+        if (!isActiveAfterSpawn || RoundResetAfterDeath) return false;
+        var n = EnemyKit.NinjaOf(other);
+        if (n == null) return false;
+
+        bool attacking = Flag(EnemyKit.IsAttacking);
+        if (n.alreadyDashing)
+        {
+            if (!attacking && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead) && health > 0)
+            {
+                health -= n.damage;
+                EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+                if (health < 1) KilledByDash(); else HitReaction();
+            }
+            else if (attacking && n.invulnerableAfterHit) KilledByDash();
+            else if (attacking) Clash(n);
+            else if (Flag(EnemyKit.IsBlocking)) Block(n);
+        }
+        else if (attacking)
+        {
+            n.TakeDamage(damage);
+        }
+        return true;
+    }
+
+    void HitReaction()
+    {
+        EnemyKit.Halt(rBody);
+        distanceTravelled = 0;
+        Enter(EnemyState.Hit);
+        StopAllSequences();
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+    }
+
+    void KilledByDash()
+    {
+        SoundManager.Instance?.PlayRandomDeath(0.5f, false);
+        if (explodeAfterDeath) fatogreAudioSource?.Stop();
+        EnemyKit.Halt(rBody);
+        distanceTravelled = 0;
+        Enter(EnemyState.Dead);
+        StopAllSequences();
+        if (explodeAfterDeath)
+        {
+            StartSequence(nameof(explodeSequence), explodeSequence());
+        }
+        else
+        {
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+        }
+        if (capsuleCollider != null) capsuleCollider.enabled = false;
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        if (shadowScript != null) shadowScript.enabled = false;
+        var gm = GameManager.instance;
+        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; }
+        GameManager.totalKills++;
+    }
+
+    void Clash(Ninja n)
+    {
+        if (explodeAfterDeath) fatogreAudioSource?.Stop();
+        clashHit = true;
+        EnemyKit.Halt(rBody);
+        distanceTravelled = 0;
+        Enter(EnemyState.Hit);
+        StopAllSequences();
+        StartSequence(nameof(coolDownAfterClash), coolDownAfterClash());
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        rBody?.AddForce(n.directionVector * -8f, ForceMode.Impulse);
+        n.clashedSwords(attackTargetVectorLocked, false);
+        EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+    }
+
+    void Block(Ninja n)
+    {
+        EnemyKit.Halt(rBody);
+        distanceTravelled = 0;
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        n.clashedSwords(n.directionVector * -1f, false);
+        EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+    }
+
+    void WallContact()
+    {
+        EnemyKit.Halt(rBody);
+        distanceTravelled = 0;
+        Enter(EnemyState.Idle);
+        ResetCapsule();
+        aboutToAttackTimer = 0;
+        EnemyKit.StopGlow(weaponMeshGlow);
+        StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+        Log.Write("Enemy hit the wall!");
+    }
+
+    // ---- group 6 ----
+
+    public void TakeDamage(int damage)
+    {
+        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || health <= 0) return;
+        health -= damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        EnemyKit.Halt(rBody);
+        distanceTravelled = 0;
+        if (health <= 0)
+        {
+            Enter(EnemyState.Dead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+            if (capsuleCollider != null) capsuleCollider.enabled = false;
+        }
+        else
+        {
+            Enter(EnemyState.Hit);
+            StopAllSequences();
+        }
+    }
+
+    // ---- group 7: timed sequences ----
+
+    IEnumerator waitingToAttack()
+    {
+        yield return Wait.Seconds(attackDelayTime);
+        SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);
+        Enter(EnemyState.Attacking);
+        var ninjaPos = attackTarget != null ? attackTarget.transform.position : lastPosition;
+        attackTargetVectorLocked = EnemyKit.FlatDirection(lastPosition, ninjaPos);
+        attackPositionLocked = transform.position;
+        coolingDownAfterAttack = true;
+        if (moveCapsuleOnAttack && capsuleCollider != null) capsuleCollider.center = capsulStartPosition + new Vector3(0, 0, moveCapsuleRange);
+    }
+
+    IEnumerator coolDownAfterAttack()
+    {
+        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
+        coolingDownAfterAttack = false;
+    }
+
+    IEnumerator coolDownAfterHit()
+    {
+        yield return Wait.Seconds(2f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
+    }
+
+    IEnumerator coolDownAfterClash()
+    {
+        yield return Wait.Seconds(1f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        clashHit = false;
+    }
+
+    IEnumerator removeAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        dissolveMaterial ??= new Material(originalMaterials.Count > 0 && originalMaterials[0] != null ? originalMaterials[0]! : new Material(ShaderKind.Lit, Color.white));
+        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        dissolve = true;
+    }
+
+    IEnumerator dropSoulAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
+    }
+
+    IEnumerator explodeSequence()
+    {
+        SoundManager.Instance?.PlayOneShotWithVolume(explodeSound, 0.25f);
+        yield return Wait.Seconds(1f);
+        var p = transform.position;
+        transform.DOMoveX(p.X + 0.15f, 0.005f).SetLoops(200, LoopType.Yoyo);
+        transform.DOMoveZ(p.Z + 0.15f, 0.005f).SetLoops(200, LoopType.Yoyo);
+        yield return Wait.Seconds(0.5f);
+        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+        yield return Wait.Seconds(0.5f);
+        p = transform.position;
+        if (explodeParticles != null) ObjectPool.Spawn(explodeParticles, new Vector3(p.X, 1f, p.Z), Quaternion.Identity);
+        explodeCheck = true;
+        StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+    }
+
+    public IEnumerator DoBlinks(float blinkTime)
+    {
+        while (true)
+        {
+            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
+            yield return Wait.Seconds(blinkTime);
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+using Dashblade.Engine.UI;
+using Dashblade.Game.Effects;
+using Dashblade.Game.Enemies;
+
+namespace Dashblade.Game.Round;
+
+/// <summary>Dash scoring: combos (several kills in one dash) with their text and bonus souls, kill
+/// streaks over consecutive killing dashes with their on-screen display and timeout.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>Run-wide tallies over every round of this run (the run summary reports them).</summary>
+    public static int totalKills, totalSoulsCollected, bestStreakOfRun;
+
+    static Engine.Hosting.GameHost? tallyHost;
+    static bool summaryJoined;
+
+    /// <summary>Starts the run-wide tallies afresh for a new host (a run), and adds them to the run summary once.</summary>
+    public static void BeginRunTallies()
+    {
+        if (tallyHost != Engine.Hosting.GameHost.Current)
+        {
+            tallyHost = Engine.Hosting.GameHost.Current;
+            totalKills = totalSoulsCollected = bestStreakOfRun = 0;
+        }
+        if (summaryJoined) return;
+        summaryJoined = true;
+        Launch.RunSummary.Contributors.Add(o =>
+        {
+            o["kills"] = totalKills;
+            o["soulsCollected"] = totalSoulsCollected;
+            o["bestStreak"] = bestStreakOfRun;
+        });
+    }
+
+    static readonly Color ComboColor = new(1f, 0f, 0f, 1f);
+
+    protected override void FixedUpdate() => scoringFixedStep();
+
+    /// <summary>Settles the combo of a finished dash and runs the streak timeout (every fixed step of a running round).</summary>
+    void scoringFixedStep()
+    {
+        if (!scoringAdopted) adoptSceneScoring();
+        if (!gameStarted) return;
+        if (!isDashing)
+        {
+            if (killsDuringDash >= 2) showCombo(killsDuringDash);
+            killsDuringDash = 0;
+        }
+        if (killStreakCount >= 1)
+        {
+            killStreakTimeoutCounter += 1;
+            if (killStreakTimeoutCounter >= killStreakTimeout)
+            {
+                Log.Write("Kill Streak Timed Out!");
+                killStreakTimeoutCounter = 0;
+                killStreakCount = 0;
+                if (showingKillStreakText)
+                {
+                    scaleLabel(killStreakUINumber, 0.05f, 1, 0);
+                    scaleLabel(killStreakUIText, 0.05f, 1, 0);
+                    showingKillStreakText = false;
+                }
+            }
+        }
+    }
+
+    bool scoringAdopted;
+
+    /// <summary>Takes the scoring templates, the streak display and its timeout from the scene's set when
+    /// the scene left them unset on this controller.</summary>
+    void adoptSceneScoring()
+    {
+        scoringAdopted = true;
+        var refs = Scenes.GameLevelScene.Last;
+        if (refs == null) return;
+        InGameTextPrefab ??= refs.inGameTextPrefab;
+        soulPrefab ??= refs.soulPrefab;
+        if (killStreakTimeout <= 0) killStreakTimeout = refs.killStreakTimeout;
+        killStreakUIText ??= refs.killStreakUIText;
+        killStreakUINumber ??= refs.killStreakUINumber;
+        killStreakSlash1 ??= refs.killStreakSlash1;
+        killStreakSlash2 ??= refs.killStreakSlash2;
+    }
+
+    void showCombo(int n)
+    {
+        var ninjaPos = ninjaPosition();
+        var textTemplate = InGameTextPrefab ?? Prefab.Get("InGameText");
+        if (textTemplate != null)
+        {
+            var at = new Vector3(ninjaPos.X + Rand.Range(-2f, 2f), 2f, ninjaPos.Z + Rand.Range(-2f, 2f));
+            var t = InGameText.Spawn(textTemplate, at);
+            if (t != null)
+            {
+                if (t.textMesh != null) { t.textMesh.text = "X" + n + " COMBO!"; t.textMesh.color = ComboColor; }
+                t.scaleUpTo = 0.1f;
+                t.moveUpSpeed = 1f;
+                t.waitTime = 2f;
+            }
+        }
+        StartSequence(nameof(spawnBonusSouls), spawnBonusSouls(ninjaPos, 2, n));
+    }
+
+    Vector3 ninjaPosition()
+    {
+        if (player == null || player.isDestroyed) player = GameObject.FindWithTag("Player");
+        return player != null ? player.transform.position : Vector3.Zero;
+    }
+
+    public void startDash()
+    {
+        if (!scoringAdopted) adoptSceneScoring();
+        killsBeforeDash = killStreakCount;
+    }
+
+    public void endDash()
+    {
+        if (!scoringAdopted) adoptSceneScoring();
+        if (killStreakCount > killsBeforeDash)
+        {
+            killStreakTimeoutCounter = 0;
+            showSlashes(false);
+            if (showingKillStreakText)
+            {
+                setStreakNumber();
+                scaleLabel(killStreakUINumber, 0.25f, 0, 1);
+                scaleLabel(killStreakUIText, 0.15f, 0.9f, 1);
+                turnSlashes();
+                showSlashes(true);
+                noteHighestStreak();
+            }
+            else if (killStreakCount >= 3)
+            {
+                setStreakNumber();
+                scaleLabel(killStreakUINumber, 0.15f, 0, 1);
+                scaleLabel(killStreakUIText, 0.15f, 0, 1);
+                turnSlashes();
+                showSlashes(true);
+                showingKillStreakText = true;
+                noteHighestStreak();
+            }
+        }
+        else
+        {
+            killStreakCount = 0;
+            if (showingKillStreakText)
+            {
+                showingKillStreakText = false;
+                scaleLabel(killStreakUINumber, 0.05f, 1, 0);
+                scaleLabel(killStreakUIText, 0.05f, 1, 0);
+                showSlashes(false);
+            }
+        }
+        if (slowMoIsOn) startDelayedDeactivateSlowMo();
+    }
+
+    public void endKillStreak()
+    {
+        if (!scoringAdopted) adoptSceneScoring();
+        killStreakCount = 0;
+        if (showingKillStreakText)
+        {
+            showingKillStreakText = false;
+            scaleLabel(killStreakUINumber, 0.05f, 1, 0);
+            scaleLabel(killStreakUIText, 0.05f, 1, 0);
+        }
+    }
+
+    void setStreakNumber()
+    {
+        var label = killStreakUINumber?.GetComponent<Label>();
+        if (label != null) label.text = "X" + killStreakCount;
+    }
+
+    void noteHighestStreak()
+    {
+        highestKillStreak = Math.Max(highestKillStreak, killStreakCount);
+        bestStreakOfRun = Math.Max(bestStreakOfRun, highestKillStreak);
+    }
+
+    void turnSlashes()
+    {
+        if (killStreakSlash1 != null) killStreakSlash1.transform.eulerAngles = new Vector3(Rand.Range(30f, 80f), 0, 0);
+        if (killStreakSlash2 != null) killStreakSlash2.transform.eulerAngles = new Vector3(Rand.Range(30f, 80f), 180, 0);
+    }
+
+    void showSlashes(bool shown)
+    {
+        killStreakSlash1?.SetActive(shown);
+        killStreakSlash2?.SetActive(shown);
+    }
+
+    void scaleLabel(GameObject? target, float time, float startScale, float endScale)
+    {
+        if (target == null) return;
+        StartSequence(nameof(ScaleOverTime), ScaleOverTime(target, time, startScale, endScale));
+    }
+
+    static MethodInfo? delayedOff;
+    static bool delayedOffLooked;
+
+    /// <summary>Starts the slow-motion controller's delayed switch-off (its sequence lives with the slow-motion operations).</summary>
+    void startDelayedDeactivateSlowMo()
+    {
+        if (!delayedOffLooked)
+        {
+            delayedOffLooked = true;
+            delayedOff = typeof(GameManager).GetMethod("delayedDeactivateSlowMo", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        }
+        if (delayedOff?.Invoke(this, null) is IEnumerator routine) StartSequence("delayedDeactivateSlowMo", routine);
+    }
+
+    /// <summary>n bonus souls around a point, 1 second later, each carrying the given value.</summary>
+    public IEnumerator spawnBonusSouls(Vector3 position, int valuePerSoul, int count)
+    {
+        yield return Wait.Seconds(1f);
+        var template = soulPrefab ?? Prefab.Get("Soul");
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3(position.X + Rand.Range(-2f, 2f), 1.5f, position.Z + Rand.Range(-2f, 2f));
+            EnemyKit.Soul(template, at, valuePerSoul);
+        }
+    }
+
+    /// <summary>Scales an overlay label uniformly from one size to another over a time (scaled), switching its
+    /// text on when it grows from nothing and off when it shrinks to nothing.</summary>
+    public IEnumerator ScaleOverTime(GameObject objectToScale, float time, float startScale, float endScale)
+    {
+        var label = objectToScale.GetComponent<Label>();
+        if (startScale == 0 && label != null) label.enabled = true;
+        objectToScale.transform.localScale = new Vector3(startScale);
+        float elapsed = 0;
+        while (elapsed <= time)
+        {
+            objectToScale.transform.localScale = new Vector3(Mathx.Lerp(startScale, endScale, elapsed / time));
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        if (endScale == 0 && label != null) label.enabled = false;
+        objectToScale.transform.localScale = new Vector3(endScale);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text.Json.Nodes;
+using Dashblade.Engine.Hosting;
+using Dashblade.Game.Launch;
+
+namespace Dashblade.Tests.Round;
+
+public class ClockSummaryTests
+{
+    [Fact]
+    public void MinuteOfLevelOneReportsOneSpawnPerSixtyFourFrames()
+    {
+        using var host = GameHost.Headless();
+        RoundFixture.Load(host, 1);
+        host.RunFrames(3600 - 1);
+        var o = JsonNode.Parse(RunSummary.Build(host.Frames, 1))!;
+        Assert.Equal(1, (int)o["level"]!);
+        Assert.Equal("running", (string)o["outcome"]!);
+        Assert.Equal(3600 / 64, (int)o["enemiesSpawned"]!);
+        Assert.Matches(@"^(0:59|1:00):\d\d$", (string)o["clock"]!);
+    }
+
+    [Theory]
+    [InlineData(100, "trial-passed")]
+    [InlineData(99, "running")]
+    public void TrialGoalShowsInTheOutcome(int spawned, string outcome)
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 2);
+        gm.minutes = 3; gm.enemiesCount = spawned; gm.spawnInterval = 100000;
+        host.RunFrames(2);
+        var o = JsonNode.Parse(RunSummary.Build(host.Frames, 1))!;
+        Assert.Equal(outcome, (string)o["outcome"]!);
+    }
+}
