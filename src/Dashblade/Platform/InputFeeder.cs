@@ -38,7 +38,7 @@ public sealed class InputFeeder
         heldKeys.Clear();
         foreach (var (key, code) in keyMap)
             if (Raylib.IsKeyDown(key) && !heldKeys.Contains(code)) heldKeys.Add(code);
-        InputState.FeedKeys(heldKeys);
+        InputState.FeedKeys(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(heldKeys));
     }
 
     /// <summary>More than one finger: the system reports real touches (Raylib reports the mouse as one touch).</summary>

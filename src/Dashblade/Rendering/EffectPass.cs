@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Particles;
 using Dashblade.Engine.Rendering;
@@ -17,24 +16,10 @@ sealed class EffectPass
     SpriteRenderer[] sprites = new SpriteRenderer[64];
     float[] spriteKeys = new float[64];
     int spriteCount;
-    readonly Func<object?>? emitterSource;
 
     public EffectPass(GpuCache gpu, uint white, uint soft, uint shadow, uint streak)
     {
         this.gpu = gpu; this.white = white; this.soft = soft; this.shadow = shadow; this.streak = streak;
-        emitterSource = FindEmitterList();
-    }
-
-    /// <summary>The particle runner's list of live emitters, looked up once.</summary>
-    static Func<object?>? FindEmitterList()
-    {
-        var t = typeof(ParticleSystemRunner);
-        var prop = t.GetProperty("Emitters", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-        if (prop != null) return () => prop.GetValue(null);
-        var field = t.GetField("Emitters", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
-                    ?? t.GetField("emitters", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-        if (field != null) return () => field.GetValue(null);
-        return null;
     }
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -139,18 +124,11 @@ sealed class EffectPass
 
     public void DrawParticles(in CameraView cam)
     {
-        var src = emitterSource?.Invoke();
-        if (src == null) return;
+        var list = ParticleSystemRunner.Emitters;
+        if (list.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (src is IReadOnlyList<ParticleEmitter> list)
-        {
-            for (int i = 0; i < list.Count; i++) DrawEmitter(list[i], cam);
-        }
-        else if (src is IEnumerable<ParticleEmitter> seq)
-        {
-            foreach (var e in seq) DrawEmitter(e, cam);
-        }
+        for (int i = 0; i < list.Count; i++) DrawEmitter(list[i], cam);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
