@@ -52,8 +52,12 @@ public static class EngineStress
     {
         try
         {
-            if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
-                Process.GetCurrentProcess().ProcessorAffinity = 1;
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+            // The highest core the process may use: core 0 is the one the system's own work favours.
+            var p = Process.GetCurrentProcess();
+            long allowed = (long)p.ProcessorAffinity;
+            for (int core = 63; core >= 0; core--)
+                if ((allowed & (1L << core)) != 0) { p.ProcessorAffinity = (IntPtr)(1L << core); return; }
         }
         catch (Exception e) { Console.Error.WriteLine("engine-stress: could not pin to one core: " + e.Message); }
     }
