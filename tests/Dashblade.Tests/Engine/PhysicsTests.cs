@@ -159,6 +159,27 @@ public class PhysicsTests
         Assert.True(Vector3.Dot(body.velocity, -wall.transform.right) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(60f, 1f)]
+    [InlineData(150f, 0.3f)]
+    [InlineData(400f, 1f)]
+    public void AFastBodyStopsAtAThinWallInsteadOfPassingThrough(float speed, float thickness)
+    {
+        using var host = GameHost.Headless();
+        Box("wall", new Vector3(0, 1, 6), new Vector3(400, 3, thickness));
+        var (go, body, cap) = Body<CapsuleCollider>("ninja", new Vector3(0, 0.03f, 0));
+        cap.radius = 0.5f; cap.height = 2f; cap.center = new Vector3(0, 1, 0);
+        body.freezePositionY = true;
+        var log = go.AddComponent<ContactLog>();
+        for (int i = 0; i < 10; i++) { body.velocity = new Vector3(0.2f, 0, 1) * speed; Steps(1); }
+        float face = 6 - thickness / 2;
+        Assert.InRange(go.transform.position.Z, face - 0.52f, face - 0.48f);
+        Assert.Equal(0.03f, go.transform.position.Y);
+        Assert.True(go.transform.position.X > 1f); // the sideways part of the motion slides on
+        Assert.StartsWith("CollisionEnter:wall", log.log[0]);
+        Assert.Equal(1, log.Count("CollisionEnter"));
+    }
+
     [Fact]
     public void KinematicBodiesAreNeitherMovedNorPushed()
     {
