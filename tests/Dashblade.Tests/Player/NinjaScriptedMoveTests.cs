@@ -8,6 +8,46 @@ namespace Dashblade.Tests.Player;
 public class NinjaScriptedMoveTests
 {
     [Fact]
+    public void TheLevelOpensSeatedThenStandsAndDrawsBothSwords()
+    {
+        using var f = new NinjaFixture();
+        var n = f.ninja;
+        Assert.True(n.backSwordLeft!.activeSelf && n.backSwordRight!.activeSelf);
+        Assert.False(n.swordLeft!.activeSelf || n.swordRight!.activeSelf);
+        n.dashDistance = 0;
+        n.startStand();
+        Assert.True(f.host.RunUntil(() => n.bodyAnimator!.currentStateName == "Idle", 400));
+        Assert.False(n.backSwordLeft.activeSelf || n.backSwordRight.activeSelf);
+        Assert.True(n.swordLeft.activeSelf && n.swordRight.activeSelf);
+        Assert.True(n.bodyAnimator!.GetBool("finishUnsheath"));
+        Assert.False(n.bodyAnimator.GetBool("startStand") || n.bodyAnimator.GetBool("startUnsheath"));
+        Assert.Equal(9f, n.dashDistance); // the set-up ran
+    }
+
+    [Fact]
+    public void ATrialEndShowsTheBlinkingNinjaInVictoryThenSheathesAndSits()
+    {
+        using var f = new NinjaFixture();
+        var n = f.ninja;
+        n.switchSwords();
+        n.health = 2;
+        n.TakeDamage(1); // blinking
+        Time.timeScale = 0.5f;
+        n.startSheathWeapons();
+        Assert.True(n.autoMoveToCenter && n.invulnerableAfterHit);
+        f.host.RunFrames(2);
+        Assert.Equal("Victory", n.bodyAnimator!.currentStateName);
+        Assert.All(n.rendererArray, r => Assert.True(r.enabled));
+        Assert.True(n.transform.forward.Z < -0.99f);
+        Assert.True(f.host.RunUntil(() => n.bodyAnimator.currentStateName == "Sheath", 300));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(f.host.RunUntil(() => n.bodyAnimator.currentStateName == "IdleSeated", 300));
+        Assert.True(n.backSwordLeft!.activeSelf && !n.swordLeft!.activeSelf);
+        f.Tap(5, 0);
+        Assert.False(n.alreadyDashing); // control stays locked
+    }
+
+    [Fact]
     public void TheFirstTutorialMoveWalksRightAndArrives()
     {
         using var f = new NinjaFixture();
