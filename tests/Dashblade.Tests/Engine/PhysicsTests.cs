@@ -347,6 +347,43 @@ public class PhysicsTests
     }
 
     [Theory]
+    // shape, ray origin, ray direction, expected distance, expected normal
+    [InlineData("capsule-side", 0f, 1f, -5f, 0f, 0f, 1f, 4.5f, 0f, 0f, -1f)]
+    [InlineData("capsule-top", 0f, 9f, 0f, 0f, -1f, 0f, 6.5f, 0f, 1f, 0f)]
+    [InlineData("box-turned", -5f, 1f, -5f, 1f, 0f, 1f, 6.0711f, -0.7071f, 0f, -0.7071f)]
+    [InlineData("box-turned-face", -5f, 1f, 0.2f, 1f, 0f, 0f, 3.7858f, -0.7071f, 0f, 0.7071f)]
+    [InlineData("sphere-scaled", 0f, 1f, -5f, 0f, 0f, 1f, 4f, 0f, 0f, -1f)]
+    public void RaysMeetEachShapeAtItsSurface(string shape, float ox, float oy, float oz, float dx, float dy, float dz, float distance, float nx, float ny, float nz)
+    {
+        using var host = GameHost.Headless();
+        var go = new GameObject(shape);
+        go.transform.position = new Vector3(0, 0, 0);
+        switch (shape)
+        {
+            case "capsule-side":
+            case "capsule-top":
+                var cap = go.AddComponent<CapsuleCollider>();
+                cap.radius = 0.5f; cap.height = 3f; cap.center = new Vector3(0, 1, 0); // spans y -0.5 .. 2.5
+                break;
+            case "box-turned":
+            case "box-turned-face":
+                go.transform.eulerAngles = new Vector3(0, 45, 0);
+                go.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+                go.transform.position = new Vector3(0, 1, 0);
+                break;
+            case "sphere-scaled":
+                go.transform.localScale = new Vector3(2, 2, 2);
+                go.AddComponent<SphereCollider>().radius = 0.5f; // world radius 1
+                go.transform.position = new Vector3(0, 1, 0);
+                break;
+        }
+        Assert.True(Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit, 100f));
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.InRange(Vector3.Distance(hit.normal, new Vector3(nx, ny, nz)), 0f, 1e-3f);
+        Assert.InRange(Vector3.Distance(hit.point, new Vector3(ox, oy, oz) + Vector3.Normalize(new Vector3(dx, dy, dz)) * distance), 0f, 1e-3f);
+    }
+
+    [Theory]
     [InlineData(Layers.All, QueryTriggers.Ignore, 10f, "near")]
     [InlineData(Layers.All, QueryTriggers.Collide, 10f, "trigger")]
     [InlineData(1 << 3, QueryTriggers.Ignore, 10f, "far")]
