@@ -83,6 +83,33 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void TheGridFindsEveryTouchingPairOnceWhereverTheyLie()
+    {
+        using var host = GameHost.Headless(seed: 3);
+        // Small and huge spheres across cell borders, far from the origin too.
+        var spheres = new List<SphereCollider>();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 80; i++)
+        {
+            var at = new Vector3(Rand.Range(-30f, 30f), Rand.Range(-2f, 2f), Rand.Range(-30f, 30f)) + (i % 10 == 0 ? new Vector3(-5000, 0, 7000) : Vector3.Zero);
+            var (go, _, s) = Body<SphereCollider>("s" + i, at, trigger: true);
+            s.radius = i % 17 == 0 ? 25f : Rand.Range(0.2f, 3f);
+            spheres.Add(s);
+            logs.Add(go.AddComponent<ContactLog>());
+        }
+        Steps(1);
+        for (int i = 0; i < spheres.Count; i++)
+            for (int j = 0; j < spheres.Count; j++)
+            {
+                if (i == j) continue;
+                float gap = Vector3.Distance(spheres[i].transform.position, spheres[j].transform.position) - spheres[i].radius - spheres[j].radius;
+                if (MathF.Abs(gap) < 1e-3f) continue; // too close to call
+                int enters = logs[i].log.Count(l => l == $"Enter:s{j}@1");
+                Assert.Equal(gap < 0 ? 1 : 0, enters);
+            }
+    }
+
+    [Fact]
     public void StaticPairsAndIgnoredLayersNeverTouch()
     {
         using var host = GameHost.Headless();
