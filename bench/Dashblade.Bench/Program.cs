@@ -1,2 +1,10 @@
-Console.WriteLine("usage: Dashblade.Bench engine|round");
-return 2;
+using Dashblade.Bench;
+
+// One mode per file; each prints its own result line.
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "engine": return EngineStress.Run(args);
+    default:
+        Console.WriteLine("usage: Dashblade.Bench engine|round");
+        return 2;
+}

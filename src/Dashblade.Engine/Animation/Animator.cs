@@ -28,6 +28,12 @@ public sealed class Animator : Component
     internal readonly Dictionary<string, int> ints = new();
     internal AnimState? current;
     internal float stateTime;
+    internal int systemIndex = -1;
+    // Counts state entries, so an event that switches state stops the old state's events.
+    int entryCount;
+    // Entry events of the state just entered are still to fire (at the next advance).
+    bool entryPending;
+    float entryNormalized;
     /// <summary>The state played before the current one, and how long ago the switch was (for pose blending).</summary>
     public string previousStateName { get; internal set; } = "";
     public float timeInState => stateTime;
@@ -42,10 +48,12 @@ public sealed class Animator : Component
             if (value == null) { current = null; return; }
             foreach (var kv in value.boolDefaults) bools[kv.Key] = kv.Value;
             foreach (var kv in value.intDefaults) ints[kv.Key] = kv.Value;
-            current = value.defaultState; stateTime = 0;
+            current = null;
+            if (value.defaultState != null) Enter(value.defaultState, 0f);
         }
     }
 
+    /// <summary>Sets a parameter; setting the value it has changes nothing.</summary>
     public void SetBool(string parameter, bool value) { bools[parameter] = value; }
     public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var v) && v;
     public void SetInteger(string parameter, int value) { ints[parameter] = value; }
@@ -56,9 +64,190 @@ public sealed class Animator : Component
     {
         var s = _controller?.Find(stateName);
         if (s == null) { Log.Write($"Animator {gameObject.name}: no state {stateName}"); return; }
+        Enter(s, normalizedTime);
+    }
+
+    public void Play(string stateName, int layer) => Play(stateName, layer, 0f);
+
+    /// <summary>True when the controller has a state of that name.</summary>
+    public bool HasState(string stateName) => _controller?.Find(stateName) != null;
+
+    void Enter(AnimState s, float normalized)
+    {
         previousStateName = current?.name ?? "";
         current = s;
-        stateTime = normalizedTime * s.length;
+        stateTime = normalized * s.length;
+        entryCount++;
+        entryPending = true;
+        entryNormalized = normalized;
+    }
+
+    /// <summary>One frame: entry events, time, events passed, then at most one transition.</summary>
+    internal void Advance(float dt)
+    {
+        if (current == null) return;
+        if (entryPending && !FireEntryEvents()) return;
+
+        var s = current;
+        int entry = entryCount;
+        float step = dt * speed * s.speed;
+        if (step > 0f)
+        {
+            float before = stateTime / s.length;
+            stateTime += step;
+            float after = stateTime / s.length;
+            FireEventsBetween(s, entry, before, after);
+        }
+        // An event (or game code it called) switched state: the new state's entry events fire now.
+        if (current != s || entryCount != entry) { if (entryPending) FireEntryEvents(); return; }
+
+        var t = FindTransition(s);
+        if (t != null)
+        {
+            Enter(t.to, 0f);
+            FireEntryEvents();
+        }
+    }
+
+    /// <summary>Fires the events at the entry point of the state just entered; false when one of them switched state.</summary>
+    bool FireEntryEvents()
+    {
+        // An event may enter yet another state; follow a few hops, then leave the rest for next frame.
+        for (int hop = 0; hop < 4 && entryPending; hop++)
+        {
+            entryPending = false;
+            var s = current!;
+            int entry = entryCount;
+            float at = s.loop ? entryNormalized - MathF.Floor(entryNormalized) : entryNormalized;
+            var evs = s.events;
+            for (int i = 0; i < evs.Count; i++)
+            {
+                if (MathF.Abs(evs[i].normalizedTime - at) > 1e-5f) continue;
+                Send(evs[i].methodName);
+                if (current != s || entryCount != entry || gameObject.isDestroyed) break;
+            }
+            if (current == s && entryCount == entry) return true;
+        }
+        return !entryPending;
+    }
+
+    /// <summary>Fires events whose point lies in (before, after]; each loop again for a looping state.
+    /// False when an event switched state (the old state's later events are dropped).</summary>
+    bool FireEventsBetween(AnimState s, int entry, float before, float after)
+    {
+        var evs = s.events;
+        if (evs.Count == 0) return true;
+        if (!s.loop)
+        {
+            for (int i = 0; i < evs.Count; i++)
+            {
+                float p = evs[i].normalizedTime;
+                if (p > before && p <= after)
+                {
+                    Send(evs[i].methodName);
+                    if (current != s || entryCount != entry || gameObject.isDestroyed) return false;
+                }
+            }
+            return true;
+        }
+        // Walk loop by loop so events keep their order when a long frame spans several loops.
+        int firstLoop = (int)MathF.Floor(before);
+        int lastLoop = (int)MathF.Floor(after);
+        if (lastLoop - firstLoop > 8) firstLoop = lastLoop - 8;
+        for (int k = firstLoop; k <= lastLoop; k++)
+        {
+            for (int i = 0; i < evs.Count; i++)
+            {
+                float p = k + evs[i].normalizedTime;
+                if (p > before && p <= after)
+                {
+                    Send(evs[i].methodName);
+                    if (current != s || entryCount != entry || gameObject.isDestroyed) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    // Clip events call methods by name; the lookups become delegates once per object, so playing never allocates.
+    sealed class EventCall
+    {
+        public Behaviour[] owners = Array.Empty<Behaviour>();
+        public Action[] calls = Array.Empty<Action>();
+        public bool viaMessage; // a method with an argument or a sequence: sent the slow way
+    }
+    Dictionary<string, EventCall>? eventCalls;
+    int eventCallsComponentCount = -1;
+
+    void Send(string method)
+    {
+        try
+        {
+            var call = FindCall(method);
+            if (call.viaMessage) { gameObject.SendMessage(method); return; }
+            for (int i = 0; i < call.calls.Length; i++)
+                if (!call.owners[i].destroyed) call.calls[i]();
+        }
+        catch (Exception e) { World.ReportFault($"clip event {method} on '{gameObject.name}'", e); }
+    }
+
+    EventCall FindCall(string method)
+    {
+        var comps = gameObject.components;
+        if (eventCalls == null || eventCallsComponentCount != comps.Count)
+        {
+            eventCalls ??= new Dictionary<string, EventCall>();
+            eventCalls.Clear();
+            eventCallsComponentCount = comps.Count;
+        }
+        if (eventCalls.TryGetValue(method, out var call)) return call;
+        call = new EventCall();
+        var owners = new List<Behaviour>();
+        var calls = new List<Action>();
+        foreach (var c in comps)
+        {
+            if (c is not Behaviour b) continue;
+            var m = MethodCache.Find(b.GetType(), method);
+            if (m == null) continue;
+            if (m.GetParameters().Length != 0 || m.ReturnType != typeof(void)) { call.viaMessage = true; break; }
+            owners.Add(b);
+            calls.Add((Action)Delegate.CreateDelegate(typeof(Action), b, m));
+        }
+        call.owners = owners.ToArray();
+        call.calls = calls.ToArray();
+        eventCalls[method] = call;
+        return call;
+    }
+
+    AnimTransition? FindTransition(AnimState s)
+    {
+        var any = _controller!.anyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (t.to == s && !t.canTransitionToSelf) continue;
+            if (Holds(t, s)) return t;
+        }
+        var own = s.transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Holds(own[i], s)) return own[i];
+        return null;
+    }
+
+    bool Holds(AnimTransition t, AnimState s)
+    {
+        var bc = t.boolConditions;
+        for (int i = 0; i < bc.Count; i++) if (GetBool(bc[i].parameter) != bc[i].value) return false;
+        var ic = t.intConditions;
+        for (int i = 0; i < ic.Count; i++) if (GetInteger(ic[i].parameter) != ic[i].value) return false;
+        if (t.exitTime >= 0f)
+        {
+            float n = stateTime / s.length;
+            if (n < t.exitTime) return false;
+            // A looping state offers its exit point once per loop.
+            if (s.loop && t.exitTime < 1f && n - MathF.Floor(n) < t.exitTime) return false;
+        }
+        return true;
     }
 
     public string currentStateName => current?.name ?? "";
@@ -68,5 +257,6 @@ public sealed class Animator : Component
         current == null ? default : new AnimatorStateInfo(current.name, stateTime / current.length, current.length, current.loop);
 
     protected internal override void OnAttached() => AnimatorSystem.Register(this);
+
     protected internal override void OnDetached() => AnimatorSystem.Unregister(this);
 }

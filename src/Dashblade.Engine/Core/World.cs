@@ -376,6 +376,14 @@ public static class World
         Log.Write($"ERROR in {b.GetType().Name}.{where} on '{b.gameObject.name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
+    /// <summary>Logs and counts a fault thrown by game code that an engine system called (a tween callback, a clip event).</summary>
+    internal static void ReportFault(string where, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        FaultCount++;
+        Log.Write($"ERROR in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
     /// <summary>Forgets everything: a host starting or ending.</summary>
     internal static void Reset()
     {

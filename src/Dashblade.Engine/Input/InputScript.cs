@@ -37,7 +37,7 @@ public sealed class InputScript
     {
         if (queue.Count > 0) (held, pos) = queue.Dequeue();
         InputState.FeedPointer(held, pos);
-        InputState.FeedKeys(Array.Empty<KeyCode>());
+        InputState.FeedKeys(ReadOnlySpan<KeyCode>.Empty);
         if (keys.Count > 0) InputState.PressKeyOnce(keys.Dequeue());
     }
 }

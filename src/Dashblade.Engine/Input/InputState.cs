@@ -75,11 +75,13 @@ public static class InputState
         }
     }
 
-    /// <summary>Sets which keys are held this frame; pressed and released ones are derived.</summary>
-    public static void FeedKeys(IEnumerable<KeyCode> heldNow)
+    static readonly HashSet<KeyCode> now = new();
+
+    /// <summary>Sets which keys are held this frame; pressed and released ones are derived (no allocation).</summary>
+    public static void FeedKeys(ReadOnlySpan<KeyCode> heldNow)
     {
-        down.Clear(); up.Clear();
-        var now = new HashSet<KeyCode>(heldNow);
+        down.Clear(); up.Clear(); now.Clear();
+        foreach (var k in heldNow) now.Add(k);
         foreach (var k in now) if (!held.Contains(k)) down.Add(k);
         foreach (var k in held) if (!now.Contains(k)) up.Add(k);
         held.Clear();

@@ -1,8 +1,47 @@
 namespace Dashblade.Engine.Particles;
 
-/// <summary>Advances every particle emitter once per frame.</summary>
+/// <summary>Advances every particle emitter once per frame, after the animators. The renderer draws <see cref="Emitters"/>.</summary>
 public static class ParticleSystemRunner
 {
-    internal static void Update(float scaledDt) { }
-    internal static void Clear() { }
+    static readonly List<ParticleEmitter> emitters = new(128);
+
+    /// <summary>Every emitter of the world (active or not; check the object before drawing).</summary>
+    public static IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    internal static void Register(ParticleEmitter e)
+    {
+        if (e.runnerIndex >= 0) return;
+        e.runnerIndex = emitters.Count;
+        emitters.Add(e);
+    }
+
+    internal static void Unregister(ParticleEmitter e)
+    {
+        int i = e.runnerIndex;
+        if (i < 0 || i >= emitters.Count || emitters[i] != e) { e.runnerIndex = -1; return; }
+        int last = emitters.Count - 1;
+        var moved = emitters[last];
+        emitters[i] = moved;
+        moved.runnerIndex = i;
+        emitters.RemoveAt(last);
+        e.runnerIndex = -1;
+    }
+
+    internal static void Update(float scaledDt)
+    {
+        // Emitters made by a floor-collision handler this frame start next frame.
+        int n = emitters.Count;
+        for (int i = 0; i < n && i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (!e.enabled || !e.gameObject.activeInHierarchy) continue;
+            e.Simulate(scaledDt);
+        }
+    }
+
+    internal static void Clear()
+    {
+        foreach (var e in emitters) e.runnerIndex = -1;
+        emitters.Clear();
+    }
 }

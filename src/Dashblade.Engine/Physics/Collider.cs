@@ -9,6 +9,12 @@ public abstract class Collider : Component, IActivationListener
 {
     bool _enabled = true;
     internal int worldIndex = -1;
+    /// <summary>Unique for the world's lifetime (contact pairs are keyed by it).</summary>
+    internal int id;
+    /// <summary>This step's world shape and body (the body is kept after removal so a last exit can reach it).</summary>
+    internal Shape shape;
+    internal Rigidbody? body;
+    internal int liveIndex = -1;
 
     public bool enabled { get => _enabled; set { _enabled = value; } }
     public bool isTrigger;

@@ -1,25 +1,179 @@
 using System.Numerics;
+using Dashblade.Engine.Core;
 
 namespace Dashblade.Engine.Physics;
 
 /// <summary>The physics step: integrate bodies, push them out of solid colliders, report contacts;
-/// and the queries behind <see cref="Physics"/>.</summary>
-public static class PhysicsWorld
+/// and the queries behind <see cref="Physics"/>. Every list is kept and reused, so a warm step allocates nothing.</summary>
+public static partial class PhysicsWorld
 {
-    internal static void Register(Collider c) { }
-    internal static void Unregister(Collider c) { }
-    internal static void Register(Rigidbody b) { }
-    internal static void Unregister(Rigidbody b) { }
+    public const float Gravity = -9.81f;
+    /// <summary>A body resting against a solid (pushed out to its surface) keeps its contact within this gap,
+    /// so a body leaning on a wall hears one enter and then stays, not a flicker of enters.</summary>
+    public const float ContactSkin = 0.01f;
+
+    static readonly List<Collider> colliders = new(512);
+    static readonly List<Rigidbody> bodies = new(256);
+    /// <summary>Colliders taking part in this step, with their shapes fresh.</summary>
+    static readonly List<Collider> live = new(512);
+    static int nextId = 1;
+    static int stepIndex;
+
+    public static int ColliderCount => colliders.Count;
+    public static int BodyCount => bodies.Count;
+
+    internal static void Register(Collider c)
+    {
+        if (c.worldIndex >= 0) return;
+        c.id = nextId++;
+        c.worldIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        int i = c.worldIndex;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[i] = moved;
+        moved.worldIndex = i;
+        colliders.RemoveAt(last);
+        c.worldIndex = -1;
+    }
+
+    internal static void Register(Rigidbody b)
+    {
+        if (b.worldIndex >= 0) return;
+        b.worldIndex = bodies.Count;
+        bodies.Add(b);
+    }
+
+    internal static void Unregister(Rigidbody b)
+    {
+        int i = b.worldIndex;
+        if (i < 0 || i >= bodies.Count || bodies[i] != b) return;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[i] = moved;
+        moved.worldIndex = i;
+        bodies.RemoveAt(last);
+        b.worldIndex = -1;
+    }
+
+    static bool IsLive(Rigidbody b) => !b.gameObject.isDestroyed && b.gameObject.activeInHierarchy;
 
     /// <summary>One fixed step of physics.</summary>
-    internal static void Step(float dt) { }
+    internal static void Step(float dt)
+    {
+        stepIndex++;
+        Integrate(dt);
+        GatherLive();
+        BroadPhase.Build(live);
+        BroadPhase.FindPairs(live, candidates);
+        PushOut();
+        DetectContacts();
+        EndStaleContacts();
+        Dispatch();
+    }
 
-    internal static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggers triggers)
-    { hit = default; return false; }
+    static void Integrate(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.isKinematic || !IsLive(b)) continue;
+            var v = b.velocity;
+            if (b.useGravity) v.Y += Gravity * dt;
+            if (b.drag > 0) v *= 1f / (1f + b.drag * dt);
+            if (b.freezePositionY) v.Y = 0;
+            b.velocity = v;
+            var t = b.transform;
+            if (v != Vector3.Zero) t.position += v * dt;
+            var w = b.angularVelocity;
+            if (b.angularDrag > 0) { w *= 1f / (1f + b.angularDrag * dt); b.angularVelocity = w; }
+            float speed = w.Length();
+            if (speed > 1e-6f)
+                t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * t.rotation);
+        }
+    }
 
-    internal static int SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, RaycastHit[] results) => 0;
+    static void GatherLive()
+    {
+        live.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.liveIndex = -1;
+            if (!c.isLive) continue;
+            c.body = c.attachedRigidbody;
+            Shape.Build(c, out c.shape);
+            c.liveIndex = live.Count;
+            live.Add(c);
+        }
+    }
 
-    internal static int OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers, Collider[] results) => 0;
+    /// <summary>Moves every awake body's solid colliders out of the solid static and kinematic colliders they
+    /// went into, and takes away the velocity that pointed into them. Records the contacts for the callbacks.</summary>
+    static void PushOut()
+    {
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var p = candidates[i];
+            if (!p.solid) continue;
+            var mover = p.a; var wall = p.b;
+            var body = mover.body!;
+            if (!Shape.BoundsOverlap(mover.shape, wall.shape, ContactSkin)) continue;
+            if (!Shape.Overlap(mover.shape, wall.shape, out var n, out float depth, out var point, ContactSkin)) continue;
+            var relVel = body.velocity - (wall.body?.velocity ?? Vector3.Zero);
+            var push = depth > 0 ? n * depth : Vector3.Zero;
+            if (body.freezePositionY) push.Y = 0;
+            if (push != Vector3.Zero)
+            {
+                body.transform.position += push;
+                var v = body.velocity;
+                float into = Vector3.Dot(v, n);
+                if (into < 0) body.velocity = v - n * into;
+                RefreshBodyShapes(body);
+            }
+            Touch(mover, wall, false, point, n, relVel);
+        }
+    }
 
-    internal static void Clear() { Layers.Reset(); }
+    static void RefreshBodyShapes(Rigidbody body)
+    {
+        // A body is usually one or two colliders; rebuild those of this body only.
+        var go = body.gameObject;
+        RefreshShapesIn(go.transform, body);
+    }
+
+    static void RefreshShapesIn(Transform t, Rigidbody body)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.liveIndex >= 0 && c.body == body) Shape.Build(c, out c.shape);
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) RefreshShapesIn(kids[i], body);
+    }
+
+    static void DetectContacts()
+    {
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var p = candidates[i];
+            if (p.solid) continue;
+            if (!Shape.BoundsOverlap(p.a.shape, p.b.shape)) continue;
+            if (!Shape.Overlap(p.a.shape, p.b.shape, out var n, out _, out var point)) continue;
+            Touch(p.a, p.b, true, point, n, Vector3.Zero);
+        }
+    }
+
+    internal static void Clear()
+    {
+        Layers.Reset();
+        colliders.Clear(); bodies.Clear(); live.Clear(); candidates.Clear();
+        ClearContacts();
+        BroadPhase.Clear();
+        nextId = 1; stepIndex = 0;
+    }
 }

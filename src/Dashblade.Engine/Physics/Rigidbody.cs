@@ -18,7 +18,9 @@ public sealed class Rigidbody : Component
     public bool isKinematic;
     public bool useGravity;
     public bool freezePositionY;
+    /// <summary>Contacts never turn a body here, so this only documents intent; an angular velocity set by code always turns it.</summary>
     public bool freezeRotation = true;
+    internal int worldIndex = -1;
 
     public Vector3 position { get => transform.position; set => transform.position = value; }
     public Quaternion rotation { get => transform.rotation; set => transform.rotation = value; }

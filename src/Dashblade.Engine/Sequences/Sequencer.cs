@@ -157,13 +157,16 @@ public static class Sequencer
                     case IEnumerator nested: s.stack.Push(nested); continue;
                     case SequenceHandle other:
                         // Wait for another sequence to finish.
-                        s.kind = WaitKind.While; s.condition = () => other.IsRunning; return;
+                        s.kind = WaitKind.While; s.condition = WhileRunning(other); return;
                     default: s.kind = WaitKind.Frame; return;
                 }
             }
         }
         finally { iterating = was; }
     }
+
+    // Kept out of Advance: a lambda there would make every resume allocate its closure.
+    static Func<bool> WhileRunning(SequenceHandle other) => () => other.IsRunning;
 
     static void Compact()
     {

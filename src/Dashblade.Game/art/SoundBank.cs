@@ -1,8 +1,224 @@
+using System.Diagnostics;
+using System.Reflection;
+using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
+using Dashblade.Game.Audio;
+
 namespace Dashblade.Game.Art;
 
-/// <summary>Every clip of the game, synthesized by code. (Placeholder; the sound work fills it in.)</summary>
+/// <summary>Every clip of the game, synthesized by code once per run (in parallel) and kept in memory; the
+/// whole bank is also cached in the data folder so later starts only read it back.</summary>
 public static class SoundBank
 {
+    const string CacheFile = "soundcache-v1.bin";
+    const uint CacheMagic = 0x43534244; // "DBSC"
+
+    /// <summary>Clips that loop (music and ambience).</summary>
+    public static readonly string[] LoopingClips = { "menuMusic", "gameMusic", "levelLoad", "menuAmbientSound" };
+
+    static readonly (string name, Func<AudioClip> make)[] recipes = BuildRecipes();
+    static Dictionary<string, AudioClip>? clips;
+    static readonly object gate = new();
+
+    /// <summary>How the bank was last obtained, for the log and benchmarks.</summary>
+    public static string LastSource { get; private set; } = "";
+    public static double LastSeconds { get; private set; }
+
+    /// <summary>Every clip name, in the sound manager's field order.</summary>
+    public static IEnumerable<string> Names { get { foreach (var r in recipes) yield return r.name; } }
+
+    static AudioClip Fx(string name, float[] s) => new(name, s, Synth.Rate, 1);
+    static AudioClip Music(string name, float[] s) => new(name, s, MusicComposer.Rate, 2);
+
+    static (string, Func<AudioClip>)[] BuildRecipes()
+    {
+        var list = new List<(string, Func<AudioClip>)>
+        {
+            ("menuMusic", () => Music("menuMusic", MusicComposer.Menu())),
+            ("menuAmbientSound", () => Music("menuAmbientSound", MusicComposer.Ambience())),
+            ("caligraphy", () => Fx("caligraphy", SoundUi.Caligraphy())),
+            ("symbolButton", () => Fx("symbolButton", SoundUi.SymbolButton())),
+            ("button", () => Fx("button", SoundUi.Button())),
+            ("levelTeleport", () => Fx("levelTeleport", SoundMagic.LevelTeleport())),
+            ("count", () => Fx("count", SoundUi.Count())),
+            ("gameMusic", () => Music("gameMusic", MusicComposer.Game())),
+            ("gong", () => Fx("gong", SoundSteel.Gong())),
+            ("teleportSpawn", () => Fx("teleportSpawn", SoundMagic.TeleportSpawn())),
+            ("levelCompleteExplosion", () => Fx("levelCompleteExplosion", SoundMagic.LevelCompleteExplosion())),
+            ("slowmo", () => Fx("slowmo", SoundMagic.Slowmo())),
+            ("levelLoad", () => Music("levelLoad", MusicComposer.LevelLoad())),
+            ("menuSwoosh", () => Fx("menuSwoosh", SoundUi.MenuSwoosh())),
+            ("gameOver", () => Fx("gameOver", SoundUi.GameOver())),
+            ("levelCompleteStinger", () => Fx("levelCompleteStinger", SoundUi.LevelCompleteStinger())),
+            ("witchShield", () => Fx("witchShield", SoundSteel.WitchShield())),
+            ("witchFireball", () => Fx("witchFireball", SoundMagic.WitchFireball())),
+            ("reaperScytheAttack", () => Fx("reaperScytheAttack", SoundSteel.ScytheAttack())),
+            ("reaperScytheStomp", () => Fx("reaperScytheStomp", SoundMagic.ReaperScytheStomp())),
+            ("reaperProjectileLaunch", () => Fx("reaperProjectileLaunch", SoundMagic.ReaperProjectileLaunch())),
+            ("reaperProjectileImpact", () => Fx("reaperProjectileImpact", SoundMagic.ReaperProjectileImpact())),
+            ("reaperDeath", () => Fx("reaperDeath", SoundVoices.ReaperDeath())),
+            ("ninjaDash", () => Fx("ninjaDash", SoundUi.NinjaDash())),
+            ("ninjaStep", () => Fx("ninjaStep", SoundUi.NinjaStep())),
+            ("ninjaUnsheath", () => Fx("ninjaUnsheath", SoundSteel.Unsheath())),
+            ("ninjaSheath", () => Fx("ninjaSheath", SoundSteel.Sheath())),
+            ("ninjaDeathBurn", () => Fx("ninjaDeathBurn", SoundMagic.NinjaDeathBurn())),
+            ("ninjaRevive", () => Fx("ninjaRevive", SoundMagic.NinjaRevive())),
+            ("ninjaReviveGrunt", () => Fx("ninjaReviveGrunt", SoundVoices.NinjaReviveGrunt())),
+            ("ninjaSoulPickup", () => Fx("ninjaSoulPickup", SoundMagic.NinjaSoulPickup())),
+        };
+        for (int i = 0; i < 5; i++) { int k = i; list.Add(($"ninjaGrunt{k + 1}", () => Fx($"ninjaGrunt{k + 1}", SoundVoices.NinjaGrunt(k)))); }
+        for (int i = 0; i < 7; i++) { int k = i; list.Add(($"ninjaAttack{k + 1}", () => Fx($"ninjaAttack{k + 1}", SoundVoices.NinjaAttack(k)))); }
+        for (int i = 0; i < 5; i++) { int k = i; list.Add(($"ninjaDeath{k + 1}", () => Fx($"ninjaDeath{k + 1}", SoundVoices.NinjaDeath(k)))); }
+        for (int i = 0; i < 15; i++) { int k = i; list.Add(($"monsterDie{k + 1}", () => Fx($"monsterDie{k + 1}", SoundVoices.MonsterDie(k)))); }
+        for (int i = 0; i < 8; i++) { int k = i; list.Add(($"clash{k + 1}", () => Fx($"clash{k + 1}", SoundSteel.Clash(k)))); }
+        return list.ToArray();
+    }
+
+    /// <summary>The clip of that name (synthesizing or loading the bank on first use), or null for an unknown name.</summary>
+    public static AudioClip? Get(string name) => All.TryGetValue(name, out var c) ? c : null;
+
+    /// <summary>Every clip by name.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> All
+    {
+        get
+        {
+            if (clips != null) return clips;
+            lock (gate)
+            {
+                clips ??= Load();
+                return clips;
+            }
+        }
+    }
+
+    /// <summary>Puts every clip into the sound manager's clip field of the same name.</summary>
+    internal static void AssignClips(SoundManager sm)
+    {
+        var all = All;
+        foreach (var f in typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (f.FieldType == typeof(AudioClip) && all.TryGetValue(f.Name, out var clip)) f.SetValue(sm, clip);
+    }
+
+    static Dictionary<string, AudioClip> Load()
+    {
+        var sw = Stopwatch.StartNew();
+        string? path = CachePath();
+        if (path != null && File.Exists(path))
+        {
+            var cached = TryReadCache(path);
+            if (cached != null)
+            {
+                LastSource = "cache"; LastSeconds = sw.Elapsed.TotalSeconds;
+                return cached;
+            }
+        }
+        var made = Synthesize();
+        LastSource = "synthesis"; LastSeconds = sw.Elapsed.TotalSeconds;
+        Log.Write($"Sound bank synthesized: {made.Count} clips in {LastSeconds:0.00} s");
+        if (path != null) TryWriteCache(path, made);
+        return made;
+    }
+
+    /// <summary>Synthesizes the whole bank (every core helps; music tracks are the long ones, started first).</summary>
+    internal static Dictionary<string, AudioClip> Synthesize()
+    {
+        var order = new int[recipes.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => IsLooping(recipes[b].name).CompareTo(IsLooping(recipes[a].name)));
+        var made = new AudioClip[recipes.Length];
+        Parallel.ForEach(order, i => made[i] = recipes[i].make());
+        var d = new Dictionary<string, AudioClip>(recipes.Length);
+        for (int i = 0; i < recipes.Length; i++) d[recipes[i].name] = made[i];
+        return d;
+    }
+
+    public static bool IsLooping(string name) => Array.IndexOf(LoopingClips, name) >= 0;
+
+    static string? CachePath()
+    {
+        var dir = Application.persistentDataPath;
+        return string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, CacheFile);
+    }
+
+    // The cache belongs to the build that wrote it: a different build synthesizes afresh.
+    static Guid BuildId => typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId;
+
+    internal static Dictionary<string, AudioClip>? TryReadCache(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var r = new BinaryReader(fs);
+            if (r.ReadUInt32() != CacheMagic || new Guid(r.ReadBytes(16)) != BuildId) return null;
+            int count = r.ReadInt32();
+            if (count != recipes.Length) return null;
+            var d = new Dictionary<string, AudioClip>(count);
+            byte[] raw = Array.Empty<byte>();
+            for (int k = 0; k < count; k++)
+            {
+                string name = r.ReadString();
+                int rate = r.ReadInt32(), channels = r.ReadInt32(), n = r.ReadInt32();
+                if (n < 0 || n > 50_000_000 || channels is not (1 or 2) || rate <= 0) return null;
+                if (raw.Length < n * 2) raw = new byte[n * 2];
+                if (fs.Read(raw, 0, n * 2) != n * 2) return null;
+                var s = new float[n];
+                var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, n * 2));
+                for (int i = 0; i < n; i++) s[i] = pcm[i] * (1f / 32767f);
+                d[name] = new AudioClip(name, s, rate, channels);
+            }
+            foreach (var rcp in recipes) if (!d.ContainsKey(rcp.name)) return null;
+            return d;
+        }
+        catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Write("Sound cache unreadable, synthesizing again: " + e.Message);
+            return null;
+        }
+    }
+
+    internal static void TryWriteCache(string path, Dictionary<string, AudioClip> d)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var w = new BinaryWriter(fs))
+            {
+                w.Write(CacheMagic);
+                w.Write(BuildId.ToByteArray());
+                w.Write(recipes.Length);
+                byte[] raw = Array.Empty<byte>();
+                foreach (var rcp in recipes)
+                {
+                    var c = d[rcp.name];
+                    w.Write(c.name); w.Write(c.sampleRate); w.Write(c.channels); w.Write(c.samples.Length);
+                    if (raw.Length < c.samples.Length * 2) raw = new byte[c.samples.Length * 2];
+                    var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, c.samples.Length * 2));
+                    for (int i = 0; i < c.samples.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(c.samples[i], -1f, 1f) * 32767f);
+                    w.Write(raw, 0, c.samples.Length * 2);
+                }
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("Sound cache not written: " + e.Message);
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>Writes every clip as a 16-bit WAV named after its field into the folder; returns how many.</summary>
-    public static int ExportWavs(string directory) { Directory.CreateDirectory(directory); return 0; }
+    public static int ExportWavs(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        int n = 0;
+        foreach (var (name, clip) in All)
+        {
+            WavWriter.Write(clip, Path.Combine(directory, name + ".wav"));
+            n++;
+        }
+        return n;
+    }
 }

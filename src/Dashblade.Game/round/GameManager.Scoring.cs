@@ -115,11 +115,13 @@ public sealed partial class GameManager
 
     public void startDash()
     {
+        if (!scoringAdopted) adoptSceneScoring();
         killsBeforeDash = killStreakCount;
     }
 
     public void endDash()
     {
+        if (!scoringAdopted) adoptSceneScoring();
         if (killStreakCount > killsBeforeDash)
         {
             killStreakTimeoutCounter = 0;
@@ -160,6 +162,7 @@ public sealed partial class GameManager
 
     public void endKillStreak()
     {
+        if (!scoringAdopted) adoptSceneScoring();
         killStreakCount = 0;
         if (showingKillStreakText)
         {

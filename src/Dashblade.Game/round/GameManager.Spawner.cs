@@ -15,10 +15,6 @@ public sealed partial class GameManager
     /// <summary>Teleport sound volume; the first template of each pass through the sequence is quieter.</summary>
     public const float SpawnVolume = 0.3f, SpawnVolumeWrap = 0.2f;
 
-    /// <summary>The teleport volume chosen by the last spawn step, and whether it was heard (on screen).</summary>
-    internal float lastSpawnVolume;
-    internal bool lastSpawnAudible;
-
     void runSpawner()
     {
         // 1. Only a running round of a real level spawns.
@@ -55,9 +51,7 @@ public sealed partial class GameManager
         }
 
         // 8. Heard only when the point is on screen.
-        lastSpawnVolume = volume;
-        lastSpawnAudible = isOnScreen(point);
-        if (lastSpawnAudible) SoundManager.Instance?.PlayOneShotWithVolume(SoundManager.Instance.teleportSpawn, volume);
+        if (isOnScreen(point)) SoundManager.Instance?.PlayOneShotWithVolume(SoundManager.Instance.teleportSpawn, volume);
 
         // 9.-10. The enemy faces the arena centre.
         directionVector = Mathx.Normalize(point - arenaCenterVector);

@@ -203,7 +203,7 @@ public static class EnemySet
         var s = go.AddComponent<Souls>();
         s.soulLifeTime = 10f;      // long enough to finish a fight and come back for it
         s.moveSpeed = 14f;
-        s.absorbRange = 1.0f;
+        s.absorbRange = 1.6f;      // the ninja stands at 0.03, a gliding soul at 1
         s.startMovingRange = 4.5f;
         s.InGameTextPrefab = text;
         return go;

@@ -109,4 +109,24 @@ public class CoreTests
             Assert.True(Mathx.Angle(q, back) < 0.05f, $"{e} -> {Mathx.ToEuler(q)}");
         }
     }
+
+    sealed class Looper : Behaviour
+    {
+        public int laps;
+        public IEnumerator Loop() { while (true) { yield return Wait.Seconds(0.1f); laps++; yield return null; yield return Wait.FixedStep; } }
+        protected override void Start() => StartSequence(nameof(Loop), Loop());
+        protected override void Update() { }
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        using var host = GameHost.Headless();
+        for (int i = 0; i < 20; i++) new GameObject("l" + i).AddComponent<Looper>();
+        host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(600);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
+        Assert.Equal(0, perFrame);
+    }
 }

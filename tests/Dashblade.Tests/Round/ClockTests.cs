@@ -79,17 +79,24 @@ public class ClockTests
     public void TooFewEnemiesHurtTheNinjaEveryFrameUntilTheClockStops()
     {
         using var host = GameHost.Headless();
-        var gm = RoundFixture.Load(host, 3);
+        var gm = RoundFixture.Load(host, 3, safeNinja: false);
         gm.minutes = 3; gm.enemiesCount = 99;
         gm.spawnInterval = 100000; // keep the count below 100 while we watch
+        // While the ninja's invulnerability absorbs the hits, they come on every frame and the clock runs on.
+        if (gm.ninja != null) gm.ninja.invulnerableAfterHit = true;
         host.RunFrames(5);
         Assert.Equal(5, gm.overtimeDamageCalls);
+        Assert.False(gm.stopTimer);
         Assert.False(gm.autoKill);
         Assert.Equal(1f, Time.timeScale);
-        // The ninja's death stops the clock, and with it the damage.
+        // The hit that kills stops the clock, and with it the damage.
+        if (gm.ninja != null) gm.ninja.invulnerableAfterHit = false;
+        host.RunFrames(1);
+        if (gm.ninja != null && gm.ninja.health <= 0) Assert.True(gm.stopTimer);
         gm.stopTimer = true;
+        int calls = gm.overtimeDamageCalls;
         host.RunFrames(5);
-        Assert.Equal(5, gm.overtimeDamageCalls);
+        Assert.Equal(calls, gm.overtimeDamageCalls);
     }
 
     [Fact]

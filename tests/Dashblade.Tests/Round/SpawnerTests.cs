@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
+using Dashblade.Game.Audio;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Tests.Round;
@@ -68,23 +69,18 @@ public class SpawnerTests
     {
         using var host = GameHost.Headless();
         var gm = RoundFixture.Load(host, 1);
+        RoundFixture.EnsureSound();
         var built = new List<string>();
         Prefab Marked(string name) => new(name, () => { built.Add(name); return new GameObject(name) { tag = "Enemy" }; });
         gm.enemiesArray = new[] { Marked("first"), Marked("second"), Marked("third") };
         // Every spawn on screen, close to the centre.
         gm.spawnPoints = new[] { new GameObject("a", new Vector3(2, 0, 0), Quaternion.Identity), new GameObject("b", new Vector3(-2, 0, 0), Quaternion.Identity) };
         gm.spawnInterval = 1;
-        var volumes = new List<float>();
-        for (int i = 0; i < 7; i++)
-        {
-            host.RunFrames(1);
-            Assert.True(gm.lastSpawnAudible);
-            volumes.Add(gm.lastSpawnVolume);
-        }
+        host.RunFrames(7);
         gm.spawnInterval = 100000;
         host.RunFrames(12);
         Assert.Equal(new[] { "first", "second", "third", "first", "second", "third", "first" }, built.ToArray());
-        Assert.Equal(new[] { 0.3f, 0.3f, 0.3f, 0.2f, 0.3f, 0.3f, 0.2f }, volumes.ToArray());
+        Assert.Equal(new[] { 0.3f, 0.3f, 0.3f, 0.2f, 0.3f, 0.3f, 0.2f }, TeleportVolumes());
     }
 
     [Theory]
@@ -97,11 +93,13 @@ public class SpawnerTests
     {
         using var host = GameHost.Headless();
         var gm = RoundFixture.Load(host, 1);
+        RoundFixture.EnsureSound();
         var p = new Vector3(x, y, z);
         gm.spawnPoints = new[] { new GameObject("p1", p, Quaternion.Identity), new GameObject("p2", p, Quaternion.Identity) };
         gm.spawnInterval = 1;
-        host.RunFrames(1);
-        Assert.Equal(heard, gm.lastSpawnAudible);
+        host.RunFrames(3);
+        Assert.Equal(3, gm.enemiesCount);
+        Assert.Equal(heard ? 3 : 0, TeleportVolumes().Length);
         Assert.Equal(new Vector3(x, 10f, z), gm.spawnParticlesEmitter!.transform.position);
     }
 
@@ -170,5 +168,16 @@ public class SpawnerTests
         var facing = enemy.transform.forward;
         Assert.True(Vector3.Dot(facing, -gm.directionVector) > 0.999f);
         Assert.True(Vector3.Distance(point, enemy.transform.position) < 0.5f);
+    }
+
+    /// <summary>The volumes of the teleport sounds played so far on the effects source.</summary>
+    static float[] TeleportVolumes()
+    {
+        var sm = SoundManager.Instance!;
+        Assert.NotNull(sm.teleportSpawn);
+        var volumes = new List<float>();
+        foreach (var shot in sm.soundEffectAudio!.oneShots)
+            if (shot.clip == sm.teleportSpawn) volumes.Add(shot.volume);
+        return volumes.ToArray();
     }
 }

@@ -1,0 +1,71 @@
+using Dashblade.Engine.Animation;
+
+namespace Dashblade.Game.Art;
+
+/// <summary>The ninja's animation controller: its parameters, states (lengths in seconds, events at the
+/// marked moments of the clips) and transitions. One controller is shared by every ninja.</summary>
+public static class NinjaAnimation
+{
+    static AnimatorController? controller;
+
+    public static AnimatorController Controller => controller ??= Build();
+
+    static AnimatorController Build()
+    {
+        var c = new AnimatorController("Ninja");
+        foreach (var p in new[] { "isMoving", "isDashing", "isHit", "isRolling", "isDead0", "isDead1", "isDead2", "isDead3",
+                     "startStand", "startUnsheath", "finishUnsheath", "revive" })
+            c.AddBool(p);
+
+        // Between rounds: sitting, standing up and drawing (the first state is the default).
+        var sitting = c.AddState("Sitting", 3f, true);
+        var standUp = c.AddState("StandUp", 1.1f, false).AddEvent(0.85f, "startUnsheath");
+        var unsheath = c.AddState("Unsheath", 1.0f, false).AddEvent(0.4f, "switchSwords").AddEvent(0.95f, "finishUnsheath");
+
+        // The round.
+        var idle = c.AddState("Idle", 2f, true);
+        var move = c.AddState("Move", 0.5f, true);
+        var dash = c.AddState("Dash", 0.3f, false);
+        var hit = c.AddState("Hit", 0.75f, false);
+        var deaths = new[]
+        {
+            c.AddState("Death1", 1.1f, false), c.AddState("Death2", 1.2f, false),
+            c.AddState("Death3", 1.3f, false), c.AddState("Death4", 1.2f, false),
+        };
+        var revive = c.AddState("Revive", 1.2f, false).AddEvent(0.97f, "finishRevive");
+
+        // The trial's end.
+        c.AddState("Victory", 2f, true);
+        var sheath = c.AddState("Sheath", 1.4f, false).AddEvent(0.6f, "switchSwordsSheath").AddEvent(0.98f, "finishSheath");
+        c.AddState("Sit", 1.1f, false).AddEvent(0.98f, "finishGoToSit");
+        var idleSeated = c.AddState("IdleSeated", 3f, true);
+        _ = sheath;
+
+        // A dash or a walk from the seat (a round started without its intro) gets up at once.
+        foreach (var seated in new[] { sitting, idleSeated })
+        {
+            seated.To(dash).When("isDashing", true);
+            seated.To(move).When("isMoving", true);
+        }
+
+        sitting.To(standUp).When("startStand", true);
+        standUp.To(unsheath).When("startUnsheath", true);
+        unsheath.To(idle).When("finishUnsheath", true).AfterExitTime(0.95f);
+
+        idle.To(dash).When("isDashing", true);
+        idle.To(move).When("isMoving", true);
+        idle.To(hit).When("isHit", true);
+        move.To(dash).When("isDashing", true);
+        move.To(hit).When("isHit", true);
+        move.To(idle).When("isMoving", false);
+        dash.To(hit).When("isHit", true);
+        dash.To(move).When("isDashing", false).When("isMoving", true);
+        dash.To(idle).When("isDashing", false).When("isMoving", false);
+        hit.To(move).When("isHit", false).When("isMoving", true);
+        hit.To(idle).When("isHit", false).When("isMoving", false);
+        revive.To(idle).When("isRolling", false).AfterExitTime(1f);
+
+        for (int i = 0; i < 4; i++) c.FromAnyState(deaths[i]).When("isDead" + i, true);
+        return c;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Sequences;
+using Dashblade.Game.Art;
+using Dashblade.Game.Audio;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Game.Player;
+
+/// <summary>Drawing and sheathing the swords, sitting and standing, and the trial-end sequences.</summary>
+public sealed partial class Ninja
+{
+    static readonly Vector3 FacingCamera = new(0, 0, -1);
+
+    /// <summary>The pose part of the level start: the skin, the sheathed swords and the seat.</summary>
+    void StartPoses()
+    {
+        bool gold = TrialNinePassed();
+        if (ninjaMaterial != null) NinjaArt.ApplySkin(ninjaMaterial, gold ? goldNinjaTexture : normalNinjaTexture);
+        var trailColor = gold ? GoldTrailColor : NormalTrailColor;
+        for (int i = 0; i < trailArray.Count; i++) trailArray[i].SetColor(trailColor);
+        Show(backSwordLeft, true); Show(backSwordRight, true);
+        Show(swordLeft, false); Show(swordRight, false);
+        bodyAnimator?.Play("Sitting");
+    }
+
+    /// <summary>The golden skin (the end of trial 9).</summary>
+    public void switchToGold()
+    {
+        if (ninjaMaterial != null) NinjaArt.ApplySkin(ninjaMaterial, goldNinjaTexture);
+    }
+
+    public void startStand()
+    {
+        SetBool("startStand", true);
+        GameManager.instance?.gameObject.SendMessage("zoomCamToStart");
+    }
+
+    /// <summary>Animation event: standing up, about to draw.</summary>
+    public void startUnsheath()
+    {
+        var gm = GameManager.instance;
+        if (bodyAnimator == null || !bodyAnimator.GetBool("revive")) gm?.gameObject.SendMessage("moveCamToStart");
+        bool returning = gm != null && gm.currentLevel > 0 && NinjaServices.LoadInt("TotalPlays") > 0;
+        if (returning || (gm != null && gm.showedTutorial)) SoundManager.Instance?.PlayOneShot(NinjaServices.Clip("gong"));
+        SetBool("startUnsheath", true);
+    }
+
+    /// <summary>Animation event: the moment of drawing.</summary>
+    public void switchSwords()
+    {
+        NinjaServices.PlayNinja("ninjaUnsheath", 1f);
+        DrawHandSwords();
+        ActivateTrails();
+        StopTrailsSmoothly(0.2f);
+    }
+
+    /// <summary>Animation event: the swords are drawn; the round may begin.</summary>
+    public void finishUnsheath()
+    {
+        SetBool("startStand", false);
+        SetBool("startUnsheath", false);
+        SetBool("finishUnsheath", true);
+        setupNinja();
+    }
+
+    public void activateSwordTrails() => ActivateTrails();
+
+    public void startSheathWeapons()
+    {
+        LockForTrialEnd();
+        StartSequence(nameof(startSheathWeaponsDelayed), startSheathWeaponsDelayed());
+    }
+
+    public void startSheathWeaponsLevel9()
+    {
+        LockForTrialEnd();
+        StartSequence(nameof(startSheathWeaponsDelayedLevel9), startSheathWeaponsDelayedLevel9());
+    }
+
+    void LockForTrialEnd()
+    {
+        autoMoveToCenter = true;
+        invulnerableAfterHit = true;
+        StopBody();
+        alreadyDashing = false;
+        alreadyMoving = false;
+        StopAllSequences();
+        playingSteps = false;
+    }
+
+    public IEnumerator startSheathWeaponsDelayed()
+    {
+        yield return Wait.Seconds(0);
+        SetRenderersEnabled(true);
+        bodyAnimator?.Play("Victory");
+        StartSequence(nameof(startSheathWeaponsDelayed2), startSheathWeaponsDelayed2());
+    }
+
+    public IEnumerator startSheathWeaponsDelayed2()
+    {
+        LookAlong(FacingCamera);
+        yield return Wait.Seconds(2);
+        LookAlong(FacingCamera);
+        Time.timeScale = 1f;
+        GameManager.instance?.gameObject.SendMessage("winZoomIn");
+        bodyAnimator?.Play("Sheath");
+    }
+
+    public IEnumerator startSheathWeaponsDelayedLevel9()
+    {
+        yield return Wait.Seconds(0);
+        SetRenderersEnabled(true);
+        bodyAnimator?.Play("Victory");
+        StartSequence(nameof(startSheathWeaponsDelayed2Level9), startSheathWeaponsDelayed2Level9());
+    }
+
+    public IEnumerator startSheathWeaponsDelayed2Level9()
+    {
+        yield return Wait.Seconds(2);
+        Time.timeScale = 1f;
+        StopTrailsSmoothly(0.2f);
+        finishGameMove = true;
+    }
+
+    /// <summary>Animation event: the moment of sheathing.</summary>
+    public void switchSwordsSheath()
+    {
+        NinjaServices.PlayNinja("ninjaSheath", 1f);
+        switchSwordsSheathNoSound();
+    }
+
+    public void switchSwordsSheathNoSound()
+    {
+        Show(backSwordLeft, true); Show(backSwordRight, true);
+        Show(swordLeft, false); Show(swordRight, false);
+    }
+
+    /// <summary>Animation event: the swords are away; sit down.</summary>
+    public void finishSheath()
+    {
+        LookAlong(FacingCamera);
+        bodyAnimator?.Play("Sit");
+    }
+
+    /// <summary>Animation event: seated.</summary>
+    public void finishGoToSit()
+    {
+        LookAlong(FacingCamera);
+        bodyAnimator?.Play("IdleSeated");
+    }
+}
