@@ -37,6 +37,7 @@ public sealed partial class GameManagerMenu
         if (theCamera == null) { onArrivedAtLevelSelect(); return; }
         theCamera.transform.DOMove(camLevelSelectPos, transitionTime).OnComplete(onArrivedAtLevelSelect);
         theCamera.transform.DORotate(camLevelSelectRot, transitionTime);
+        theCamera.DOOrthoSize(camLevelSelectSize, transitionTime);
     }
 
     void onArrivedAtLevelSelect()
@@ -59,6 +60,7 @@ public sealed partial class GameManagerMenu
         if (theCamera == null) { onArrivedAtStart(); return; }
         theCamera.transform.DOMove(camStartPos, transitionTime).OnComplete(onArrivedAtStart);
         theCamera.transform.DORotate(camStartRot, transitionTime);
+        theCamera.DOOrthoSize(camStartSize, transitionTime);
     }
 
     void onArrivedAtStart()

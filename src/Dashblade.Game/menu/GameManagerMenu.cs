@@ -17,6 +17,8 @@ public sealed partial class GameManagerMenu : Behaviour
     public Vector3 camStartPos, camStartRot;
     public Vector3 camLevelSelectPos, camLevelSelectRot;
     public float transitionTime = 1.5f;
+    /// <summary>The camera's zoom (orthographic half height) in the start view and at the level select.</summary>
+    public float camStartSize = 6f, camLevelSelectSize = 9.5f;
     public Camera? theCamera;
     public GameObject? mainMenuButtons, title1, title2;
     public GameObject? backButton;
@@ -116,6 +118,7 @@ public sealed partial class GameManagerMenu : Behaviour
             {
                 theCamera.transform.position = camLevelSelectPos;
                 theCamera.transform.eulerAngles = camLevelSelectRot;
+                theCamera.orthographicSize = camLevelSelectSize;
             }
             backButton?.SetActive(true);
             SetAll(levelTexts, true);

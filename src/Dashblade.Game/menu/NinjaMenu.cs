@@ -5,6 +5,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Engine.Tweening;
+using Dashblade.Game.Art;
 using Dashblade.Game.Persistence;
 
 namespace Dashblade.Game.Menu;
@@ -29,7 +30,8 @@ public sealed class NinjaMenu : Behaviour
         if (ninjaMaterial != null)
         {
             bool golden = DataManager.instance != null && DataManager.instance.loadDataFloat("LevelProgress9") >= 100f;
-            ninjaMaterial.mainTexture = golden ? goldNinjaTexture : normalNinjaTexture;
+            // The skin is the texture; the body colour follows the skin it stands for.
+            NinjaArt.ApplySkin(ninjaMaterial, golden ? goldNinjaTexture : normalNinjaTexture);
         }
     }
 
