@@ -41,7 +41,9 @@ public static class EngineStress
         int touches = 0, inside = 0;
         foreach (var go in World.Objects)
             if (go.GetComponent<Runner>() is { } r) { touches += r.touches; if (go.transform.position.Length() < ArenaRadius + 1f) inside++; }
-        Console.Error.WriteLine($"engine-stress: contacts_now={PhysicsWorld.ContactCount} contact_callbacks={touches} runners_inside={inside}/{Bodies} tweens={Tweens.ActiveCount} animators={AnimatorSystem.Count}");
+        int particles = 0;
+        foreach (var e in ParticleSystemRunner.Emitters) particles += e.aliveCount;
+        Console.Error.WriteLine($"engine-stress: contacts_now={PhysicsWorld.ContactCount} contact_callbacks={touches} runners_inside={inside}/{Bodies} tweens={Tweens.ActiveCount} animators={AnimatorSystem.Count} particles_alive={particles}");
         if (World.FaultCount > 0) Console.Error.WriteLine($"engine-stress: {World.FaultCount} behaviour faults (see log)");
         double fps = frames / sw.Elapsed.TotalSeconds;
         Console.WriteLine($"engine-stress: frames_per_second={fps:F0} allocated_bytes_per_frame={allocated / frames}");
@@ -52,8 +54,12 @@ public static class EngineStress
     {
         try
         {
-            if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
-                Process.GetCurrentProcess().ProcessorAffinity = 1;
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+            // The highest core the process may use: core 0 is the one the system's own work favours.
+            var p = Process.GetCurrentProcess();
+            long allowed = (long)p.ProcessorAffinity;
+            for (int core = 63; core >= 0; core--)
+                if ((allowed & (1L << core)) != 0) { p.ProcessorAffinity = (IntPtr)(1L << core); return; }
         }
         catch (Exception e) { Console.Error.WriteLine("engine-stress: could not pin to one core: " + e.Message); }
     }

@@ -134,7 +134,6 @@ public sealed partial class Ninja
 
     GameObject? SpawnMarker(Vector3 at)
     {
-        touchIndicatorPrefab ??= Prefab.Get("TouchIndicator");
         return touchIndicatorPrefab == null ? null : GameObject.Instantiate(touchIndicatorPrefab, at, Quaternion.Identity);
     }
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
 using Dashblade.Game.Audio;
+using Dashblade.Game.Effects;
 using Dashblade.Game.Persistence;
 
 namespace Dashblade.Game.Player;
@@ -36,22 +37,14 @@ internal static class NinjaServices
     /// <summary>Marks a touch marker as the one following the finger (it does not shrink away by itself).</summary>
     public static void MarkFollowing(GameObject marker)
     {
-        var glow = GlowOf(marker);
-        glow?.GetType().GetField("doNotAutoDestroy", BindingFlags.Instance | BindingFlags.Public)?.SetValue(glow, true);
+        var glow = marker.GetComponent<GlowTouch>();
+        if (glow != null) glow.doNotAutoDestroy = true;
     }
 
     /// <summary>Tells a touch marker to shrink away (nothing when it is gone already).</summary>
     public static void DestroyTouch(GameObject? marker)
     {
         if (marker == null || marker.isDestroyed) return;
-        marker.SendMessage("DestroyTouch");
-    }
-
-    static Behaviour? GlowOf(GameObject marker)
-    {
-        var comps = marker.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.GetType().Name == "GlowTouch") return b;
-        return null;
+        marker.GetComponent<GlowTouch>()?.DestroyTouch();
     }
 }

@@ -12,5 +12,6 @@ public static class SceneCatalog
     {
         SceneManager.Register(GameLevel, GameLevelScene.Build);
         SceneManager.Register(Menu, MenuScene.Build);
+        Art.TouchGlowArt.Register();
     }
 }

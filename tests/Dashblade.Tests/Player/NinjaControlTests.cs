@@ -115,6 +115,30 @@ public class NinjaControlTests
         Assert.True(f.ninja.alreadyDashing || f.ninja.backLoggedTap);
     }
 
+    [Fact]
+    public void TouchMarkersShowTheTapAndFollowTheHeldFinger()
+    {
+        using var f = new NinjaFixture();
+        f.Tap(5, 0);
+        var tapMarker = f.ninja.touchIndicatorTemp;
+        Assert.NotNull(tapMarker);
+        f.host.RunSeconds(1);
+        Assert.True(tapMarker!.isDestroyed);
+
+        f.host.Input!.Press(f.Screen(-6, 6));
+        f.host.RunFrames(20);
+        var follow = f.ninja.touchIndicator;
+        Assert.NotNull(follow);
+        Assert.True(follow!.GetComponent<Game.Effects.GlowTouch>()!.doNotAutoDestroy);
+        f.host.RunSeconds(0.5f);
+        Assert.False(follow.isDestroyed);
+        Assert.Equal(f.ninja.movingHitPoint.X, follow.transform.position.X, 2);
+        Assert.Equal(f.ninja.movingHitPoint.Z, follow.transform.position.Z, 2);
+        f.host.Input.Release();
+        f.host.RunSeconds(0.3f);
+        Assert.True(follow.isDestroyed);
+    }
+
     static void AddColliderOnLayer(Vector3 at, int layer)
     {
         var go = new GameObject("Obstacle", at, Quaternion.Identity) { layer = layer };
