@@ -2,7 +2,6 @@ using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.UI;
-using Dashblade.Game.Audio;
 using Dashblade.Game.Menu;
 using Dashblade.Game.Platform;
 
@@ -34,7 +33,6 @@ public static class MenuScene
     public static void Build()
     {
         PersistentObjects.Ensure();
-        if (SoundManager.Instance == null) SoundManager.Create();
 
         var refs = new MenuSceneRefs();
         refs.camera = BuildCamera();
