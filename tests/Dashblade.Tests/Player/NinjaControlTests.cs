@@ -11,9 +11,12 @@ public class NinjaControlTests
     public void FirstTapDashesAtOnceAndTheDashCoversItsDistance()
     {
         using var f = new NinjaFixture();
+        var ninjaSource = Game.Audio.SoundManager.Instance!.soundAmbientPlusNinjaAudio!;
+        int played = ninjaSource.OneShotCount;
         f.Tap(5, 0);
         Assert.True(f.ninja.alreadyDashing);
         Assert.True(f.gm.isDashing);
+        Assert.Equal(played + 1, ninjaSource.OneShotCount); // the dash sound
         Assert.True(f.ninja.bodyAnimator!.GetBool("isDashing"));
         Assert.True(f.host.RunUntil(() => !f.ninja.alreadyDashing, 60));
         Assert.False(f.gm.isDashing);
