@@ -1,10 +1,79 @@
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Hosting;
+using Dashblade.Engine.Scenes;
+using Dashblade.Game.Art;
+using Dashblade.Game.Launch;
+using Dashblade.Game.Persistence;
+
 namespace Dashblade.Desktop;
 
+/// <summary>The program a player runs: reads the command line, then runs the game in a window (or headless).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop program is not built yet.");
-        return 1;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine("dashblade: " + parsed.Error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (parsed.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var options = parsed.Options!;
+        LaunchOptions.Current = options;
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"dashblade: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
+            if (Environment.GetEnvironmentVariable("DASHBLADE_VERBOSE") == "1") Console.Error.WriteLine(e);
+            return 1;
+        }
+    }
+
+    static int Run(LaunchOptions options)
+    {
+        if (options.ExportSounds != null)
+        {
+            int n = SoundBank.ExportWavs(options.ExportSounds);
+            Console.WriteLine($"wrote {n} sounds to {options.ExportSounds}");
+            return 0;
+        }
+        string dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.Default());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"dashblade: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+        options.DataDir = dataDir;
+        if (options.PrintSave)
+        {
+            Console.WriteLine(SaveDump.ToJson(dataDir));
+            return 0;
+        }
+        Log.Sink = line => Console.Error.WriteLine(line);
+        return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir);
+    }
+
+    /// <summary>Loads the first scene: the asked level, else the menu when the game has one, else level 1.</summary>
+    internal static void LoadStartScene(GameHost host, LaunchOptions options)
+    {
+        if (options.Level is int level) host.LoadScene("GameLevel", level: level);
+        else if (SceneManager.IsRegistered("Menu")) host.LoadScene("Menu");
+        else host.LoadScene("GameLevel", level: 1);
+        if (options.Autoplay) Autoplay.Attach(host);
+    }
+
+    internal static void PrintSummary(LaunchOptions options, long frames, double wallSeconds)
+    {
+        if (options.Summary) Console.WriteLine(RunSummary.Build(frames, wallSeconds));
     }
 }

@@ -53,15 +53,15 @@ public static class NinjaPoses
     {
         float breathe = MathF.Sin(time * MathF.Tau * 0.5f);
         var p = default(NinjaPose);
-        p.rootOffset = V(0, -0.04f + 0.015f * breathe, 0);
+        p.rootOffset = V(0, -0.02f + 0.015f * breathe, 0);
         p.hips = V(0, 8, 0);
         p.torso = V(10 + breathe, -10, 0);
         p.head = V(-8, 4, 0);
         p.armL = V(-28, 0, -28);
-        p.foreL = V(-35, 0, 0);
+        p.foreL = V(-48, 0, 0);
         p.handL = V(25, -25, 0);
         p.armR = V(-20, 0, 32);
-        p.foreR = V(-30, 0, 0);
+        p.foreR = V(-44, 0, 0);
         p.handR = V(20, 25, 0);
         p.legL = V(-14, -10, -8);
         p.shinL = V(18, 0, 0);
@@ -114,15 +114,15 @@ public static class NinjaPoses
     {
         float k = EaseOut(Seg(t, 0, 0.35f));
         var p = default(NinjaPose);
-        p.rootOffset = V(0, -0.42f * k, 0.1f * k);
+        p.rootOffset = V(0, -0.32f * k, 0.1f * k);
         p.hips = V(0, 10 * k, 0);
         p.torso = V(42 * k, -6 * k, 0);
         p.head = V(-30 * k, 4 * k, 0);
-        p.armL = V(-20 + 105 * k, 0, -18 - 14 * k);
-        p.foreL = V(-30 + 26 * k, 0, 0);
+        p.armL = V(-20 + 66 * k, 0, -18 - 16 * k);
+        p.foreL = V(-30 + 30 * k, 0, 0);
         p.handL = V(10 * k, 0, -12 * k);
-        p.armR = V(-20 + 105 * k, 0, 18 + 14 * k);
-        p.foreR = V(-30 + 26 * k, 0, 0);
+        p.armR = V(-20 + 66 * k, 0, 18 + 16 * k);
+        p.foreR = V(-30 + 30 * k, 0, 0);
         p.handR = V(10 * k, 0, 12 * k);
         p.legL = V(-72 * k, 0, -6 * k);
         p.shinL = V(78 * k, 0, 0);
@@ -137,7 +137,7 @@ public static class NinjaPoses
         float k = t < 0.2f ? EaseOut(t / 0.2f) : 1 - Ease(Seg(t, 0.2f, 1f));
         var idle = Idle(t);
         var p = idle;
-        p.rootOffset = idle.rootOffset + V(0, -0.1f * k, -0.22f * k);
+        p.rootOffset = idle.rootOffset + V(0, -0.03f * k, -0.22f * k);
         p.torso = idle.torso + V(-38 * k, 12 * k, 0);
         p.head = idle.head + V(-22 * k, 0, 8 * k);
         p.armL = idle.armL + V(-30 * k, 0, -45 * k);
@@ -160,8 +160,8 @@ public static class NinjaPoses
             {
                 float k = Ease(Seg(t, 0.05f, 0.55f));
                 float bounce = MathF.Sin(Seg(t, 0.55f, 0.75f) * MathF.PI) * 4;
-                p.rootEuler = V(-86 * k + bounce, 0, 0);
-                p.rootOffset = V(0, 0.14f * k, 0);
+                p.rootEuler = V(-84 * k + bounce, 0, 0);
+                p.rootOffset = V(0, 0.22f * k, 0);
                 p.torso = V(-10 * k, 0, 0);
                 p.head = V(-20 * k, 15 * k, 0);
                 p.armL = V(-70 * k, 0, -75 * k);
@@ -175,12 +175,12 @@ public static class NinjaPoses
             {
                 float buckle = Ease(Seg(t, 0, 0.3f));
                 float fall = Ease(Seg(t, 0.25f, 0.7f));
-                p.rootOffset = V(0, -0.35f * buckle * (1 - fall) + 0.12f * fall, 0.1f * fall);
+                p.rootOffset = V(0, -0.35f * buckle * (1 - fall) + 0.22f * fall, 0.1f * fall);
                 p.rootEuler = V(84 * fall, 0, 0);
                 p.torso = V(20 * buckle - 10 * fall, 0, 0);
                 p.head = V(10 * buckle, -40 * fall, 0);
-                p.armL = V(-60 * buckle - 90 * fall, 0, -20);
-                p.armR = V(-60 * buckle - 80 * fall, 0, 25);
+                p.armL = V(-60 * buckle - 110 * fall, 0, -30);
+                p.armR = V(-60 * buckle - 104 * fall, 0, 38);
                 p.foreL = V(-30, 0, 0); p.foreR = V(-30, 0, 0);
                 p.legL = V(-40 * buckle * (1 - fall), 0, -4); p.shinL = V(70 * buckle * (1 - fall) + 15 * fall, 0, 0);
                 p.legR = V(-20 * buckle * (1 - fall), 0, 6); p.shinR = V(50 * buckle * (1 - fall) + 25 * fall, 0, 0);
@@ -190,12 +190,12 @@ public static class NinjaPoses
             {
                 float kneel = Ease(Seg(t, 0, 0.35f));
                 float topple = Ease(Seg(t, 0.45f, 0.85f));
-                p.rootOffset = V(0, -0.48f * kneel + 0.28f * topple, 0);
+                p.rootOffset = V(0, -0.48f * kneel + 0.45f * topple, 0);
                 p.rootEuler = V(0, 0, 82 * topple);
                 p.pivotY = 0.4f * topple;
                 p.torso = V(30 * kneel, 0, -10 * topple);
                 p.head = V(35 * kneel, 0, 0);
-                p.armL = V(-10, 0, -15 - 30 * topple); p.armR = V(-10 * kneel, 0, 10);
+                p.armL = V(-10 - 70 * topple, 0, -15 + 5 * topple); p.armR = V(-10 * kneel, 0, 10 + 20 * topple);
                 p.foreL = V(-25, 0, 0); p.foreR = V(-40 * kneel, 0, 0);
                 p.legL = V(-90 * kneel, 0, -6); p.shinL = V(95 * kneel, 0, 0);
                 p.legR = V(-10 * kneel, 0, 8); p.shinR = V(100 * kneel, 0, 0);
@@ -209,9 +209,9 @@ public static class NinjaPoses
                 p.rootOffset = V(0, -0.72f * slump, 0);
                 p.torso = V(48 * slump, 0, 8 * slump);
                 p.head = V(40 * slump, 0, 12 * slump);
-                p.armL = V(-15 * slump, 0, -45 * spin + 25 * slump);
-                p.armR = V(-10 * slump, 0, 45 * spin - 20 * slump);
-                p.foreL = V(-15, 0, 0); p.foreR = V(-15, 0, 0);
+                p.armL = V(-20 * slump, 0, -45 * spin - 28 * slump);
+                p.armR = V(-15 * slump, 0, 45 * spin + 25 * slump);
+                p.foreL = V(-15 + 15 * slump, 0, 0); p.foreR = V(-15 + 15 * slump, 0, 0);
                 p.legL = V(-86 * slump, -14 * slump, 0); p.shinL = V(10 * slump, 0, 0);
                 p.legR = V(-82 * slump, 16 * slump, 0); p.shinR = V(20 * slump, 0, 0);
                 break;
@@ -228,8 +228,8 @@ public static class NinjaPoses
         float stand = Ease(Seg(t, 0.7f, 1f));
         var idle = Idle(0);
         var ball = default(NinjaPose);
-        ball.rootOffset = V(0, -0.5f, 0.6f * roll);
-        ball.pivotY = 0.45f;
+        ball.rootOffset = V(0, -0.36f, 0.6f * roll);
+        ball.pivotY = 0.9f;
         ball.rootEuler = V(-90 * (1 - tuck) + 360 * roll, 0, 0);
         ball.torso = V(70, 0, 0);
         ball.head = V(40, 0, 0);
@@ -239,7 +239,7 @@ public static class NinjaPoses
         ball.legR = V(-105, 0, 6); ball.shinR = V(125, 0, 0);
         if (stand <= 0) return ball;
         ball.rootEuler = V(0, 0, 0);
-        ball.rootOffset = V(0, -0.5f, 0.6f);
+        ball.rootOffset = V(0, -0.36f, 0.6f);
         idle.rootOffset += V(0, 0, 0.6f * (1 - stand));
         return NinjaPose.Lerp(ball, idle, stand);
     }
@@ -254,8 +254,8 @@ public static class NinjaPoses
         p.head = V(8, 0, 0);
         p.armL = V(-30, 0, -14); p.foreL = V(-55, 0, 0);
         p.armR = V(-30, 0, 14); p.foreR = V(-55, 0, 0);
-        p.legL = V(-84, -42, 0); p.shinL = V(150, 0, 0);
-        p.legR = V(-84, 42, 0); p.shinR = V(150, 0, 0);
+        p.legL = V(-84, -42, 0); p.shinL = V(168, 0, 0);
+        p.legR = V(-84, 42, 0); p.shinR = V(168, 0, 0);
         return p;
     }
 
@@ -291,7 +291,7 @@ public static class NinjaPoses
         p.torso = V(-4, -8, 0);
         p.head = V(-14 + sway, 0, 0);
         p.armR = V(-168, 0, 12); p.foreR = V(-8, 0, 0); p.handR = V(0, 0, 0);
-        p.armL = V(-10, 0, -40); p.foreL = V(-20, 0, 0); p.handL = V(30, -30, 0);
+        p.armL = V(-10, 0, -40); p.foreL = V(-35, 0, 0); p.handL = V(20, -30, 0);
         p.legL = V(-10, 0, -10); p.legR = V(8, 0, 10);
         return p;
     }

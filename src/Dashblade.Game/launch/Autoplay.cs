@@ -1,11 +1,317 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.UI;
+using Dashblade.Game.Effects;
+using Dashblade.Game.Enemies;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Launch;
 
-/// <summary>The built-in player (--autoplay): plays through the same input path as a person. (Placeholder;
-/// the enemy work fills it in.)</summary>
+/// <summary>The built-in player (--autoplay): plays through the same input path as a person, taps and
+/// holds on screen points, and reads only what a player sees: where the enemies stand and what they are
+/// doing (walking, winding up, lunging, guarding, dying), where the souls float, and its own ninja.</summary>
 public static class Autoplay
 {
+    /// <summary>The player attached to the current host, if any.</summary>
+    public static AutoplayBot? Current { get; private set; }
+
     /// <summary>Starts playing on the host (it decides before every frame).</summary>
-    public static void Attach(GameHost host) { }
+    public static void Attach(GameHost host)
+    {
+        var bot = new AutoplayBot(host);
+        Current = bot;
+        host.BeforeFrame += bot.BeforeFrame;
+    }
+}
+
+/// <summary>The bot's judgement. Before each frame it weighs a fan of dash lines from the ninja: free
+/// enemies on a line are kills (lines through several are best), a guard or a lunge on it wastes the dash,
+/// a stop inside a lunge's reach or next to a dying ogre is dangerous. It dashes when a line kills or when
+/// it must get away; otherwise it walks to the souls, or waits for the enemies to come.</summary>
+public sealed class AutoplayBot
+{
+    const float DashLength = 9f;      // what the ninja covers in one dash
+    const float ArenaSafeRadius = 14.5f;
+    const float HitReach = 1.25f;     // centre-to-line distance at which a dash cuts an enemy
+    const int Directions = 24;
+    const int ReactionFrames = 2;     // decisions (two frames each) between seeing and tapping
+    const int TapPatienceFrames = 8;
+    /// <summary>Decisions a press must last to be a walk rather than a tap (the ninja's walk delay is 0.15 s).</summary>
+    const int MinHoldDecisions = 8;
+
+    readonly GameHost host;
+    readonly List<Seen> seen = new(64);
+    /// <summary>Souls that can still be taken, as seen this frame.</summary>
+    readonly List<Vector3> souls = new(64);
+    int waitFrames, frame;
+    bool holding;
+    int holdFrames;
+
+    /// <summary>What the bot noticed about one enemy this frame.</summary>
+    struct Seen
+    {
+        public Vector3 position, facing;
+        public bool free, windingUp, lunging, guarding, dying, exploding;
+        public float reach;
+    }
+
+    public int Taps { get; private set; }
+    public int Holds { get; private set; }
+
+    public AutoplayBot(GameHost host) { this.host = host; }
+
+    public void BeforeFrame()
+    {
+        var input = host.Input;
+        var gm = GameManager.instance;
+        var cam = Camera.main;
+        if (input == null || gm == null || cam == null) return;
+        if (input.Pending > 0) return; // a tap or a move is still being played out
+        if ((++frame & 1) != 0) return; // a person looks and decides about thirty times a second
+
+        var ninjaGo = gm.player != null && !gm.player.isDestroyed ? gm.player : GameObject.FindWithTag("Player");
+        var ninja = ninjaGo?.GetComponent<Ninja>();
+        if (ninja == null || !gm.gameStarted || gm.dontMoveNinja || ninja.health <= 0 || Time.timeScale == 0f)
+        {
+            // Control is not ours: lift the finger (a short press would read as a tap later).
+            if (holding) { input.Release(); holding = false; holdFrames = 0; }
+            return;
+        }
+        if (ninja.alreadyDashing) { waitFrames = ReactionFrames; return; }
+        if (waitFrames > 0) { waitFrames--; return; }
+
+        var me = ninjaGo!.transform.position;
+        Look(me);
+
+        float threat = Danger(me, me, false, ninja.invulnerableAfterHit);
+        var best = BestDash(me, ninja.invulnerableAfterHit, out float bestScore, out int kills);
+
+        if ((kills > 0 && bestScore > 0.4f) || (threat >= 1f && bestScore > -threat))
+        {
+            var p = cam.WorldToScreen(best);
+            if (holding)
+            {
+                // A press that has not turned into a walk yet is a tap when lifted: lift it where the dash
+                // should go. A walk ends when the finger lifts; the dash comes at the next decision.
+                if (holdFrames < MinHoldDecisions && OnScreen(p)) { input.Release(p); holding = false; holdFrames = 0; Taps++; waitFrames = TapPatienceFrames; }
+                else LetGo(input, p);
+                return;
+            }
+            if (OnScreen(p) && !UISystem.IsPointerOverUI(p))
+            {
+                input.Tap(p);
+                Taps++;
+                // Give the dash (or the cooldown it waits out) time to begin before judging again.
+                waitFrames = TapPatienceFrames;
+            }
+            return;
+        }
+
+        // Nothing worth a dash: collect souls on foot (one close by drifts in by itself), else hold still
+        // and let the enemies come.
+        var safeLift = cam.WorldToScreen(best);
+        if (NearestSoul(me, out var soul) && Vector3.Distance(soul.WithY(0), me.WithY(0)) > 2.2f
+            && Danger(me, soul, true, ninja.invulnerableAfterHit) < 1f && SafeWalk(me, soul))
+        {
+            var p = cam.WorldToScreen(soul.WithY(0));
+            if (!OnScreen(p)) { LetGo(input, safeLift); return; }
+            if (!holding)
+            {
+                if (UISystem.IsPointerOverUI(p)) return;
+                input.Press(p); holding = true; holdFrames = 0; Holds++;
+            }
+            else input.Move(p);
+            holdFrames++;
+            return;
+        }
+        LetGo(input, safeLift);
+    }
+
+    /// <summary>Lifts the finger. A press that has not become a walk reads as a tap when it lifts, so it is
+    /// lifted over the safest dash end (<paramref name="safeLift"/>) rather than anywhere.</summary>
+    void LetGo(Engine.Input.InputScript input, Vector2 safeLift)
+    {
+        if (!holding) return;
+        if (holdFrames < MinHoldDecisions && OnScreen(safeLift)) { input.Release(safeLift); Taps++; }
+        else input.Release();
+        holding = false;
+        holdFrames = 0;
+        waitFrames = 1;
+    }
+
+    static bool OnScreen(Vector2 p) => p.X > 4 && p.Y > 4 && p.X < Screen.width - 4 && p.Y < Screen.height - 4;
+
+    void Look(Vector3 me)
+    {
+        souls.Clear();
+        for (int i = 0; i < Souls.Live.Count; i++)
+        {
+            var s = Souls.Live[i];
+            if (s.noLongerPickable || s.gameObject.isDestroyed) continue;
+            var p = s.transform.position;
+            if (p.WithY(0).Length() < ArenaSafeRadius + 1f) souls.Add(p);
+        }
+
+        seen.Clear();
+        for (int i = 0; i < MeleeEnemy.Live.Count; i++)
+        {
+            var e = MeleeEnemy.Live[i];
+            var go = e.gameObject;
+            if (go.isDestroyed) continue;
+            var s = new Seen { position = go.transform.position, facing = go.transform.forward, free = true, reach = 4f };
+            var a = e.bodyAnimator;
+            if (a != null)
+            {
+                s.windingUp = a.GetBool(EnemyKit.IsAboutToAttack);
+                s.lunging = a.GetBool(EnemyKit.IsAttacking);
+                s.guarding = a.GetBool(EnemyKit.IsBlocking);
+                s.dying = a.GetBool(EnemyKit.IsDead);
+                s.exploding = s.dying && e.explodeAfterDeath;
+                s.free = !s.lunging && !s.guarding && !s.dying;
+                s.reach = e.attackRange * e.dashMultiplier;
+            }
+            if (s.dying && !s.exploding) continue;
+            seen.Add(s);
+        }
+    }
+
+    /// <summary>The best end point of a dash from here, its score and how many enemies it would cut.</summary>
+    Vector3 BestDash(Vector3 me, bool invulnerable, out float bestScore, out int bestKills)
+    {
+        bestScore = float.NegativeInfinity;
+        bestKills = 0;
+        var best = me;
+        int n = Directions + seen.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 dir;
+            if (i < Directions)
+            {
+                float a = i * MathF.Tau / Directions;
+                dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            }
+            else
+            {
+                dir = Mathx.Normalize((seen[i - Directions].position - me).WithY(0));
+                if (dir == Vector3.Zero) continue;
+            }
+            var end = ClampToArena(me, me + dir * DashLength);
+            float score = ScoreDash(me, end, invulnerable, out int kills);
+            if (score > bestScore) { bestScore = score; best = end; bestKills = kills; }
+        }
+        return best;
+    }
+
+    static Vector3 ClampToArena(Vector3 from, Vector3 to)
+    {
+        var flat = to.WithY(0);
+        float r = flat.Length();
+        if (r <= ArenaSafeRadius) return flat;
+        // Shorten the line to where it leaves the safe circle.
+        var d = flat - from.WithY(0);
+        float lo = 0, hi = 1;
+        for (int k = 0; k < 12; k++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if ((from.WithY(0) + d * mid).Length() <= ArenaSafeRadius) lo = mid; else hi = mid;
+        }
+        return from.WithY(0) + d * lo;
+    }
+
+    float ScoreDash(Vector3 from, Vector3 to, bool invulnerable, out int kills)
+    {
+        kills = 0;
+        float score = 0;
+        float len = Vector3.Distance(from.WithY(0), to);
+        if (len < 3f) score -= 1f; // a stub of a dash into the wall
+        for (int i = 0; i < seen.Count; i++)
+        {
+            var s = seen[i];
+            float d = DistanceToSegment(s.position, from, to);
+            if (s.exploding)
+            {
+                // Passing closer to a dying ogre than the ninja stands now is walking into its blast.
+                float now = Vector3.Distance(s.position.WithY(0), from.WithY(0));
+                if (d < 3f && d < now - 0.2f) score -= 100f;
+                continue;
+            }
+            if (d > HitReach) continue;
+            if (s.free) { kills++; score += 1f; }
+            else if (s.lunging && invulnerable) { kills++; score += 1f; }
+            else if (s.lunging) score -= 0.6f;  // a clash: harmless, but the dash stops there
+            else if (s.guarding) score -= 1.2f; // a parry
+        }
+        score -= Danger(from, to, true, invulnerable);
+        if (SoulNearLine(from, to)) score += 0.3f;
+        score -= 0.015f * to.WithY(0).Length(); // the middle leaves room to move
+        return score;
+    }
+
+    /// <summary>How dangerous it is to stand at <paramref name="at"/> soon (a dash from <paramref name="from"/>
+    /// kills what it passes, so those enemies are not counted).</summary>
+    float Danger(Vector3 from, Vector3 at, bool afterDash, bool invulnerable)
+    {
+        if (invulnerable) return 0;
+        float danger = 0;
+        for (int i = 0; i < seen.Count; i++)
+        {
+            var s = seen[i];
+            if (afterDash && s.free && DistanceToSegment(s.position, from, at) <= HitReach) continue;
+            float d = Vector3.Distance(s.position.WithY(0), at.WithY(0));
+            if (s.exploding) { if (d < 3.4f) danger += 100f; continue; }
+            if (s.lunging)
+            {
+                // The lunge carries on along the enemy's facing.
+                var ahead = s.position + s.facing * s.reach;
+                if (DistanceToSegment(at, s.position, ahead) < 1.6f) danger += 5f;
+            }
+            else if (s.windingUp)
+            {
+                if (d < s.reach + 1.5f) danger += 2f;
+            }
+            else if (s.free && d < s.reach * 0.6f) danger += 0.3f;
+        }
+        return danger;
+    }
+
+    /// <summary>A walk to a point keeps clear of dying ogres all the way.</summary>
+    bool SafeWalk(Vector3 from, Vector3 to)
+    {
+        for (int i = 0; i < seen.Count; i++)
+            if (seen[i].exploding && DistanceToSegment(seen[i].position, from, to) < 3.6f) return false;
+        return true;
+    }
+
+    bool SoulNearLine(Vector3 from, Vector3 to)
+    {
+        for (int i = 0; i < souls.Count; i++)
+            if (DistanceToSegment(souls[i], from, to) < 3.5f) return true;
+        return false;
+    }
+
+    bool NearestSoul(Vector3 me, out Vector3 soul)
+    {
+        soul = default;
+        float best = float.MaxValue;
+        for (int i = 0; i < souls.Count; i++)
+        {
+            float d = Vector3.Distance(souls[i].WithY(0), me.WithY(0));
+            if (d < best) { best = d; soul = souls[i]; }
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>Ground distance from a point to the segment a-b.</summary>
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var p2 = new Vector2(p.X, p.Z);
+        var a2 = new Vector2(a.X, a.Z);
+        var ab = new Vector2(b.X, b.Z) - a2;
+        float l2 = ab.LengthSquared();
+        float t = l2 < 1e-8f ? 0 : Math.Clamp(Vector2.Dot(p2 - a2, ab) / l2, 0f, 1f);
+        return Vector2.Distance(p2, a2 + ab * t);
+    }
 }

@@ -23,6 +23,7 @@ public sealed partial class GameManager
             GameObject.Destroy(cameraTransition);
             cameraTransition = null;
         }
+        ninja?.startStand();
     }
 
     /// <summary>Slides the round heading in and out.</summary>

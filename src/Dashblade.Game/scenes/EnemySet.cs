@@ -165,6 +165,13 @@ public static class EnemySet
         capsule.radius = s.capsuleRadius;
         capsule.height = s.capsuleHeight;
         capsule.center = new Vector3(0, s.capsuleHeight * 0.5f, 0);
+        // A solid core keeps the body inside the arena wall (the trigger capsule above reports the contacts);
+        // it sits on the ignore-raycast layer so sweeps that count enemies count each one once.
+        var core = new GameObject("SolidCore") { layer = Layers.IgnoreRaycast };
+        core.transform.SetParent(go.transform, false);
+        var coreCollider = core.AddComponent<SphereCollider>();
+        coreCollider.radius = s.capsuleRadius * 0.7f;
+        coreCollider.center = new Vector3(0, s.capsuleRadius, 0);
         var animator = go.AddComponent<Animator>();
         animator.controller = EnemyControllers.For(s.name, s.attackDelayTime, s.damageTime, s.strideTime);
         var shadow = go.AddComponent<BlobShadow>();

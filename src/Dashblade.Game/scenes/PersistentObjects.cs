@@ -1,5 +1,6 @@
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Scenes;
+using Dashblade.Game.Audio;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Launch;
 using Dashblade.Game.Persistence;
@@ -17,6 +18,7 @@ public static class PersistentObjects
         GameService.Instance ??= new LocalGameService(Application.persistentDataPath, LaunchOptions.Current.CloudDir);
         if (GameServicePump.instance == null) GameServicePump.Create();
         if (DataManager.instance == null) DataManager.Create();
+        if (SoundManager.Instance == null) SoundManager.Create();
         // The advert, analytics and rating stand-ins and the overlay that shows them (and toasts).
         ServiceOverlays.Ensure();
         // A level asked for with the scene (--level N, tests) is taken once, by the level scene.

@@ -11,5 +11,6 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(GameLevel, GameLevelScene.Build);
+        Art.TouchGlowArt.Register();
     }
 }

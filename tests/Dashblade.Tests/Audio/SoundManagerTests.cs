@@ -3,6 +3,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Engine.Scenes;
 using Dashblade.Game.Audio;
+using Dashblade.Game.Persistence;
 
 namespace Dashblade.Tests.Audio;
 
@@ -78,6 +79,24 @@ public class SoundManagerTests
         Assert.Equal(1f, sm.timelessAudio!.volume);
         Assert.Equal(1f / 1.5f, sm.soundAmbientPlusNinjaAudio!.volume, 4);
         Assert.Equal(0.9f, sm.musicAudio!.volume);
+    }
+
+    [Fact]
+    public void StartsAtTheLevelsTheStoreHolds()
+    {
+        using var host = GameHost.Headless();
+        var dm = DataManager.Create();
+        dm.saveDataFloat(0.6f, "SoundLevel");
+        dm.saveDataFloat(0.3f, "MusicLevel");
+        var sm = SoundManager.Create();
+        host.RunFrames(1);
+        Assert.Equal(0.6f, sm.soundEffectAudio!.volume, 4);
+        Assert.Equal(0.6f, sm.timelessAudio!.volume, 4);
+        Assert.Equal(0.4f, sm.soundAmbientPlusNinjaAudio!.volume, 4);
+        Assert.Equal(0.3f, sm.musicAudio!.volume, 4);
+        sm.FadeMusicThenStop(0.1f);
+        host.RunSeconds(0.2f);
+        Assert.Equal(0.3f, sm.musicAudio.volume, 4);
     }
 
     [Theory]

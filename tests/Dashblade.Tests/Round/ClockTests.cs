@@ -83,20 +83,21 @@ public class ClockTests
         gm.minutes = 3; gm.enemiesCount = 99;
         gm.spawnInterval = 100000; // keep the count below 100 while we watch
         // While the ninja's invulnerability absorbs the hits, they come on every frame and the clock runs on.
-        if (gm.ninja != null) gm.ninja.invulnerableAfterHit = true;
+        var ninja = gm.ninja!;
+        ninja.invulnerableAfterHit = true;
         host.RunFrames(5);
         Assert.Equal(5, gm.overtimeDamageCalls);
+        Assert.Equal(1, ninja.health);
         Assert.False(gm.stopTimer);
         Assert.False(gm.autoKill);
         Assert.Equal(1f, Time.timeScale);
         // The hit that kills stops the clock, and with it the damage.
-        if (gm.ninja != null) gm.ninja.invulnerableAfterHit = false;
+        ninja.invulnerableAfterHit = false;
         host.RunFrames(1);
-        if (gm.ninja != null && gm.ninja.health <= 0) Assert.True(gm.stopTimer);
-        gm.stopTimer = true;
-        int calls = gm.overtimeDamageCalls;
+        Assert.Equal(0, ninja.health);
+        Assert.True(gm.stopTimer);
         host.RunFrames(5);
-        Assert.Equal(calls, gm.overtimeDamageCalls);
+        Assert.Equal(6, gm.overtimeDamageCalls);
     }
 
     [Fact]
@@ -181,9 +182,16 @@ public class ClockTests
         host.RunSeconds(4);
         Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Enemy"));
         gm.stopTimer = true;
+        var ninja = gm.ninja!;
+        ninja.transform.position = new System.Numerics.Vector3(5f, 0.03f, -3f);
+        ninja.health = 0;
         gm.resetLevel();
         host.RunFrames(1);
         Assert.Empty(GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.Equal(new System.Numerics.Vector3(0f, 0.03f, 0f), ninja.transform.position);
+        Assert.True(ninja.transform.forward.Z < -0.999f);
+        Assert.Equal(1, ninja.health);
+        Assert.True(ninja.bossSequencePlaying);
         Assert.False(gm.gameStarted);
         Assert.True(gm.gameReset);
 
@@ -196,6 +204,7 @@ public class ClockTests
         Assert.Equal(0, gm.enemiesCount);
         Assert.Equal(0f, gm.minutes);
         Assert.True(gm.milliseconds < 2f);
+        Assert.False(ninja.bossSequencePlaying);
     }
 
     [Theory]

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Hosting;
+using Dashblade.Game.Launch;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Bench;
+
+/// <summary>Level 9 played headless by the built-in player for 200 simulated seconds, a fresh round
+/// whenever the ninja dies. Reports the simulation speed, the steady allocation per frame (after a warm-up)
+/// and the most enemies alive at once.</summary>
+public static class RoundBench
+{
+    public static int Run(string[] args)
+    {
+        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 200f;
+        const float warmUp = 20f, frame = 1f / 60f;
+        Log.Enabled = false;
+        using var host = GameHost.Headless(seed: 9, frameSeconds: frame);
+        host.LoadScene("GameLevel", level: 9);
+        if (Environment.GetEnvironmentVariable("NOPOSE") == "1") Dashblade.Game.Art.EnemyPose.Enabled = false;
+        if (Environment.GetEnvironmentVariable("NOBOT") != "1") Autoplay.Attach(host);
+
+        int deadFrames = 0, peak = 0, rounds = 1;
+        void Frame()
+        {
+            host.Step();
+            var gm = GameManager.instance;
+            var ninja = gm?.player?.GetComponent<Ninja>();
+            // The round's own replay: a short pause on the death, then the game-over reset.
+            if (gm != null && ninja != null && ninja.health <= 0 && !gm.gameReset)
+            {
+                if (++deadFrames == 60) { gm.resetLevel(); rounds++; deadFrames = 0; }
+            }
+            else deadFrames = 0;
+            int alive = 0;
+            var live = Dashblade.Game.Enemies.MeleeEnemy.Live;
+            for (int k = 0; k < live.Count; k++) if (!live[k].bodyAnimator!.GetBool("isDead")) alive++;
+            if (alive > peak) peak = alive;
+        }
+
+        for (int i = 0, n = (int)(warmUp / frame); i < n; i++) Frame();
+        int frames = (int)MathF.Round(seconds / frame);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame();
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+
+        double simPerWall = seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+        Console.WriteLine(FormattableString.Invariant(
+            $"round: simulated_seconds_per_wall_second={simPerWall:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} peak_enemies={peak}"));
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"round detail: rounds={rounds} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
+        return 0;
+    }
+}

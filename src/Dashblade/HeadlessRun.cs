@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Hosting;
+using Dashblade.Game.Launch;
+
+namespace Dashblade.Desktop;
+
+/// <summary>The game loop with no window and no sound device: frames of exactly 1/60 s, as fast as the machine runs.</summary>
+public static class HeadlessRun
+{
+    public const float FrameSeconds = 1f / 60f;
+    /// <summary>A headless run without --frames or --seconds stops after this much game time (or when the game quits).</summary>
+    public const float DefaultSeconds = 600f;
+
+    public static int Run(LaunchOptions options, string dataDir)
+    {
+        long maxFrames = options.Frames ?? (long)MathF.Round((options.Seconds ?? DefaultSeconds) / FrameSeconds);
+        using var host = new GameHost(options.Seed, dataDir, FrameSeconds, 1280, 720);
+        Program.LoadStartScene(host, options);
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        while (frames < maxFrames && !Application.quitRequested)
+        {
+            host.Step();
+            frames++;
+        }
+        Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
+        return 0;
+    }
+}

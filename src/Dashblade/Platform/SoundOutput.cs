@@ -1,0 +1,58 @@
+using Dashblade.Engine.Audio;
+using Raylib_cs;
+
+namespace Dashblade.Desktop.Platform;
+
+/// <summary>Pushes the engine's mix to the sound card through a Raylib audio stream (44100 Hz, stereo, float).
+/// Without a sound device the game runs on, silent, after one log line.</summary>
+public sealed unsafe class SoundOutput : IDisposable
+{
+    // About 35 ms per sub-buffer: short enough for a snappy dash, long enough to ride over a slow frame.
+    const int BufferFrames = 1536;
+    readonly bool ready;
+    AudioStream stream;
+    readonly float[] buffer = new float[BufferFrames * 2];
+
+    public SoundOutput()
+    {
+        if (Environment.GetEnvironmentVariable("DASHBLADE_NO_SOUND") == "1")
+        {
+            Console.Error.WriteLine("dashblade: sound is off (DASHBLADE_NO_SOUND=1)");
+            return;
+        }
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Console.Error.WriteLine("dashblade: no sound device found; playing on without sound");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Console.Error.WriteLine("dashblade: the sound device refused the audio stream; playing on without sound");
+            Raylib.CloseAudioDevice();
+            return;
+        }
+        Raylib.PlayAudioStream(stream);
+        ready = true;
+    }
+
+    /// <summary>Tops up the stream's buffers with freshly mixed sound (called once a frame).</summary>
+    public void Pump()
+    {
+        if (!ready) return;
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        {
+            AudioMixer.Render(buffer, BufferFrames);
+            fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+    }
+}

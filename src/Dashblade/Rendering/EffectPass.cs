@@ -1,0 +1,223 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Rendering;
+using Raylib_cs;
+using EColor = Dashblade.Engine.Rendering.Color;
+
+namespace Dashblade.Desktop.Rendering;
+
+/// <summary>Draws what is made of camera-facing or floor quads: blob shadows, sprites, particles and weapon
+/// trails, through Raylib's batched immediate mode.</summary>
+sealed class EffectPass
+{
+    readonly GpuCache gpu;
+    readonly uint white, soft, shadow, streak;
+    SpriteRenderer[] sprites = new SpriteRenderer[64];
+    float[] spriteKeys = new float[64];
+    int spriteCount;
+
+    public EffectPass(GpuCache gpu, uint white, uint soft, uint shadow, uint streak)
+    {
+        this.gpu = gpu; this.white = white; this.soft = soft; this.shadow = shadow; this.streak = streak;
+    }
+
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    static void Col(EColor c) => Rlgl.Color4f(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
+
+    /// <summary>A textured quad centred at p spanning ±ax and ±ay.</summary>
+    static void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Col(c);
+        Rlgl.TexCoord2f(0, 1); V(p - ax - ay);
+        Rlgl.TexCoord2f(1, 1); V(p + ax - ay);
+        Rlgl.TexCoord2f(1, 0); V(p + ax + ay);
+        Rlgl.TexCoord2f(0, 0); V(p - ax + ay);
+    }
+
+    public void DrawShadows()
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(shadow);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var s in RenderRegistry.shadows)
+        {
+            if (!s.enabled || s.gameObject.isDestroyed || !s.gameObject.activeInHierarchy) continue;
+            var p = s.transform.position;
+            var sc = s.transform.lossyScale;
+            float r = s.radius * MathF.Max(0.01f, (MathF.Abs(sc.X) + MathF.Abs(sc.Z)) * 0.5f);
+            // fades as the figure leaves the floor
+            float lift = Mathx.Clamp01(1f - MathF.Max(0, p.Y) / 4f);
+            Quad(new Vector3(p.X, 0.012f, p.Z), new Vector3(r, 0, 0), new Vector3(0, 0, r), new EColor(0.02f, 0.02f, 0.05f, s.opacity * lift));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawSprites(in CameraView cam)
+    {
+        spriteCount = 0;
+        foreach (var s in RenderRegistry.sprites)
+        {
+            if (!s.enabled || s.gameObject.isDestroyed || !s.gameObject.activeInHierarchy || s.color.a <= 0.002f) continue;
+            if (spriteCount == sprites.Length) { Array.Resize(ref sprites, spriteCount * 2); Array.Resize(ref spriteKeys, spriteCount * 2); }
+            sprites[spriteCount] = s;
+            // order first, then far to near
+            spriteKeys[spriteCount] = s.sortingOrder * 100000f - cam.Depth(s.transform.position);
+            spriteCount++;
+        }
+        if (spriteCount == 0) return;
+        if (spriteCount > 1) Array.Sort(spriteKeys, sprites, 0, spriteCount);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        bool? additive = null;
+        uint tex = uint.MaxValue;
+        for (int i = 0; i < spriteCount; i++)
+        {
+            var s = sprites[i];
+            sprites[i] = null!;
+            uint id = s.texture != null ? gpu.Get(s.texture).Id : soft;
+            if (additive != s.additive || id != tex)
+            {
+                if (additive != null) { Rlgl.End(); Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+                additive = s.additive; tex = id;
+                Raylib.BeginBlendMode(s.additive ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.SetTexture(id);
+                Rlgl.Begin(DrawMode.Quads);
+            }
+            var t = s.transform;
+            var sc = t.lossyScale;
+            float hw = s.size.X * 0.5f * sc.X, hh = s.size.Y * 0.5f * sc.Y;
+            var p = t.position;
+            Vector3 ax, ay;
+            switch (s.facing)
+            {
+                case SpriteFacing.FlatOnFloor:
+                {
+                    // turns with the object about the vertical axis
+                    var f = t.forward; f.Y = 0; f = Mathx.Normalize(f); if (f == Vector3.Zero) f = Vector3.UnitZ;
+                    var rgt = new Vector3(f.Z, 0, -f.X);
+                    ax = rgt * hw; ay = f * (s.size.Y * 0.5f * sc.Z);
+                    p.Y = MathF.Max(p.Y, 0.02f);
+                    break;
+                }
+                case SpriteFacing.Transform: ax = t.right * hw; ay = t.up * hh; break;
+                default: ax = cam.right * hw; ay = cam.up * hh; break;
+            }
+            Quad(p, ax, ay, s.color);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void DrawParticles(in CameraView cam)
+    {
+        var list = ParticleSystemRunner.Emitters;
+        if (list.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++) DrawEmitter(list[i], cam);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawEmitter(ParticleEmitter e, in CameraView cam)
+    {
+        if (e == null || !e.enabled || e.aliveCount <= 0 || e.gameObject.isDestroyed || !e.gameObject.activeInHierarchy) return;
+        bool additive = e.look is not (ParticleLook.Blood or ParticleLook.Smoke);
+        bool stretched = e.look is ParticleLook.Spark or ParticleLook.Streak;
+        Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(stretched ? streak : soft);
+        Rlgl.Begin(DrawMode.Quads);
+        var parts = e.particles;
+        var tr = e.transform;
+        bool local = !e.worldSpace;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref var pt = ref parts[i];
+            if (!pt.alive) continue;
+            var p = local ? tr.TransformPoint(pt.position) : pt.position;
+            float s = MathF.Max(0.001f, pt.size) * 0.5f;
+            var c = pt.color;
+            switch (e.look)
+            {
+                case ParticleLook.Spark:
+                case ParticleLook.Streak:
+                {
+                    var vel = local ? tr.TransformDirection(pt.velocity) : pt.velocity;
+                    // the velocity as seen on screen sets the streak's direction and length
+                    var sv = cam.right * Vector3.Dot(vel, cam.right) + cam.up * Vector3.Dot(vel, cam.up);
+                    float len = sv.Length();
+                    var dir = len > 1e-4f ? sv / len : cam.up;
+                    var side = Vector3.Cross(dir, cam.forward);
+                    float stretch = e.look == ParticleLook.Streak ? 0.09f : 0.035f;
+                    Quad(p, side * s * 0.45f, dir * (s + len * stretch), c);
+                    break;
+                }
+                case ParticleLook.Beam:
+                    Quad(p + Vector3.UnitY * s * 3f, cam.right * s * 0.5f, Vector3.UnitY * s * 3f, c);
+                    break;
+                case ParticleLook.Blood:
+                    Quad(p, cam.right * s, cam.up * s, new EColor(c.r * 0.8f, c.g * 0.1f, c.b * 0.1f, c.a));
+                    break;
+                default:
+                {
+                    // a little spin keeps smoke and fire from looking like stamped discs
+                    float cr = MathF.Cos(pt.rotation), sr = MathF.Sin(pt.rotation);
+                    var ax = (cam.right * cr + cam.up * sr) * s;
+                    var ay = (cam.up * cr - cam.right * sr) * s;
+                    Quad(p, ax, ay, c);
+                    break;
+                }
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
+    public void DrawTrails()
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(white);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var t in RenderRegistry.trails)
+        {
+            if (t.gameObject.isDestroyed || !t.gameObject.activeInHierarchy || t.points.Count < 2 || t.alpha <= 0.002f) continue;
+            var pts = t.points;
+            float life = MathF.Max(0.001f, t.lifetime);
+            for (int i = 0; i + 1 < pts.Count; i++)
+            {
+                var p0 = pts[i]; var p1 = pts[i + 1];
+                float a0 = Mathx.Clamp01(1f - p0.age / life) * t.alpha * t.color.a;
+                float a1 = Mathx.Clamp01(1f - p1.age / life) * t.alpha * t.color.a;
+                Rlgl.CheckRenderBatchLimit(4);
+                Col(new EColor(t.color.r, t.color.g, t.color.b, a0 * 0.25f)); Rlgl.TexCoord2f(0, 0); V(p0.a);
+                Col(new EColor(t.color.r, t.color.g, t.color.b, a0)); Rlgl.TexCoord2f(0, 1); V(p0.b);
+                Col(new EColor(t.color.r, t.color.g, t.color.b, a1)); Rlgl.TexCoord2f(1, 1); V(p1.b);
+                Col(new EColor(t.color.r, t.color.g, t.color.b, a1 * 0.25f)); Rlgl.TexCoord2f(1, 0); V(p1.a);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+}

@@ -1,0 +1,172 @@
+namespace Dashblade.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer's shaders. Lighting is worked out in the game's world space
+/// (the model matrix is the game's own); only the view mirrors into OpenGL's handedness.</summary>
+static class ShaderSources
+{
+    public const string MeshVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragWorld;
+out vec3 fragLocal;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec2 fragUV;
+void main() {
+    fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragLocal = vertexPosition;
+    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    fragColor = vertexColor;
+    fragUV = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    // Shared lighting: moonlight key, indigo ambient with a little sky/ground split, warm rim, point lights.
+    const string Lighting = @"
+uniform vec3 keyDir;
+uniform vec3 keyColor;
+uniform vec3 ambient;
+uniform vec3 rimColor;
+uniform vec3 rimDir;
+uniform vec3 viewDir;
+uniform vec4 pointPos[4];
+uniform vec4 pointColor[4];
+uniform int pointCount;
+vec3 light(vec3 n, vec3 world) {
+    float ndl = max(dot(n, -keyDir), 0.0);
+    vec3 sky = ambient * (0.85 + 0.3 * n.y);
+    vec3 l = sky + keyColor * ndl;
+    float facing = max(dot(n, -viewDir), 0.0);
+    float rim = pow(1.0 - facing, 3.0) * (0.35 + 0.65 * max(dot(n, -rimDir), 0.0));
+    l += rimColor * rim;
+    for (int i = 0; i < 4; i++) {
+        if (i >= pointCount) break;
+        vec3 d = pointPos[i].xyz - world;
+        float dist = length(d);
+        float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
+        l += pointColor[i].rgb * att * att * (0.4 + 0.6 * max(dot(n, d / max(dist, 0.0001)), 0.0));
+    }
+    return l;
+}";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragWorld;
+in vec3 fragLocal;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragUV;
+uniform sampler2D texture0;
+uniform vec4 baseColor;
+uniform vec4 texTransform;
+uniform float emission;
+uniform int useTexture;
+uniform int unlit;
+out vec4 finalColor;
+" + Lighting + @"
+void main() {
+    vec4 c = fragColor * baseColor;
+    if (useTexture == 1) c *= texture(texture0, fragUV * texTransform.zw + texTransform.xy);
+    vec3 n = normalize(fragNormal);
+    if (gl_FrontFacing) n = -n; // the game's front faces are clockwise on screen
+    vec3 rgb = unlit == 1 ? c.rgb : c.rgb * light(n, fragWorld) + c.rgb * emission;
+    finalColor = vec4(rgb, c.a);
+}";
+
+    public const string DissolveFragment = @"#version 330
+in vec3 fragWorld;
+in vec3 fragLocal;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragUV;
+uniform sampler2D texture0;
+uniform sampler2D texture1;
+uniform vec4 baseColor;
+uniform vec4 texTransform;
+uniform float emission;
+uniform int useTexture;
+uniform vec4 dissolve;      // power (1 solid .. 0 gone), edge thickness, noise offset x, y
+uniform vec4 edgeColor;
+out vec4 finalColor;
+" + Lighting + @"
+void main() {
+    // Noise from the model's own position, so the pattern sticks to the body as it moves.
+    vec2 nuv = fragLocal.xz * 0.55 + vec2(fragLocal.y * 0.43, fragLocal.y * 0.61) + dissolve.zw;
+    float noise = texture(texture1, nuv).r;
+    float power = clamp(dissolve.x, 0.0, 1.0);
+    float cut = noise - (power * 1.02 - 0.01);
+    if (cut > 0.0) discard;
+    vec4 c = fragColor * baseColor;
+    if (useTexture == 1) c *= texture(texture0, fragUV * texTransform.zw + texTransform.xy);
+    vec3 n = normalize(fragNormal);
+    if (gl_FrontFacing) n = -n; // the game's front faces are clockwise on screen
+    vec3 rgb = c.rgb * light(n, fragWorld) + c.rgb * emission;
+    float edge = 1.0 - smoothstep(0.0, max(dissolve.y, 0.0001), -cut);
+    if (power < 0.999) rgb = mix(rgb, edgeColor.rgb * 2.2, edge);
+    finalColor = vec4(rgb, c.a);
+}";
+
+    public const string OrbFragment = @"#version 330
+in vec3 fragWorld;
+in vec3 fragLocal;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragUV;
+uniform vec4 baseColor;
+uniform vec4 emptyColor;
+uniform vec4 orb;          // fill 0..1, local min y, local max y, time
+uniform vec3 viewDir;
+out vec4 finalColor;
+void main() {
+    // A round orb fills from the bottom; a flat floor ring sweeps round like a clock hand (u runs round it).
+    bool flatRing = orb.z - orb.y < 0.01;
+    float h = flatRing ? fragUV.x : (fragLocal.y - orb.y) / max(orb.z - orb.y, 0.0001);
+    float fill = clamp(orb.x, 0.0, 1.0);
+    float wave = flatRing ? 0.0 : 0.012 * sin(fragLocal.x * 9.0 + orb.w * 3.0) + 0.012 * sin(fragLocal.z * 7.0 - orb.w * 2.3);
+    float level = fill <= 0.0 ? -1.0 : (fill >= 1.0 ? 2.0 : fill + wave);
+    vec3 n = normalize(fragNormal);
+    if (gl_FrontFacing) n = -n; // the game's front faces are clockwise on screen
+    float fres = pow(1.0 - max(dot(n, -viewDir), 0.0), 2.0);
+    vec4 full = baseColor;
+    vec4 c = h <= level ? full * (1.05 + 0.5 * fres) : emptyColor * (0.8 + 0.6 * fres);
+    float line = 1.0 - smoothstep(0.0, 0.035, abs(h - level));
+    c.rgb += full.rgb * line * 0.9;
+    c.rgb *= fragColor.rgb;
+    finalColor = vec4(c.rgb, max(c.a, line * full.a));
+}";
+
+    /// <summary>The camera glitch: slices torn sideways, a colour split and noise, then a fade to black.</summary>
+    public const string GlitchFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 glitch;     // amount 0..1, time, fade to black, aspect
+out vec4 finalColor;
+float hash(float n) { return fract(sin(n) * 43758.5453); }
+float hash2(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+void main() {
+    float a = clamp(glitch.x, 0.0, 1.0);
+    float t = floor(glitch.y * 24.0);
+    vec2 uv = fragTexCoord;
+    float slices = 18.0 + 30.0 * hash(t);
+    float band = floor(uv.y * slices);
+    float r = hash(band * 7.13 + t);
+    float shift = (r > 1.0 - 0.65 * a) ? (hash(band + t * 3.1) - 0.5) * 0.35 * a : 0.0;
+    uv.x += shift;
+    float split = 0.025 * a * (0.5 + hash(t * 1.7));
+    vec3 col;
+    col.r = texture(texture0, vec2(uv.x + split, uv.y)).r;
+    col.g = texture(texture0, uv).g;
+    col.b = texture(texture0, vec2(uv.x - split, uv.y)).b;
+    float noise = hash2(fragTexCoord * vec2(640.0, 360.0) + t);
+    col = mix(col, vec3(noise), 0.28 * a * a);
+    float scan = 0.92 + 0.08 * sin(fragTexCoord.y * 720.0);
+    col *= mix(1.0, scan, a);
+    col *= 1.0 - clamp(glitch.z, 0.0, 1.0);
+    finalColor = vec4(col, 1.0);
+}";
+}

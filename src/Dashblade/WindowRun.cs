@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Dashblade.Desktop.Platform;
+using Dashblade.Desktop.Rendering;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Hosting;
+using Dashblade.Game.Launch;
+using Raylib_cs;
+
+namespace Dashblade.Desktop;
+
+/// <summary>The game in a native window: draws the scene each frame, plays the mixed sound and feeds input in.</summary>
+public static class WindowRun
+{
+    const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public static int Run(LaunchOptions options, string dataDir)
+    {
+        // DASHBLADE_UNCAPPED=1 draws as fast as it can (for measuring the renderer); otherwise the game's target.
+        bool uncapped = Environment.GetEnvironmentVariable("DASHBLADE_UNCAPPED") == "1";
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("DASHBLADE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Application.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
+        if (Environment.GetEnvironmentVariable("DASHBLADE_NO_MSAA") == "1") flags &= ~ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dashblade");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("dashblade: could not open a window (is there a display and an OpenGL 3.3 driver?); try --headless");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause / back)
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        int exitCode = 0;
+        using (var host = new GameHost(options.Seed, dataDir, 1f / 60f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            host.Input = null;
+            Application.OpenURLHandler = Browser.Open;
+            using var renderer = new Renderer();
+            using var sound = new SoundOutput();
+            var input = new InputFeeder();
+            Program.LoadStartScene(host, options);
+            AddLoadFigures();
+
+            long frameLimit = options.Frames ?? long.MaxValue;
+            double secondsLimit = options.Seconds ?? double.MaxValue;
+            int appliedFps = -1;
+            var clock = Stopwatch.StartNew();
+            var frameClock = Stopwatch.StartNew();
+            long frames = 0;
+            bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
+            bool screenshotTaken = false;
+            double gameSeconds = 0;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose() || Application.quitRequested) break;
+                int fps = uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
+                if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                WatchFocus(ref focused, ref minimized);
+                Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+                Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+
+                float dt = (float)frameClock.Elapsed.TotalSeconds;
+                frameClock.Restart();
+                if (frames == 0) dt = 1f / 60f;
+                input.Feed();
+                host.Step(dt);
+                frames++;
+                gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
+                sound.Pump();
+
+                bool last = frames >= frameLimit || gameSeconds >= secondsLimit;
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                if (last && options.Screenshot != null)
+                {
+                    screenshotTaken = Screenshot.Write(options.Screenshot);
+                    if (!screenshotTaken) exitCode = 1;
+                }
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            if (options.Screenshot != null && !screenshotTaken && exitCode == 0)
+            {
+                // Closed before the last frame: the picture is of what was last drawn.
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                if (!Screenshot.Write(options.Screenshot)) exitCode = 1;
+                Raylib.EndDrawing();
+            }
+            Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
+        }
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    /// <summary>DASHBLADE_FIGURES=N: N more stand-in figures on rings round the centre, to measure the renderer under load.</summary>
+    static void AddLoadFigures()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("DASHBLADE_FIGURES"), out int n) || n <= 0) return;
+        n = Math.Min(n, 2000);
+        for (int i = 0; i < n; i++)
+        {
+            float ring = 3f + 2.2f * (i % 6), a = i * 2.399963f; // golden angle spreads them evenly
+            Dashblade.Game.Scenes.ArenaSet.CreateStandIn(new System.Numerics.Vector3(MathF.Sin(a) * ring, 0.03f, MathF.Cos(a) * ring));
+        }
+    }
+
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Tells the game when the window loses or regains focus, and when it is minimised or restored.</summary>
+    static void WatchFocus(ref bool focused, ref bool minimized)
+    {
+        bool f = Raylib.IsWindowFocused(), m = Raylib.IsWindowMinimized();
+        if (f != focused) { focused = f; World.SendApplicationFocus(f); }
+        if (m != minimized) { minimized = m; World.SendApplicationPause(m); }
+    }
+}
