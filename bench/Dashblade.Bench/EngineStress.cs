@@ -18,11 +18,18 @@ public static class EngineStress
 {
     const int Bodies = 150, TweenCount = 100, AnimatorCount = 20, EmitterCount = 10;
     const float ArenaRadius = 20f;
-    const int WarmFrames = 1200;
+    const int WarmFrames = 6000; // long enough for the JIT to settle on the optimised code
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 60000;
+        // engine [frames] [--verbose]: --verbose adds what the crowd did on the error stream.
+        int frames = 60000;
+        bool verbose = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--verbose") verbose = true;
+            else if (int.TryParse(args[i], out var f) && f > 0) frames = f;
+        }
         PinToOneCore();
         using var host = GameHost.Headless(seed: 7);
         Build();
@@ -37,15 +44,21 @@ public static class EngineStress
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // What the crowd did, on the error stream so the result stays one line.
-        int touches = 0, inside = 0;
-        foreach (var go in World.Objects)
-            if (go.GetComponent<Runner>() is { } r) { touches += r.touches; if (go.transform.position.Length() < ArenaRadius + 1f) inside++; }
-        Console.Error.WriteLine($"engine-stress: contacts_now={PhysicsWorld.ContactCount} contact_callbacks={touches} runners_inside={inside}/{Bodies} tweens={Tweens.ActiveCount} animators={AnimatorSystem.Count}");
+        if (verbose) Describe();
         if (World.FaultCount > 0) Console.Error.WriteLine($"engine-stress: {World.FaultCount} behaviour faults (see log)");
         double fps = frames / sw.Elapsed.TotalSeconds;
         Console.WriteLine($"engine-stress: frames_per_second={fps:F0} allocated_bytes_per_frame={allocated / frames}");
         return 0;
+    }
+
+    static void Describe()
+    {
+        int touches = 0, inside = 0;
+        foreach (var go in World.Objects)
+            if (go.GetComponent<Runner>() is { } r) { touches += r.touches; if (go.transform.position.Length() < ArenaRadius + 1f) inside++; }
+        int particles = 0;
+        foreach (var e in ParticleSystemRunner.Emitters) particles += e.aliveCount;
+        Console.Error.WriteLine($"engine-stress: contacts_now={PhysicsWorld.ContactCount} contact_callbacks={touches} runners_inside={inside}/{Bodies} tweens={Tweens.ActiveCount} animators={AnimatorSystem.Count} particles_alive={particles}");
     }
 
     static void PinToOneCore()

@@ -5,7 +5,8 @@ switch (args.Length > 0 ? args[0] : "")
 {
     case "engine": return EngineStress.Run(args);
     case "round": return RoundBench.Run(args);
+    case "sound": return SoundBench.Run(args);
     default:
-        Console.WriteLine("usage: Dashblade.Bench engine|round");
+        Console.WriteLine("usage: Dashblade.Bench engine|round|sound");
         return 2;
 }

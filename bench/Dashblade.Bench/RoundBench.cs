@@ -19,10 +19,10 @@ public static class RoundBench
         Log.Enabled = false;
         using var host = GameHost.Headless(seed: 9, frameSeconds: frame);
         host.LoadScene("GameLevel", level: 9);
-        Autoplay.Attach(host);
+        if (Environment.GetEnvironmentVariable("NOPOSE") == "1") Dashblade.Game.Art.EnemyPose.Enabled = false;
+        if (Environment.GetEnvironmentVariable("NOBOT") != "1") Autoplay.Attach(host);
 
         int deadFrames = 0, peak = 0, rounds = 1;
-        var enemies = new List<GameObject>(64);
         void Frame()
         {
             host.Step();
@@ -34,8 +34,10 @@ public static class RoundBench
                 if (++deadFrames == 60) { gm.resetLevel(); rounds++; deadFrames = 0; }
             }
             else deadFrames = 0;
-            GameObject.FindGameObjectsWithTag("Enemy", enemies);
-            if (enemies.Count > peak) peak = enemies.Count;
+            int alive = 0;
+            var live = Dashblade.Game.Enemies.MeleeEnemy.Live;
+            for (int k = 0; k < live.Count; k++) if (!live[k].bodyAnimator!.GetBool("isDead")) alive++;
+            if (alive > peak) peak = alive;
         }
 
         for (int i = 0, n = (int)(warmUp / frame); i < n; i++) Frame();

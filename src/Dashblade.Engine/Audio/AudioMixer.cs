@@ -34,16 +34,17 @@ public static class AudioMixer
         Limit(output, frames, AudioListener.volume);
     }
 
-    static bool Audible(AudioSource s)
+    static bool Live(AudioSource s)
     {
-        if (!s.enabled || s.mute) return false;
+        if (!s.enabled) return false;
         var go = s.gameObject;
         return go != null && go.activeInHierarchy;
     }
 
     static void MixSource(AudioSource s, float[] output, int frames)
     {
-        if (!Audible(s)) { s.mixGain = float.NaN; return; }
+        if (!Live(s)) { s.mixGain = float.NaN; return; }
+        if (s.mute) { s.mixGain = float.NaN; Skip(s, frames); return; }
         float target = Math.Clamp(s.volume, 0f, 1f);
         // Volume changes glide across one buffer so tweens and jumps never click.
         float from = float.IsNaN(s.mixGain) ? target : s.mixGain;
@@ -55,7 +56,10 @@ public static class AudioMixer
         if (s.playing && !s.paused && clip != null && clip.frames > 0)
         {
             double head = s.playhead;
-            bool ended = MixClip(clip, ref head, s.loop, pitch, from, target, output, frames);
+            // A track started (or restarted) mid-signal eases in over the first buffer rather than clicking.
+            float start = from;
+            if (s.mixedStamp != s.playStamp) { s.mixedStamp = s.playStamp; if (head < 1) start = 0f; }
+            bool ended = MixClip(clip, ref head, s.loop, pitch, start, target, output, frames);
             s.playhead = head;
             if (ended) { s.playing = false; s.paused = false; s.playhead = 0; }
         }
@@ -69,6 +73,33 @@ public static class AudioMixer
                 float f = Math.Max(0f, shot.volume);
                 bool ended = shot.clip.frames == 0 || MixClip(shot.clip, ref shot.playhead, false, pitch, from * f, target * f, output, frames);
                 if (ended) shots.RemoveAt(k); else shots[k] = shot;
+            }
+        }
+    }
+
+    /// <summary>A muted source plays on unheard: its playheads move as if it were mixed.</summary>
+    static void Skip(AudioSource s, int frames)
+    {
+        float pitch = s.pitch;
+        if (!(pitch > 0f)) return;
+        var clip = s.clip;
+        if (s.playing && !s.paused && clip != null && clip.frames > 0)
+        {
+            s.playhead += (double)pitch * clip.sampleRate / OutputRate * frames;
+            if (s.playhead >= clip.frames)
+            {
+                if (s.loop) s.playhead %= clip.frames;
+                else { s.playing = false; s.paused = false; s.playhead = 0; }
+            }
+        }
+        lock (s.oneShots)
+        {
+            var shots = s.oneShots;
+            for (int k = shots.Count - 1; k >= 0; k--)
+            {
+                var shot = shots[k];
+                shot.playhead += (double)pitch * shot.clip.sampleRate / OutputRate * frames;
+                if (shot.playhead >= shot.clip.frames) shots.RemoveAt(k); else shots[k] = shot;
             }
         }
     }

@@ -89,7 +89,7 @@ public static partial class PhysicsWorld
             if (b.freezePositionY) v.Y = 0;
             b.velocity = v;
             var t = b.transform;
-            if (v != Vector3.Zero) t.position += v * dt;
+            if (v != Vector3.Zero && !MoveStaged(b, t, v * dt)) t.position += v * dt;
             var w = b.angularVelocity;
             if (b.angularDrag > 0) { w *= 1f / (1f + b.angularDrag * dt); b.angularVelocity = w; }
             float speed = w.Length();

@@ -76,8 +76,19 @@ public sealed class EnemyPose : Behaviour
         var t = parts[(int)part];
         if (t == null) return;
         int i = (int)part;
-        t.localRotation = restRot[i] * Mathx.Euler(rx, ry, rz);
+        t.localRotation = restRot[i] * Turn(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
+    }
+
+    /// <summary>The Euler rotation (z, then x, then y), composed only from the axes that turn: most pose
+    /// angles are a single pitch, and this runs for every part of every enemy each frame.</summary>
+    static Quaternion Turn(float rx, float ry, float rz)
+    {
+        var q = Quaternion.Identity;
+        if (rz != 0) { var (sz, cz) = MathF.SinCos(rz * (Mathx.Deg2Rad * 0.5f)); q = new Quaternion(0, 0, sz, cz); }
+        if (rx != 0) { var (sx, cx) = MathF.SinCos(rx * (Mathx.Deg2Rad * 0.5f)); q = new Quaternion(sx, 0, 0, cx) * q; }
+        if (ry != 0) { var (sy, cy) = MathF.SinCos(ry * (Mathx.Deg2Rad * 0.5f)); q = new Quaternion(0, sy, 0, cy) * q; }
+        return q;
     }
 
     static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;

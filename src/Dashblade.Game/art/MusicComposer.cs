@@ -45,7 +45,9 @@ internal static class MusicComposer
         var (wl, wr) = Synth.ReverbStereo(feed, reverbSeconds, damping, Rate);
         for (int n = 0; n < loop; n++) { dry[n * Ch] += wl[pre + n] * wetGain; dry[n * Ch + 1] += wr[pre + n] * wetGain; }
         Synth.RemoveDc(dry, Ch);
-        for (int i = 0; i < dry.Length; i++) dry[i] = Synth.Soft(dry[i] * 0.9f);
+        // Only the loudest drum strokes touch the soft knee; the rest keeps its dynamics.
+        Synth.Normalize(dry, 0f);
+        for (int i = 0; i < dry.Length; i++) dry[i] = Synth.Soft(dry[i] * 1.1f);
         Synth.Normalize(dry, -2f);
         return dry;
     }
@@ -144,15 +146,15 @@ internal static class MusicComposer
             {
                 if (breakBar && e % 2 == 1) continue;
                 int d = ost[(e + bar) % 8] + root + (breakBar ? 5 : 0);
-                float acc = e % 4 == 0 ? 0.38f : 0.26f;
-                Koto(sc, t0 + e * 0.5f * beat + rng.Range(0, 0.008f), d, acc, e % 2 == 0 ? -0.35f : 0.25f, rng.Next(), 1.2f, 0.65f);
+                float acc = e % 4 == 0 ? 0.34f : 0.22f;
+                Koto(sc, t0 + e * 0.5f * beat + rng.Range(0, 0.008f), d, acc, e % 2 == 0 ? -0.35f : 0.25f, rng.Next(), 0.75f, 0.65f);
             }
         }
         // Flute melody over sections 1 and 3 (bars 8-15 and 24-27).
         var melody = new (float, int)[] { (2, 7), (1, 8), (1, 7), (3, 5), (1, 4), (2, 5), (2, 7), (4, 8), (1.5f, 9), (0.5f, 8), (2, 7), (2, 5), (2, 6), (6, 5), (2, Rest) };
         FlutePhrase(sc, beat, 32, melody, 0.42f, 5000);
         FlutePhrase(sc, beat, 96, new (float, int)[] { (2, 10), (1, 9), (1, 8), (4, 7), (2, 8), (2, 9), (4, 7) }, 0.4f, 5100);
-        return Close(sc, 2f, 0.35f, 0.5f);
+        return Close(sc, 1.8f, 0.28f, 0.5f);
     }
 
     /// <summary>The level-9 ending: slow, wide and solemn; a koto tremolo, deep drums and a long flute line.</summary>
@@ -194,14 +196,14 @@ internal static class MusicComposer
         for (int c = 0; c < Ch; c++)
         {
             var rng = new SynthNoise((uint)(9000 + c));
-            var lp = new Biquad(); var bp = new Biquad();
+            var lp = new Biquad(); var bp = new Biquad(); var top = Biquad.LowPass(2500, 0.7f, Rate);
             for (int n = 0; n < windFrames; n++)
             {
                 float ph = Synth.TwoPi * n / loopFrames;
                 float gust = 0.55f + 0.3f * MathF.Sin(ph * 2 + c) + 0.15f * MathF.Sin(ph * 5 + 1.3f);
                 if ((n & 63) == 0) { lp.SetLowPass(350 + 250 * gust, 0.7f, Rate); bp.SetBandPass(700 + 500 * gust, 3f, Rate); }
                 float w = rng.White();
-                wind[n * Ch + c] = (lp.Process(w) * 0.8f + bp.Process(w) * 0.25f) * gust;
+                wind[n * Ch + c] = top.Process(lp.Process(w) * 0.8f + bp.Process(w) * 0.25f) * gust;
             }
         }
         var o = Synth.Loop(wind, loopFrames, Ch, -6f);

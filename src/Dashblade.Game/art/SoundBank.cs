@@ -120,13 +120,14 @@ public static class SoundBank
     }
 
     /// <summary>Synthesizes the whole bank (every core helps; music tracks are the long ones, started first).</summary>
-    internal static Dictionary<string, AudioClip> Synthesize()
+    internal static Dictionary<string, AudioClip> Synthesize(bool parallel = true)
     {
         var order = new int[recipes.Length];
         for (int i = 0; i < order.Length; i++) order[i] = i;
         Array.Sort(order, (a, b) => IsLooping(recipes[b].name).CompareTo(IsLooping(recipes[a].name)));
         var made = new AudioClip[recipes.Length];
-        Parallel.ForEach(order, i => made[i] = recipes[i].make());
+        if (parallel) Parallel.ForEach(order, i => made[i] = recipes[i].make());
+        else foreach (int i in order) made[i] = recipes[i].make();
         var d = new Dictionary<string, AudioClip>(recipes.Length);
         for (int i = 0; i < recipes.Length; i++) d[recipes[i].name] = made[i];
         return d;

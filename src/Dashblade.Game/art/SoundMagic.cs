@@ -48,6 +48,7 @@ internal static class SoundMagic
         var s = Synth.Buffer(0.9f);
         Shimmer(s, 0, 0.85f, 330, 1320, 0.5f, 1);
         NoiseSweep(s, 0, 0.8f, 1200, 6000, 4f, 0.5f, 2, 0.7f);
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2f, 5f, 60f);
     }
 
@@ -59,25 +60,43 @@ internal static class SoundMagic
         NoiseSweep(s, 0, 1.8f, 200, 5000, 2f, 0.8f, 5, 0.75f);
         var wet = Synth.Reverb(s, 1.8f, 0.4f);
         for (int i = 0; i < s.Length; i++) s[i] += wet[i] * 0.6f;
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2f, 10f, 150f);
     }
 
     /// <summary>Slow motion: a deep whoosh falling in pitch, as if the world's clock were winding down.</summary>
     public static float[] Slowmo()
     {
-        float len = 1.6f;
+        float len = 1.7f;
         var s = Synth.Buffer(len);
-        NoiseSweep(s, 0, len, 2400, 160, 3f, 1.1f, 7, 0.15f);
+        // Two bands of wind an octave apart falling together, held loud most of the way down.
+        var rng = new SynthNoise(7);
+        var lo = new Biquad(); var hi = new Biquad();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            if ((i & 31) == 0)
+            {
+                float hz = 1800f * MathF.Pow(110f / 1800f, MathF.Pow(t, 0.8f));
+                lo.SetBandPass(hz, 4f, R); hi.SetBandPass(hz * 2f, 5f, R);
+            }
+            float e = Synth.Smooth(t / 0.08f) * MathF.Pow(1f - t, 0.7f);
+            float w = rng.White();
+            s[i] = (lo.Process(w) * 1.3f + hi.Process(w) * 0.6f) * e;
+        }
+        // Under it a deep tone sinking like a slowed-down record.
         double ph = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)s.Length;
-            float hz = 180f * MathF.Pow(40f / 180f, t);
+            float hz = 190f * MathF.Pow(38f / 190f, t);
             ph += Synth.TwoPi * hz / R;
-            s[i] += (MathF.Sin((float)ph) + 0.3f * MathF.Sin(2 * (float)ph)) * 0.5f * Synth.Smooth(t * 8f) * Synth.Smooth((1 - t) * 1.5f);
+            float p = (float)ph;
+            s[i] += (MathF.Sin(p) + 0.35f * MathF.Sin(2 * p) + 0.15f * MathF.Sin(3 * p)) * 0.45f * Synth.Smooth(t * 10f) * Synth.Smooth((1 - t) * 1.4f);
         }
-        var wet = Synth.Reverb(s, 1.5f, 0.6f);
+        var wet = Synth.Reverb(s, 1.6f, 0.6f);
         for (int i = 0; i < s.Length; i++) s[i] += wet[i] * 0.4f;
+        Synth.Tame(s, 6000f);
         return Synth.Finish(s, -2f, 5f, 120f);
     }
 
@@ -107,6 +126,7 @@ internal static class SoundMagic
         var s = Synth.Buffer(1.3f);
         Fire(s, 0, 1.25f, 1f, 11);
         NoiseSweep(s, 0, 0.6f, 500, 2500, 2f, 0.5f, 12, 0.5f);
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2f, 5f, 100f);
     }
 
@@ -210,6 +230,7 @@ internal static class SoundMagic
             Synth.Mode(s, 1.45f, hz, a, 0.6f, 0.003f);
         var wet = Synth.Reverb(s, 2f, 0.4f);
         for (int i = 0; i < s.Length; i++) s[i] += wet[i] * 0.5f;
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2f, 10f, 200f);
     }
 
@@ -219,6 +240,7 @@ internal static class SoundMagic
         var s = Synth.Buffer(1.8f);
         Boom(s, 0, 110, 50, 0.15f, 0.5f, 1500, 0.1f, 24);
         Fire(s, 0, 1.75f, 1.1f, 25, 1.3f);
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2f, 1f, 200f);
     }
 }

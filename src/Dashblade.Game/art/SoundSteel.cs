@@ -67,6 +67,13 @@ internal static class SoundSteel
             AddGliding(s, hz, hz * sag, amp, decay, attack, rng.Range(0, 6.28f));
             AddGliding(s, hz * 1.0025f, hz * 1.0025f * sag, amp * 0.6f, decay * 0.9f, attack * 1.5f, rng.Range(0, 6.28f));
         }
+        // The shimmer: a cloud of higher, denser partials that swells after the strike and fades sooner.
+        for (int m = 0; m < 18; m++)
+        {
+            float hz = rng.Range(1250f, 4600f);
+            float amp = 0.1f * MathF.Pow(1250f / hz, 0.7f);
+            AddGliding(s, hz, hz, amp, rng.Range(0.8f, 1.8f), rng.Range(0.15f, 0.6f), rng.Range(0, 6.28f));
+        }
         var lp = Biquad.LowPass(300, 0.8f, R);
         for (int i = 0; i < (int)(0.08f * R); i++) s[i] += lp.Process(rng.White()) * 2.5f * MathF.Exp(-i / (0.015f * R));
         return Synth.Finish(s, -1.5f, 1f, 400f);
@@ -119,6 +126,7 @@ internal static class SoundSteel
         float ring = slide - 0.01f;
         foreach (var (hz, a, d) in new[] { (2630f, 0.35f, 0.35f), (3910f, 0.25f, 0.28f), (5270f, 0.18f, 0.2f), (7020f, 0.08f, 0.1f), (2641f, 0.2f, 0.4f) })
             Synth.Mode(s, ring, hz, a, d, 0.002f);
+        Synth.Tame(s, 9000f);
         return Synth.Finish(s, -2f, 5f, 60f);
     }
 
@@ -143,6 +151,7 @@ internal static class SoundSteel
         var lp = Biquad.LowPass(2500, 0.7f, R);
         int at = (int)(slide * R);
         for (int i = 0; i < (int)(0.01f * R); i++) s[at + i] += lp.Process(rng.White()) * (1 - i / (0.01f * R));
+        Synth.Tame(s, 9000f);
         return Synth.Finish(s, -2f, 3f, 40f);
     }
 
@@ -184,6 +193,7 @@ internal static class SoundSteel
             float n = rng.White();
             s[i] = bp.Process(n) * shape * shape * 1.2f + bp2.Process(n) * shape * shape * shape * 0.5f;
         }
+        Synth.Tame(s, 9000f);
         return Synth.Finish(s, -2f, 5f, 60f);
     }
 }

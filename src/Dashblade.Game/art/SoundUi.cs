@@ -57,6 +57,7 @@ internal static class SoundUi
             grain += (rng.White() - grain) * 0.02f;
             s[i] = lp.Process(bp.Process(rng.White()) * (0.8f + 4f * grain)) * e;
         }
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2.5f, 10f, 60f);
     }
 
@@ -75,6 +76,7 @@ internal static class SoundUi
             float e = t < 0.35f ? Synth.Smooth(t / 0.35f) : Synth.Smooth((1 - t) / 0.65f);
             s[i] = hp.Process(bp.Process(rng.White())) * e * flutter;
         }
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2f, 5f, 60f);
     }
 
@@ -93,6 +95,7 @@ internal static class SoundUi
             float n = rng.White();
             s[i] = bp.Process(n) * shape + bp2.Process(n) * shape * shape * 0.35f;
         }
+        Synth.Tame(s, 8500f);
         return Synth.Finish(s, -2f, 5f, 40f);
     }
 

@@ -123,6 +123,13 @@ internal static class Synth
         }
     }
 
+    /// <summary>Takes the air off the top (two-pole low pass, twice): the mix stays soft above 8 kHz.</summary>
+    public static void Tame(float[] s, float hz = 8000f, int rate = Rate)
+    {
+        var a = Biquad.LowPass(hz, 0.7f, rate); var b = Biquad.LowPass(hz, 0.7f, rate);
+        for (int i = 0; i < s.Length; i++) s[i] = b.Process(a.Process(s[i]));
+    }
+
     /// <summary>Removes DC, fades both ends, and scales the peak to <paramref name="peakDb"/> dBFS.</summary>
     public static float[] Finish(float[] s, float peakDb = -2f, float fadeInMs = 3f, float fadeOutMs = 25f, int rate = Rate, int channels = 1)
     {

@@ -61,7 +61,8 @@ internal static class SynthVoice
         var onset = Biquad.BandPass(c.onsetHz, 1.5f, rate);
         var breathLp = Biquad.LowPass(5000, 0.7f, rate);
         double phase = 0, sub = 0;
-        float wobble = 0, wobbleTarget = 0;
+        float wobble = 0, wobbleTarget = 0, lastFlow = 0;
+        var top1 = Biquad.LowPass(6500, 0.7f, rate); var top2 = Biquad.LowPass(6500, 0.7f, rate);
         float n = s.Length;
         for (int i = 0; i < s.Length; i++)
         {
@@ -83,16 +84,20 @@ internal static class SynthVoice
             if (phase >= 1) phase -= 1;
             sub += hz * 0.5 / rate;
             if (sub >= 1) sub -= 1;
-            // Glottal pulse: a rounded rising ramp with a quick fall, rich in harmonics that roll off.
+            // Glottal flow (Rosenberg: a smooth opening, a quicker closing, then shut), differentiated as the
+            // lips radiate it: the sharp closure is what gives a voice its bright, buzzing harmonics.
             float p = (float)phase;
-            float glottal = p < 0.6f ? 0.5f - 0.5f * MathF.Cos(MathF.PI * p / 0.6f) : MathF.Cos(MathF.PI * (p - 0.6f) / 0.8f);
-            glottal = glottal * 2f - 1f;
+            const float open = 0.42f, close = 0.16f;
+            float flow = p < open ? 0.5f - 0.5f * MathF.Cos(MathF.PI * p / open)
+                : p < open + close ? MathF.Cos(MathF.PI * 0.5f * (p - open) / close) : 0f;
+            float glottal = (flow - lastFlow) * rate / hz * 0.18f;
+            lastFlow = flow;
             if (c.growl > 0) glottal += c.growl * (sub < 0.5 ? 0.6f : -0.6f) * (0.5f + 0.5f * rng.White());
             float breath = breathLp.Process(rng.White());
             // The consonant ("h", "k", "t") is breath through the same throat, plus a little of its own hiss.
             float cons = t < c.onsetNoise ? onset.Process(rng.White()) * (1f - t / c.onsetNoise) : 0f;
             float voicing = Math.Clamp((t - c.onsetNoise * 0.5f) / Math.Max(0.005f, c.onsetNoise * 0.5f), 0f, 1f);
-            float src = glottal * (1f - c.breath) * voicing + breath * c.breath * 2.2f + cons * 3f;
+            float src = glottal * (1f - c.breath) * voicing + breath * c.breath * 1.2f + cons * 2f;
             float voiced = f1.Process(src) * 1.0f + f2.Process(src) * 0.55f + f3.Process(src) * 0.3f;
 
             float env;
@@ -103,7 +108,8 @@ internal static class SynthVoice
                 env = rest < c.release ? rest / c.release : 1f;
                 env *= Lerp(1f, c.sustain, Math.Clamp((t - c.attack) / Math.Max(0.01f, c.seconds - c.attack), 0, 1));
             }
-            s[i] = voiced * env + cons * 0.25f;
+            // Nothing of a cry lives above the top of the third formant: keep the highs quiet.
+            s[i] = top2.Process(top1.Process(voiced * env + cons * 0.15f));
         }
         return Synth.Finish(s, -2f, 4f, 30f, rate);
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
@@ -46,6 +45,13 @@ public sealed class Souls : Behaviour, IPoolable
     /// <summary>Set on creation and on every reuse; the first fixed step or frame then runs the start-up.</summary>
     bool pendingStart;
     Ninja? ninja;
+
+    /// <summary>Every soul floating in the arena now.</summary>
+    public static readonly List<Souls> Live = new(64);
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
 
     // ---- on creation ----
 
@@ -171,7 +177,7 @@ public sealed class Souls : Behaviour, IPoolable
         }
         Remove();
         var sm = SoundManager.Instance;
-        sm?.PlayOneShotWithVolume(PickupClip(sm), 0.25f);
+        sm?.PlayOneShotWithVolume(sm.ninjaSoulPickup, 0.25f);
         var gm = GameManager.instance;
         if (gm != null) gm.soulsCollectedCount += 1;
         GameManager.totalSoulsCollected++;
@@ -182,20 +188,6 @@ public sealed class Souls : Behaviour, IPoolable
     {
         StopAllSequences();
         ObjectPool.Return(gameObject);
-    }
-
-    static SoundManager? clipOwner;
-    static AudioClip? pickupClip;
-
-    /// <summary>The sound manager's "ninjaSoulPickup" clip, looked up once per manager.</summary>
-    static AudioClip? PickupClip(SoundManager sm)
-    {
-        if (sm != clipOwner)
-        {
-            clipOwner = sm;
-            pickupClip = typeof(SoundManager).GetField("ninjaSoulPickup")?.GetValue(sm) as AudioClip;
-        }
-        return pickupClip;
     }
 
     void SetAlpha(float a)

@@ -122,6 +122,7 @@ public static class EnemyKit
     {
         bool gone = false, any = false;
         float power = sliceAmount * 0.7833269f + 0.65f;
+        Material? last = null;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -129,6 +130,8 @@ public static class EnemyKit
             var m = r.material;
             if (m == null) continue;
             any = true;
+            if (m == last) continue; // the body's parts share one dissolve material: set it once
+            last = m;
             m.SetFloat("_DissolvePower", power);
             if (m.GetFloat("_DissolvePower") < 0.2f) gone = true;
         }

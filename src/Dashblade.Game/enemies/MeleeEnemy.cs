@@ -88,6 +88,13 @@ public sealed class MeleeEnemy : Behaviour
     /// <summary>One dissolve material for the whole body (every part shares the same cut and glow).</summary>
     Material? dissolveMaterial;
 
+    /// <summary>Every enemy of this class that is in the arena now (active), for whoever watches the fight.</summary>
+    public static readonly List<MeleeEnemy> Live = new(64);
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
+
     // ---- group 1: set-up ----
 
     protected override void Start() => SetUp();

@@ -36,15 +36,17 @@ public sealed class AutoplayBot
     const float DashLength = 9f;      // what the ninja covers in one dash
     const float ArenaSafeRadius = 14.5f;
     const float HitReach = 1.25f;     // centre-to-line distance at which a dash cuts an enemy
-    const int Directions = 32;
-    const int ReactionFrames = 3;     // a person needs a moment between seeing and tapping
-    const int TapPatienceFrames = 12;
+    const int Directions = 24;
+    const int ReactionFrames = 2;     // decisions (two frames each) between seeing and tapping
+    const int TapPatienceFrames = 8;
+    /// <summary>Decisions a press must last to be a walk rather than a tap (the ninja's walk delay is 0.15 s).</summary>
+    const int MinHoldDecisions = 8;
 
     readonly GameHost host;
-    readonly List<GameObject> enemyObjects = new(64);
     readonly List<Seen> seen = new(64);
-    readonly List<GameObject> soulObjects = new(64);
-    int waitFrames;
+    /// <summary>Souls that can still be taken, as seen this frame.</summary>
+    readonly List<Vector3> souls = new(64);
+    int waitFrames, frame;
     bool holding;
     int holdFrames;
 
@@ -68,12 +70,14 @@ public sealed class AutoplayBot
         var cam = Camera.main;
         if (input == null || gm == null || cam == null) return;
         if (input.Pending > 0) return; // a tap or a move is still being played out
+        if ((++frame & 1) != 0) return; // a person looks and decides about thirty times a second
 
         var ninjaGo = gm.player != null && !gm.player.isDestroyed ? gm.player : GameObject.FindWithTag("Player");
         var ninja = ninjaGo?.GetComponent<Ninja>();
         if (ninja == null || !gm.gameStarted || gm.dontMoveNinja || ninja.health <= 0 || Time.timeScale == 0f)
         {
-            LetGo(input);
+            // Control is not ours: lift the finger (a short press would read as a tap later).
+            if (holding) { input.Release(); holding = false; holdFrames = 0; }
             return;
         }
         if (ninja.alreadyDashing) { waitFrames = ReactionFrames; return; }
@@ -87,8 +91,15 @@ public sealed class AutoplayBot
 
         if ((kills > 0 && bestScore > 0.4f) || (threat >= 1f && bestScore > -threat))
         {
-            if (holding) { LetGo(input); return; } // lifting ends the walk; the dash comes next frame
             var p = cam.WorldToScreen(best);
+            if (holding)
+            {
+                // A press that has not turned into a walk yet is a tap when lifted: lift it where the dash
+                // should go. A walk ends when the finger lifts; the dash comes at the next decision.
+                if (holdFrames < MinHoldDecisions && OnScreen(p)) { input.Release(p); holding = false; holdFrames = 0; Taps++; waitFrames = TapPatienceFrames; }
+                else LetGo(input, p);
+                return;
+            }
             if (OnScreen(p) && !UISystem.IsPointerOverUI(p))
             {
                 input.Tap(p);
@@ -99,23 +110,33 @@ public sealed class AutoplayBot
             return;
         }
 
-        // Nothing worth a dash: collect souls on foot, else hold still and let them come.
-        if (NearestSoul(me, out var soul) && Danger(me, soul, true, ninja.invulnerableAfterHit) < 1f)
+        // Nothing worth a dash: collect souls on foot (one close by drifts in by itself), else hold still
+        // and let the enemies come.
+        var safeLift = cam.WorldToScreen(best);
+        if (NearestSoul(me, out var soul) && Vector3.Distance(soul.WithY(0), me.WithY(0)) > 2.2f
+            && Danger(me, soul, true, ninja.invulnerableAfterHit) < 1f && SafeWalk(me, soul))
         {
             var p = cam.WorldToScreen(soul.WithY(0));
-            if (!OnScreen(p) || UISystem.IsPointerOverUI(p)) { LetGo(input); return; }
-            if (!holding) { input.Press(p); holding = true; holdFrames = 0; Holds++; }
+            if (!OnScreen(p)) { LetGo(input, safeLift); return; }
+            if (!holding)
+            {
+                if (UISystem.IsPointerOverUI(p)) return;
+                input.Press(p); holding = true; holdFrames = 0; Holds++;
+            }
             else input.Move(p);
             holdFrames++;
             return;
         }
-        LetGo(input);
+        LetGo(input, safeLift);
     }
 
-    void LetGo(Engine.Input.InputScript input)
+    /// <summary>Lifts the finger. A press that has not become a walk reads as a tap when it lifts, so it is
+    /// lifted over the safest dash end (<paramref name="safeLift"/>) rather than anywhere.</summary>
+    void LetGo(Engine.Input.InputScript input, Vector2 safeLift)
     {
         if (!holding) return;
-        input.Release();
+        if (holdFrames < MinHoldDecisions && OnScreen(safeLift)) { input.Release(safeLift); Taps++; }
+        else input.Release();
         holding = false;
         holdFrames = 0;
         waitFrames = 1;
@@ -125,15 +146,24 @@ public sealed class AutoplayBot
 
     void Look(Vector3 me)
     {
-        GameObject.FindGameObjectsWithTag("Enemy", enemyObjects);
-        seen.Clear();
-        for (int i = 0; i < enemyObjects.Count; i++)
+        souls.Clear();
+        for (int i = 0; i < Souls.Live.Count; i++)
         {
-            var go = enemyObjects[i];
+            var s = Souls.Live[i];
+            if (s.noLongerPickable || s.gameObject.isDestroyed) continue;
+            var p = s.transform.position;
+            if (p.WithY(0).Length() < ArenaSafeRadius + 1f) souls.Add(p);
+        }
+
+        seen.Clear();
+        for (int i = 0; i < MeleeEnemy.Live.Count; i++)
+        {
+            var e = MeleeEnemy.Live[i];
+            var go = e.gameObject;
+            if (go.isDestroyed) continue;
             var s = new Seen { position = go.transform.position, facing = go.transform.forward, free = true, reach = 4f };
-            var e = go.GetComponent<MeleeEnemy>();
-            var a = e?.bodyAnimator;
-            if (e != null && a != null)
+            var a = e.bodyAnimator;
+            if (a != null)
             {
                 s.windingUp = a.GetBool(EnemyKit.IsAboutToAttack);
                 s.lunging = a.GetBool(EnemyKit.IsAttacking);
@@ -203,7 +233,9 @@ public sealed class AutoplayBot
             float d = DistanceToSegment(s.position, from, to);
             if (s.exploding)
             {
-                if (d < 3.4f) score -= 100f;
+                // Passing closer to a dying ogre than the ninja stands now is walking into its blast.
+                float now = Vector3.Distance(s.position.WithY(0), from.WithY(0));
+                if (d < 3f && d < now - 0.2f) score -= 100f;
                 continue;
             }
             if (d > HitReach) continue;
@@ -245,26 +277,29 @@ public sealed class AutoplayBot
         return danger;
     }
 
+    /// <summary>A walk to a point keeps clear of dying ogres all the way.</summary>
+    bool SafeWalk(Vector3 from, Vector3 to)
+    {
+        for (int i = 0; i < seen.Count; i++)
+            if (seen[i].exploding && DistanceToSegment(seen[i].position, from, to) < 3.6f) return false;
+        return true;
+    }
+
     bool SoulNearLine(Vector3 from, Vector3 to)
     {
-        GameObject.FindGameObjectsWithTag("Soul", soulObjects);
-        for (int i = 0; i < soulObjects.Count; i++)
-            if (DistanceToSegment(soulObjects[i].transform.position, from, to) < 3.5f) return true;
+        for (int i = 0; i < souls.Count; i++)
+            if (DistanceToSegment(souls[i], from, to) < 3.5f) return true;
         return false;
     }
 
     bool NearestSoul(Vector3 me, out Vector3 soul)
     {
-        GameObject.FindGameObjectsWithTag("Soul", soulObjects);
         soul = default;
         float best = float.MaxValue;
-        for (int i = 0; i < soulObjects.Count; i++)
+        for (int i = 0; i < souls.Count; i++)
         {
-            var s = soulObjects[i].GetComponent<Souls>();
-            if (s == null || s.noLongerPickable) continue;
-            var p = soulObjects[i].transform.position;
-            float d = Vector3.Distance(p.WithY(0), me.WithY(0));
-            if (d < best && p.WithY(0).Length() < ArenaSafeRadius + 1f) { best = d; soul = p; }
+            float d = Vector3.Distance(souls[i].WithY(0), me.WithY(0));
+            if (d < best) { best = d; soul = souls[i]; }
         }
         return best < float.MaxValue;
     }

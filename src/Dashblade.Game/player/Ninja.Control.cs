@@ -7,6 +7,7 @@ using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Engine.UI;
+using Dashblade.Game.Audio;
 using Dashblade.Game.Round;
 using PhysicsQuery = Dashblade.Engine.Physics.Physics;
 
@@ -134,7 +135,6 @@ public sealed partial class Ninja
 
     GameObject? SpawnMarker(Vector3 at)
     {
-        touchIndicatorPrefab ??= Prefab.Get("TouchIndicator");
         return touchIndicatorPrefab == null ? null : GameObject.Instantiate(touchIndicatorPrefab, at, Quaternion.Identity);
     }
 
@@ -189,7 +189,7 @@ public sealed partial class Ninja
         if (gm != null) { gm.isDashing = true; gm.startDash(); }
         ActivateTrails();
         SetBool("isDashing", true);
-        if (withSound) NinjaServices.PlayNinja("ninjaDash", 0.25f);
+        if (withSound) SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaDash, 0.25f);
     }
 
     void DrawHandSwords()
@@ -385,7 +385,7 @@ public sealed partial class Ninja
     {
         while (alreadyMoving)
         {
-            NinjaServices.PlayNinja("ninjaStep", 0.2f);
+            SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaStep, 0.2f);
             yield return Wait.Seconds(delay);
         }
     }

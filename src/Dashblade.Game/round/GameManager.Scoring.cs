@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
@@ -157,7 +156,7 @@ public sealed partial class GameManager
                 showSlashes(false);
             }
         }
-        if (slowMoIsOn) startDelayedDeactivateSlowMo();
+        if (slowMoIsOn) StartSequence(nameof(delayedDeactivateSlowMo), delayedDeactivateSlowMo());
     }
 
     public void endKillStreak()
@@ -200,20 +199,6 @@ public sealed partial class GameManager
     {
         if (target == null) return;
         StartSequence(nameof(ScaleOverTime), ScaleOverTime(target, time, startScale, endScale));
-    }
-
-    static MethodInfo? delayedOff;
-    static bool delayedOffLooked;
-
-    /// <summary>Starts the slow-motion controller's delayed switch-off (its sequence lives with the slow-motion operations).</summary>
-    void startDelayedDeactivateSlowMo()
-    {
-        if (!delayedOffLooked)
-        {
-            delayedOffLooked = true;
-            delayedOff = typeof(GameManager).GetMethod("delayedDeactivateSlowMo", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        }
-        if (delayedOff?.Invoke(this, null) is IEnumerator routine) StartSequence("delayedDeactivateSlowMo", routine);
     }
 
     /// <summary>n bonus souls around a point, 1 second later, each carrying the given value.</summary>

@@ -76,7 +76,7 @@ public static class NinjaSet
         ninja.slowMoLayerMask = Layers.Mask(GameLayers.Enemy, GameLayers.EnemyWeapon);
         ninja.backSwordLeft = rig.backSwordLeft; ninja.backSwordRight = rig.backSwordRight;
         ninja.swordLeft = rig.swordLeft; ninja.swordRight = rig.swordRight;
-        ninja.touchIndicatorPrefab = Prefab.Get("TouchIndicator");
+        ninja.touchIndicatorPrefab = TouchGlowArt.Template;
         ninja.shadowScript = shadow;
         ninja.shadowObject = shadowObject;
         ninja.bloodParticlesPrefab = NinjaEffects.BloodSpray;

@@ -105,6 +105,21 @@ public class MixerTests
     }
 
     [Fact]
+    public void MutedSourcePlaysOnUnheard()
+    {
+        using var host = GameHost.Headless();
+        var src = Source(Sine(441, 2f));
+        src.Play();
+        src.PlayOneShot(Sine(441, 0.1f));
+        src.mute = true;
+        AudioMixer.RenderToArray(Rate / 2);
+        Assert.InRange(src.time, 0.49f, 0.51f);
+        Assert.Equal(0, src.OneShotCount);
+        src.mute = false;
+        Assert.True(src.isPlaying);
+    }
+
+    [Fact]
     public void PauseKeepsThePlaceAndUnPauseResumesThere()
     {
         using var host = GameHost.Headless();

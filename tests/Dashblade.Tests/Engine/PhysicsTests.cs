@@ -83,6 +83,33 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void TheGridFindsEveryTouchingPairOnceWhereverTheyLie()
+    {
+        using var host = GameHost.Headless(seed: 3);
+        // Small and huge spheres across cell borders, far from the origin too.
+        var spheres = new List<SphereCollider>();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 80; i++)
+        {
+            var at = new Vector3(Rand.Range(-30f, 30f), Rand.Range(-2f, 2f), Rand.Range(-30f, 30f)) + (i % 10 == 0 ? new Vector3(-5000, 0, 7000) : Vector3.Zero);
+            var (go, _, s) = Body<SphereCollider>("s" + i, at, trigger: true);
+            s.radius = i % 17 == 0 ? 25f : Rand.Range(0.2f, 3f);
+            spheres.Add(s);
+            logs.Add(go.AddComponent<ContactLog>());
+        }
+        Steps(1);
+        for (int i = 0; i < spheres.Count; i++)
+            for (int j = 0; j < spheres.Count; j++)
+            {
+                if (i == j) continue;
+                float gap = Vector3.Distance(spheres[i].transform.position, spheres[j].transform.position) - spheres[i].radius - spheres[j].radius;
+                if (MathF.Abs(gap) < 1e-3f) continue; // too close to call
+                int enters = logs[i].log.Count(l => l == $"Enter:s{j}@1");
+                Assert.Equal(gap < 0 ? 1 : 0, enters);
+            }
+    }
+
+    [Fact]
     public void StaticPairsAndIgnoredLayersNeverTouch()
     {
         using var host = GameHost.Headless();
@@ -157,6 +184,27 @@ public class PhysicsTests
         Assert.Equal(0f, p.Y);
         // What is left of the velocity slides along the face (nothing points into the wall).
         Assert.True(Vector3.Dot(body.velocity, -wall.transform.right) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(60f, 1f)]
+    [InlineData(150f, 0.3f)]
+    [InlineData(400f, 1f)]
+    public void AFastBodyStopsAtAThinWallInsteadOfPassingThrough(float speed, float thickness)
+    {
+        using var host = GameHost.Headless();
+        Box("wall", new Vector3(0, 1, 6), new Vector3(400, 3, thickness));
+        var (go, body, cap) = Body<CapsuleCollider>("ninja", new Vector3(0, 0.03f, 0));
+        cap.radius = 0.5f; cap.height = 2f; cap.center = new Vector3(0, 1, 0);
+        body.freezePositionY = true;
+        var log = go.AddComponent<ContactLog>();
+        for (int i = 0; i < 10; i++) { body.velocity = new Vector3(0.2f, 0, 1) * speed; Steps(1); }
+        float face = 6 - thickness / 2;
+        Assert.InRange(go.transform.position.Z, face - 0.52f, face - 0.48f);
+        Assert.Equal(0.03f, go.transform.position.Y);
+        Assert.True(go.transform.position.X > 1f); // the sideways part of the motion slides on
+        Assert.StartsWith("CollisionEnter:wall", log.log[0]);
+        Assert.Equal(1, log.Count("CollisionEnter"));
     }
 
     [Fact]
@@ -323,6 +371,43 @@ public class PhysicsTests
         Assert.InRange(Vector3.Distance(hit.normal, Vector3.UnitY), 0f, 1e-4f);
         Assert.InRange(hit.distance, 275f, 285f);
         Assert.False(Physics.Raycast(ray, out _, 100f, Layers.Mask(floorLayer)));
+    }
+
+    [Theory]
+    // shape, ray origin, ray direction, expected distance, expected normal
+    [InlineData("capsule-side", 0f, 1f, -5f, 0f, 0f, 1f, 4.5f, 0f, 0f, -1f)]
+    [InlineData("capsule-top", 0f, 9f, 0f, 0f, -1f, 0f, 6.5f, 0f, 1f, 0f)]
+    [InlineData("box-turned", -5f, 1f, -5f, 1f, 0f, 1f, 6.0711f, -0.7071f, 0f, -0.7071f)]
+    [InlineData("box-turned-face", -5f, 1f, 0.2f, 1f, 0f, 0f, 3.7858f, -0.7071f, 0f, 0.7071f)]
+    [InlineData("sphere-scaled", 0f, 1f, -5f, 0f, 0f, 1f, 4f, 0f, 0f, -1f)]
+    public void RaysMeetEachShapeAtItsSurface(string shape, float ox, float oy, float oz, float dx, float dy, float dz, float distance, float nx, float ny, float nz)
+    {
+        using var host = GameHost.Headless();
+        var go = new GameObject(shape);
+        go.transform.position = new Vector3(0, 0, 0);
+        switch (shape)
+        {
+            case "capsule-side":
+            case "capsule-top":
+                var cap = go.AddComponent<CapsuleCollider>();
+                cap.radius = 0.5f; cap.height = 3f; cap.center = new Vector3(0, 1, 0); // spans y -0.5 .. 2.5
+                break;
+            case "box-turned":
+            case "box-turned-face":
+                go.transform.eulerAngles = new Vector3(0, 45, 0);
+                go.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+                go.transform.position = new Vector3(0, 1, 0);
+                break;
+            case "sphere-scaled":
+                go.transform.localScale = new Vector3(2, 2, 2);
+                go.AddComponent<SphereCollider>().radius = 0.5f; // world radius 1
+                go.transform.position = new Vector3(0, 1, 0);
+                break;
+        }
+        Assert.True(Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit, 100f));
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.InRange(Vector3.Distance(hit.normal, new Vector3(nx, ny, nz)), 0f, 1e-3f);
+        Assert.InRange(Vector3.Distance(hit.point, new Vector3(ox, oy, oz) + Vector3.Normalize(new Vector3(dx, dy, dz)) * distance), 0f, 1e-3f);
     }
 
     [Theory]

@@ -11,9 +11,12 @@ public class NinjaControlTests
     public void FirstTapDashesAtOnceAndTheDashCoversItsDistance()
     {
         using var f = new NinjaFixture();
+        var ninjaSource = Game.Audio.SoundManager.Instance!.soundAmbientPlusNinjaAudio!;
+        int played = ninjaSource.OneShotCount;
         f.Tap(5, 0);
         Assert.True(f.ninja.alreadyDashing);
         Assert.True(f.gm.isDashing);
+        Assert.Equal(played + 1, ninjaSource.OneShotCount); // the dash sound
         Assert.True(f.ninja.bodyAnimator!.GetBool("isDashing"));
         Assert.True(f.host.RunUntil(() => !f.ninja.alreadyDashing, 60));
         Assert.False(f.gm.isDashing);
@@ -113,6 +116,30 @@ public class NinjaControlTests
         Assert.InRange(f.Position.X, -0.01f, 0.01f);
         f.host.RunFrames(2);
         Assert.True(f.ninja.alreadyDashing || f.ninja.backLoggedTap);
+    }
+
+    [Fact]
+    public void TouchMarkersShowTheTapAndFollowTheHeldFinger()
+    {
+        using var f = new NinjaFixture();
+        f.Tap(5, 0);
+        var tapMarker = f.ninja.touchIndicatorTemp;
+        Assert.NotNull(tapMarker);
+        f.host.RunSeconds(1);
+        Assert.True(tapMarker!.isDestroyed);
+
+        f.host.Input!.Press(f.Screen(-6, 6));
+        f.host.RunFrames(20);
+        var follow = f.ninja.touchIndicator;
+        Assert.NotNull(follow);
+        Assert.True(follow!.GetComponent<Game.Effects.GlowTouch>()!.doNotAutoDestroy);
+        f.host.RunSeconds(0.5f);
+        Assert.False(follow.isDestroyed);
+        Assert.Equal(f.ninja.movingHitPoint.X, follow.transform.position.X, 2);
+        Assert.Equal(f.ninja.movingHitPoint.Z, follow.transform.position.Z, 2);
+        f.host.Input.Release();
+        f.host.RunSeconds(0.3f);
+        Assert.True(follow.isDestroyed);
     }
 
     static void AddColliderOnLayer(Vector3 at, int layer)
