@@ -50,7 +50,9 @@ public class ClockTests
         host.RunFrames(1);
 
         Assert.True(gm.stopTimer);
-        Assert.Equal("3:00:00", gm.timerText!.text);
+        // The clock stops at 3:00:00; the trial-passed sequence then takes the on-screen clock away.
+        Assert.Equal("3:00:00", ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS));
+        Assert.Equal("", gm.timerText!.text);
         Assert.Equal(1f, gm.orbMaterial!.GetFloat("_Fill"));
         Assert.Equal(0.5f, Time.timeScale);
         Assert.True(gm.autoKill);
@@ -59,7 +61,8 @@ public class ClockTests
         Assert.Equal(0, gm.overtimeDamageCalls);
         // Frozen: later frames change nothing.
         host.RunFrames(30);
-        Assert.Equal("3:00:00", gm.timerText.text);
+        Assert.Equal("3:00:00", ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS));
+        Assert.Equal(0f, gm.milliseconds);
     }
 
     [Fact]
@@ -224,5 +227,34 @@ public class ClockTests
         Assert.Equal(0f, p.X);
         Assert.Equal(200f, p.Y);
         Assert.Equal(z, p.Z, 0.05f);
+    }
+
+    [Fact]
+    public void OneControllerPerSceneAtSixtyFramesWithoutVsync()
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 1);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.Equal(0, Application.vSyncCount);
+        var second = new GameObject("another").AddComponent<GameManager>();
+        host.RunFrames(1);
+        Assert.Same(gm, GameManager.instance);
+        Assert.True(second.gameObject.isDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void IntroGlitchDissolvesInFiftyFramesAtAnyFrameRate(float frameSeconds)
+    {
+        using var host = GameHost.Headless(frameSeconds: frameSeconds);
+        var gm = RoundFixture.Load(host, 1);
+        var transition = gm.cameraTransition!;
+        Assert.True(transition.manualProgress);
+        Assert.Equal(0.5f, transition.progress, 3);
+        int frames = 1;
+        while (gm.cameraTransition != null && frames < 200) { host.RunFrames(1); frames++; }
+        Assert.InRange(frames, 50, 52);
+        Assert.True(transition.gameObject.GetComponent<Dashblade.Game.Platform.CameraTransition>() == null);
     }
 }
