@@ -50,7 +50,9 @@ public class ClockTests
         host.RunFrames(1);
 
         Assert.True(gm.stopTimer);
-        Assert.Equal("3:00:00", gm.timerText!.text);
+        // The clock stops at 3:00:00; the trial-passed sequence then takes the on-screen clock away.
+        Assert.Equal("3:00:00", ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS));
+        Assert.Equal("", gm.timerText!.text);
         Assert.Equal(1f, gm.orbMaterial!.GetFloat("_Fill"));
         Assert.Equal(0.5f, Time.timeScale);
         Assert.True(gm.autoKill);
@@ -59,7 +61,8 @@ public class ClockTests
         Assert.Equal(0, gm.overtimeDamageCalls);
         // Frozen: later frames change nothing.
         host.RunFrames(30);
-        Assert.Equal("3:00:00", gm.timerText.text);
+        Assert.Equal("3:00:00", ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS));
+        Assert.Equal(0f, gm.milliseconds);
     }
 
     [Fact]
