@@ -107,13 +107,11 @@ public static class ArenaArt
 
     /// <summary>A plain figure about 2 units tall: charcoal body, head, red headband, facing +z.</summary>
     public static Mesh StandIn => standIn ??= new MeshBuilder()
-        .Cylinder(0.38f, 0.3f, 1.15f, 10, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.25f, 0)))
-        .Sphere(0.38f, 4, 10, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.3f, 0)))
-        .Sphere(0.3f, 5, 10, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 1.4f, 0)))
-        .Sphere(0.3f, 5, 10, Color.Hex("#26262C"), MeshBuilder.At(new Vector3(0, 1.68f, 0)))
-        .Cylinder(0.31f, 0.31f, 0.09f, 10, Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.78f, 0)))
-        .Box(new Vector3(0.5f, 0.1f, 0.09f), Color.Hex("#D9A520"), MeshBuilder.At(new Vector3(0, 1.68f, 0.27f)))
-        .Box(new Vector3(0.34f, 0.14f, 0.5f), Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.25f, -0.3f), new Vector3(25, 0, 0)))
+        .Cylinder(0.36f, 0.3f, 1.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.2f, 0)))
+        .Cylinder(0.2f, 0.36f, 0.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0f, 0)), caps: false)
+        .Sphere(0.3f, 4, 8, Color.Hex("#26262C"), MeshBuilder.At(new Vector3(0, 1.62f, 0)))
+        .Cylinder(0.31f, 0.31f, 0.09f, 8, Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.7f, 0)), caps: false)
+        .Box(new Vector3(0.34f, 0.14f, 0.5f), Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.2f, -0.3f), new Vector3(25, 0, 0)))
         .ToMesh("standInFigure");
 
     public static Material StandInMaterial() => new(ShaderKind.Lit, Color.white, "standInFigure");

@@ -43,8 +43,8 @@ public sealed partial class GameManager
 
     partial void loadRewardedAd() => Adverts.Instance?.LoadRewarded(AdNetwork.Secondary);
 
-    /// <summary>Stops listening to the advert service (leaving the scene).</summary>
-    public void unregisterAdHandlers()
+    // Leaving the scene: the advert service stops reporting here.
+    partial void unregisterAdHandlers()
     {
         if (adsListenedTo == null) return;
         adsListenedTo.RewardedAdCompleted -= RewardedAdCompletedHandler;

@@ -203,7 +203,7 @@ public static class RoundPanels
         if (gm != null)
         {
             Bind(reset, gm.resetLevel);
-            Bind(back, () => gm.callRoundOperation("backToMenu"));
+            Bind(back, gm.backToMenu);
             Bind(d1, () => gm.showPrimaryAd(true));
             Bind(d2, () => gm.showSecondaryAd(true));
             Bind(rank, () => gm.callRoundOperation("showLeaderboard"));

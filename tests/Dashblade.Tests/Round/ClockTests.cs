@@ -228,4 +228,33 @@ public class ClockTests
         Assert.Equal(200f, p.Y);
         Assert.Equal(z, p.Z, 0.05f);
     }
+
+    [Fact]
+    public void OneControllerPerSceneAtSixtyFramesWithoutVsync()
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 1);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.Equal(0, Application.vSyncCount);
+        var second = new GameObject("another").AddComponent<GameManager>();
+        host.RunFrames(1);
+        Assert.Same(gm, GameManager.instance);
+        Assert.True(second.gameObject.isDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void IntroGlitchDissolvesInFiftyFramesAtAnyFrameRate(float frameSeconds)
+    {
+        using var host = GameHost.Headless(frameSeconds: frameSeconds);
+        var gm = RoundFixture.Load(host, 1);
+        var transition = gm.cameraTransition!;
+        Assert.True(transition.manualProgress);
+        Assert.Equal(0.5f, transition.progress, 3);
+        int frames = 1;
+        while (gm.cameraTransition != null && frames < 200) { host.RunFrames(1); frames++; }
+        Assert.InRange(frames, 50, 52);
+        Assert.True(transition.gameObject.GetComponent<Dashblade.Game.Platform.CameraTransition>() == null);
+    }
 }
