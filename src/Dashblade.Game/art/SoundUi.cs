@@ -113,7 +113,7 @@ internal static class SoundUi
             s[i] = lp.Process(n) * 2.5f * Synth.Env(t, 0.004f, 0.025f) + bp.Process(n) * 0.25f * Synth.Env(t - 0.012f, 0.005f, 0.03f);
         }
         Synth.Mode(s, 0, 95, 0.3f, 0.03f, 0.003f);
-        return Synth.Finish(s, -3f, 1f, 30f);
+        return Synth.Finish(s, -2.8f, 1f, 30f);
     }
 
     /// <summary>The trial passed: a bright strummed koto chord over a taiko hit and a flute call.</summary>
