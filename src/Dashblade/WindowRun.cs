@@ -43,6 +43,7 @@ public static class WindowRun
             var input = new InputFeeder();
             Program.LoadStartScene(host, options);
             AddLoadFigures();
+            Showcase.AddIfAsked();
 
             long frameLimit = options.Frames ?? long.MaxValue;
             double secondsLimit = options.Seconds ?? double.MaxValue;

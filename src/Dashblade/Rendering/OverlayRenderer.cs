@@ -175,11 +175,15 @@ sealed class OverlayRenderer
         float handleR = MathF.Max(6f, h * 0.42f);
         float usable = MathF.Max(0, w - handleR * 2f);
         float hx = x + handleR + usable * v;
-        float dim = s.interactable ? 1f : 0.55f;
+        // A slider nobody can drag is a progress bar: no handle, the fill runs to the very end.
+        bool bar = !s.interactable;
+        if (bar) { handleR = 0; hx = x + w * v; }
+        float dim = 1f;
         Raylib.DrawRectangleRounded(new Rectangle(x, ty, w, trackH), 1f, 8, TextDraw.ToRl(Mul(Ink, alpha * dim)));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, ty, w, trackH), 1f, 8, 1.5f, TextDraw.ToRl(Mul(Cream.WithAlpha(0.35f), alpha * dim)));
         var fillColor = s.color == EColor.white ? Gold : s.color;
         if (hx - x > 1f) Raylib.DrawRectangleRounded(new Rectangle(x, ty, hx - x, trackH), 1f, 8, TextDraw.ToRl(Mul(fillColor, alpha * dim)));
+        if (bar) return;
         Raylib.DrawCircleV(new Vector2(hx, y + h * 0.5f), handleR, TextDraw.ToRl(Mul(Cream, alpha * dim)));
         Raylib.DrawRing(new Vector2(hx, y + h * 0.5f), handleR - 2f, handleR, 0, 360, 32, TextDraw.ToRl(Mul(fillColor, alpha * dim)));
     }
