@@ -65,7 +65,14 @@ sealed class OverlayRenderer
         var tint = EColor.white;
         if (button != null) tint = !button.interactable ? button.disabledTint : button.isPressed ? button.pressedTint : EColor.white;
         var image = go.GetComponent<EImage>();
-        if (image != null && image.enabled) DrawImage(image, x, y, w, h, scale, alpha, tint);
+        if (image != null && image.enabled)
+        {
+            // a turned element (a spinner, a tilted seal) turns about its pivot; the overlay's z is counter-clockwise
+            float turn = Mathx.DeltaAngle(0f, go.transform.eulerAngles.Z);
+            if (MathF.Abs(turn) > 0.01f && image.shape is ImageShape.Rect or ImageShape.Texture or ImageShape.RoundedRect)
+                DrawTurned(image, x, y, w, h, alpha, tint, -turn);
+            else DrawImage(image, x, y, w, h, scale, alpha, tint);
+        }
         else if (button != null && button.enabled && button.color.a > 0.002f)
             Shape(ImageShape.RoundedRect, x, y, w, h, 12f * scale, Mul(button.color * tint, alpha), 1f);
         var slider = go.GetComponent<Slider>();
@@ -79,6 +86,21 @@ sealed class OverlayRenderer
             var o = label.outlineColor; o.a *= alpha;
             text.Draw(label.text, x, y, w, h, label.fontSize * scale, label.alignment, label.bold, label.letterSpacing * scale, c, o, wrap: true);
         }
+    }
+
+    void DrawTurned(EImage img, float x, float y, float w, float h, float alpha, EColor tint, float degreesClockwise)
+    {
+        var c = Mul(img.color * tint, alpha);
+        if (c.a <= 0.002f) return;
+        var pivot = img.rectTransform.pivot;
+        var origin = new Vector2(pivot.X * w, (1f - pivot.Y) * h);
+        var dest = new Rectangle(x + origin.X, y + origin.Y, w, h);
+        if (img.shape == ImageShape.Texture && img.texture != null)
+        {
+            var tex = gpu.Get(img.texture);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, tex.Height, tex.Width, -tex.Height), dest, origin, degreesClockwise, TextDraw.ToRl(c));
+        }
+        else Raylib.DrawRectanglePro(dest, origin, degreesClockwise, TextDraw.ToRl(c));
     }
 
     static EColor Mul(EColor c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);
