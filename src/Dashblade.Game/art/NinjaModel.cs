@@ -97,7 +97,7 @@ public static class NinjaModel
         var trail = t.gameObject.AddComponent<WeaponTrail>();
         trail.localBase = new Vector3(0, NinjaArt.BladeBase - 0.1f, 0);
         trail.localTip = new Vector3(0, NinjaArt.BladeTip, 0);
-        trail.lifetime = 0.16f;
+        trail.lifetime = 0.12f;
         return t.gameObject;
     }
 }

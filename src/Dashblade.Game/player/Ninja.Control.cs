@@ -433,7 +433,7 @@ public sealed partial class Ninja
             finishGameMoveStarted = false;
             Arrive();
             transform.rotation = Mathx.LookRotation(new Vector3(0, 0, -1), Vector3.UnitY);
-            GameManager.instance?.gameObject.SendMessage("winZoomInLevel9");
+            GameManager.instance?.winZoomInLevel9();
             bodyAnimator?.Play("Sheath");
         }
         else WalkTowards(new Vector3(0f, 0.03f, 0f));

@@ -88,7 +88,7 @@ public sealed partial class Ninja
             gm.isDashing = false;
             gm.endDash();
             gm.endKillStreak();
-            if (gm.gameStarted) gm.gameObject.SendMessage("checkContinue");
+            if (gm.gameStarted) gm.checkContinue();
         }
     }
 

@@ -104,7 +104,7 @@ public sealed partial class Ninja
         yield return Wait.Seconds(2);
         LookAlong(FacingCamera);
         Time.timeScale = 1f;
-        GameManager.instance?.gameObject.SendMessage("winZoomIn");
+        GameManager.instance?.winZoomIn();
         bodyAnimator?.Play("Sheath");
     }
 
