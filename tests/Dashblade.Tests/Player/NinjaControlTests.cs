@@ -119,6 +119,22 @@ public class NinjaControlTests
     }
 
     [Fact]
+    public void AWalkThatReachesTheFingerHaltsThereAndItsReleaseDoesNotDash()
+    {
+        using var f = new NinjaFixture();
+        f.host.Input!.Press(f.Screen(0, 4));
+        Assert.True(f.host.RunUntil(() => f.ninja.alreadyMoving, 30));
+        // Walk until the ninja stands under the finger (the camera follows, so the finger's floor point drifts a little).
+        Assert.True(f.host.RunUntil(() => !f.ninja.bodyAnimator!.GetBool("isMoving"), 120));
+        Assert.True(f.ninja.alreadyMoving); // still in walking mode
+        Assert.Equal(Vector3.Zero, f.ninja.rBody!.velocity);
+        f.host.Input.Release();
+        f.host.RunFrames(4);
+        Assert.False(f.ninja.alreadyMoving);
+        Assert.False(f.ninja.alreadyDashing || f.ninja.backLoggedTap);
+    }
+
+    [Fact]
     public void TouchMarkersShowTheTapAndFollowTheHeldFinger()
     {
         using var f = new NinjaFixture();

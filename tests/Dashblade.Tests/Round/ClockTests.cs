@@ -13,6 +13,7 @@ public class ClockTests
     [InlineData(0, 5, 3f, "0:05:04")]
     [InlineData(2, 30, 50f, "2:30:51")]
     [InlineData(12, 0, 0f, "12:00:01")]
+    [InlineData(1, 7, 99.5f, "1:07:99")] // past 100 for a frame before the carry: never shown as "101"
     public void ClockCarriesAndPadsItsDigits(int minutes, int seconds, float hundredths, string shown)
     {
         using var host = GameHost.Headless();
