@@ -137,7 +137,7 @@ public class ClockTests
         var gm = RoundFixture.Load(host, 1);
         gm.minutes = 1; gm.seconds = 7; gm.milliseconds = 99.5f;
         host.RunFrames(1);
-        Assert.Equal("1:07:101", gm.timerText!.text);
+        Assert.Equal("1:07:99", gm.timerText!.text);
         gm.stopTimer = true;
         host.RunFrames(1);
         Assert.Equal(99f, gm.milliseconds);
