@@ -20,6 +20,8 @@ public class NinjaControlTests
         Assert.True(f.ninja.bodyAnimator!.GetBool("isDashing"));
         Assert.True(f.host.RunUntil(() => !f.ninja.alreadyDashing, 60));
         Assert.False(f.gm.isDashing);
+        // The arena's own floor took the ray: no second, fallback floor was laid.
+        Assert.Null(GameObject.Find(Game.Scenes.NinjaSet.FallbackFloorName));
         // One fixed step of overshoot at most, along the tapped direction.
         Assert.InRange(f.Position.X, 9f, 9f + 32f * Time.FixedStep + 0.01f);
         Assert.InRange(f.Position.Z, -0.01f, 0.01f);
