@@ -43,6 +43,7 @@ public static class WindowRun
             var input = new InputFeeder();
             Program.LoadStartScene(host, options);
             AddLoadFigures();
+            Showcase.AddIfAsked();
 
             long frameLimit = options.Frames ?? long.MaxValue;
             double secondsLimit = options.Seconds ?? double.MaxValue;
@@ -54,7 +55,7 @@ public static class WindowRun
             bool screenshotTaken = false;
             bool profile = Environment.GetEnvironmentVariable("DASHBLADE_PROFILE") == "1";
             var part = new Stopwatch();
-            double stepMs = 0, drawMs = 0, presentMs = 0;
+            double stepMs = 0, drawMs = 0, presentMs = 0, soundMs = 0;
             double gameSeconds = 0;
             while (true)
             {
@@ -76,7 +77,9 @@ public static class WindowRun
                 stepMs += part.Elapsed.TotalMilliseconds;
                 frames++;
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
+                part.Restart();
                 sound.Pump();
+                soundMs += part.Elapsed.TotalMilliseconds;
 
                 bool last = frames >= frameLimit || gameSeconds >= secondsLimit;
                 part.Restart();
@@ -93,8 +96,8 @@ public static class WindowRun
                 presentMs += part.Elapsed.TotalMilliseconds;
                 if (profile && frames % 120 == 0)
                 {
-                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}");
-                    stepMs = drawMs = presentMs = 0;
+                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}");
+                    stepMs = drawMs = presentMs = soundMs = 0;
                     var pm = renderer.PassMs;
                     Console.Error.WriteLine($"  opaque {pm[0] / 120:0.00}, shadows {pm[1] / 120:0.00}, transparent {pm[2] / 120:0.00}, sprites {pm[3] / 120:0.00}, particles {pm[4] / 120:0.00}, texts {pm[5] / 120:0.00}, overlay {pm[6] / 120:0.00}");
                     Array.Clear(pm);

@@ -128,6 +128,9 @@ public sealed unsafe class Renderer : IDisposable
         {
             view = CameraView.From(cam!, (float)w / Math.Max(1, h));
             Draw3D(view);
+            Mark(-1);
+            DrawWorldTexts(view, w, h);
+            Mark(5);
         }
         if (post)
         {
@@ -140,8 +143,6 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.EndShaderMode();
         }
         Mark(-1);
-        if (camLive) DrawWorldTexts(view, w, h);
-        Mark(5);
         overlay.Draw();
         Mark(6);
     }
