@@ -28,9 +28,10 @@ public static class RoundBench
             host.Step();
             var gm = GameManager.instance;
             var ninja = gm?.player?.GetComponent<Ninja>();
-            // A short pause on the death, then the round's own replay (the game-over reset); a passed trial
-            // is played again from a fresh level scene, as a replay from its results would.
-            if (gm != null && ninja != null && (ninja.health <= 0 || gm.trialPassed) && !gm.gameReset)
+            // The player answers the continue panel itself; once the round is over (dead with no continue
+            // offered) the game-over reset replays it, and a passed trial is played again from a fresh level
+            // scene, as a replay from its results would.
+            if (gm != null && ninja != null && ((ninja.health <= 0 && !gm.resetAfterDeath) || gm.trialPassed) && !gm.gameReset)
             {
                 if (++deadFrames == 120)
                 {

@@ -16,6 +16,7 @@ public sealed class GameInstaller : IGameInstaller
     {
         PersistentObjects.Shutdown();
         GameManager.instance = null;
+        Menu.GameManagerMenu.instance = null;
         DataManager.instance = null;
         SoundManager.Instance = null;
     }

@@ -20,7 +20,8 @@ public static class WindowRun
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("DASHBLADE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (Application.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
-        if (Environment.GetEnvironmentVariable("DASHBLADE_NO_MSAA") == "1") flags &= ~ConfigFlags.Msaa4xHint;
+        // Multisampling is cheap on a GPU but doubles the cost of software GL (no render device: no GPU).
+        if (Environment.GetEnvironmentVariable("DASHBLADE_NO_MSAA") == "1" || !HasRenderDevice()) flags &= ~ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dashblade");
         if (!Raylib.IsWindowReady())
@@ -43,6 +44,7 @@ public static class WindowRun
             var input = new InputFeeder();
             Program.LoadStartScene(host, options);
             AddLoadFigures();
+            Showcase.AddIfAsked();
 
             long frameLimit = options.Frames ?? long.MaxValue;
             double secondsLimit = options.Seconds ?? double.MaxValue;
@@ -52,6 +54,9 @@ public static class WindowRun
             long frames = 0;
             bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
             bool screenshotTaken = false;
+            bool profile = Environment.GetEnvironmentVariable("DASHBLADE_PROFILE") == "1";
+            var part = new Stopwatch();
+            double stepMs = 0, drawMs = 0, presentMs = 0, soundMs = 0;
             double gameSeconds = 0;
             while (true)
             {
@@ -68,20 +73,37 @@ public static class WindowRun
                 frameClock.Restart();
                 if (frames == 0) dt = 1f / 60f;
                 if (!options.Autoplay) input.Feed();
+                part.Restart();
                 host.Step(dt);
+                stepMs += part.Elapsed.TotalMilliseconds;
                 frames++;
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
+                part.Restart();
                 sound.Pump();
+                soundMs += part.Elapsed.TotalMilliseconds;
 
                 bool last = frames >= frameLimit || gameSeconds >= secondsLimit;
+                part.Restart();
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                drawMs += part.Elapsed.TotalMilliseconds;
                 if (last && options.Screenshot != null)
                 {
                     screenshotTaken = Screenshot.Write(options.Screenshot);
                     if (!screenshotTaken) exitCode = 1;
                 }
+                part.Restart();
                 Raylib.EndDrawing();
+                presentMs += part.Elapsed.TotalMilliseconds;
+                if (profile && frames % 120 == 0)
+                {
+                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}");
+                    stepMs = drawMs = presentMs = soundMs = 0;
+                    var pm = renderer.PassMs;
+                    Console.Error.WriteLine($"  opaque {pm[0] / 120:0.00}, shadows {pm[1] / 120:0.00}, transparent {pm[2] / 120:0.00}, sprites {pm[3] / 120:0.00}, particles {pm[4] / 120:0.00}, texts {pm[5] / 120:0.00}, overlay {pm[6] / 120:0.00}");
+                    Array.Clear(pm);
+                    Console.Error.WriteLine("  " + renderer.Stats());
+                }
                 if (last) break;
             }
             if (options.Screenshot != null && !screenshotTaken && exitCode == 0)
@@ -108,6 +130,13 @@ public static class WindowRun
             float ring = 3f + 2.2f * (i % 6), a = i * 2.399963f; // golden angle spreads them evenly
             Dashblade.Game.Scenes.ArenaSet.CreateStandIn(new System.Numerics.Vector3(MathF.Sin(a) * ring, 0.03f, MathF.Cos(a) * ring));
         }
+    }
+
+    static bool HasRenderDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try { return Directory.Exists("/dev/dri") && Directory.GetFiles("/dev/dri", "renderD*").Length > 0; }
+        catch (Exception) { return true; }
     }
 
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();

@@ -56,7 +56,10 @@ public static class AudioMixer
         if (s.playing && !s.paused && clip != null && clip.frames > 0)
         {
             double head = s.playhead;
-            bool ended = MixClip(clip, ref head, s.loop, pitch, from, target, output, frames);
+            // A track started (or restarted) mid-signal eases in over the first buffer rather than clicking.
+            float start = from;
+            if (s.mixedStamp != s.playStamp) { s.mixedStamp = s.playStamp; if (head < 1) start = 0f; }
+            bool ended = MixClip(clip, ref head, s.loop, pitch, start, target, output, frames);
             s.playhead = head;
             if (ended) { s.playing = false; s.paused = false; s.playhead = 0; }
         }

@@ -19,6 +19,8 @@ public sealed class AudioSource : Component
     internal bool playing, paused;
     // The gain the mixer last applied, so the next buffer glides from it (NaN: none yet).
     internal float mixGain = float.NaN;
+    // Counts starts of the main clip, so the mixer can ease a fresh start in instead of clicking.
+    internal int playStamp, mixedStamp;
     internal readonly List<OneShot> oneShots = new(8);
     internal struct OneShot { public AudioClip clip; public double playhead; public float volume; }
 
@@ -30,7 +32,7 @@ public sealed class AudioSource : Component
         set => playhead = clip == null ? 0 : Math.Clamp(value, 0, clip.length) * clip.sampleRate;
     }
 
-    public void Play() { playhead = 0; playing = clip != null; paused = false; }
+    public void Play() { playhead = 0; playing = clip != null; paused = false; playStamp++; }
     public void Stop() { playing = false; paused = false; playhead = 0; }
     public void Pause() { if (playing) paused = true; }
     public void UnPause() { paused = false; }

@@ -24,7 +24,8 @@ public static class ArenaArt
 
     public static Mesh Floor => floor ??= new MeshBuilder().Disc(FloorRadius, 128, Color.white, Matrix4x4.Identity).ToMesh("arenaFloor");
 
-    public static Material FloorMaterial() => new(ShaderKind.Lit, Color.white, "arenaFloor") { mainTexture = ArenaFloorTexture.Texture };
+    /// <summary>A little warmth on the stone so the moonlight does not turn it grey.</summary>
+    public static Material FloorMaterial() => new(ShaderKind.Lit, new Color(1.12f, 1.02f, 0.9f, 1f), "arenaFloor") { mainTexture = ArenaFloorTexture.Texture };
 
     /// <summary>A band of quads round the centre between two heights, facing in or out.</summary>
     static void Band(MeshBuilder b, float radius, float y0, float y1, int sides, Color color, bool facingIn)
@@ -46,7 +47,7 @@ public static class ArenaArt
     static Mesh BuildRim()
     {
         var b = new MeshBuilder();
-        const int sides = 96;
+        const int sides = 72;
         var stoneDark = new Color(RimStone.r * 0.8f, RimStone.g * 0.8f, RimStone.b * 0.8f, 1f);
         // stone curb
         Band(b, RimInner, -0.05f, 0.42f, sides, stoneDark, facingIn: true);
@@ -61,7 +62,7 @@ public static class ArenaArt
         Band(b, fo + 0.08f, 1.25f, 1.45f, sides, Lacquer, facingIn: false);
         b.Ring(fi - 0.08f, fo + 0.08f, sides, new Color(Lacquer.r * 1.15f, Lacquer.g * 1.1f, Lacquer.b * 1.1f, 1f), MeshBuilder.At(new Vector3(0, 1.45f, 0)));
         // posts standing proud of the wall, capped in dark wood
-        const int posts = 32;
+        const int posts = 24;
         for (int i = 0; i < posts; i++)
         {
             float a = (i + 0.5f) * 360f / posts;
@@ -107,13 +108,11 @@ public static class ArenaArt
 
     /// <summary>A plain figure about 2 units tall: charcoal body, head, red headband, facing +z.</summary>
     public static Mesh StandIn => standIn ??= new MeshBuilder()
-        .Cylinder(0.38f, 0.3f, 1.15f, 10, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.25f, 0)))
-        .Sphere(0.38f, 4, 10, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.3f, 0)))
-        .Sphere(0.3f, 5, 10, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 1.4f, 0)))
-        .Sphere(0.3f, 5, 10, Color.Hex("#26262C"), MeshBuilder.At(new Vector3(0, 1.68f, 0)))
-        .Cylinder(0.31f, 0.31f, 0.09f, 10, Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.78f, 0)))
-        .Box(new Vector3(0.5f, 0.1f, 0.09f), Color.Hex("#D9A520"), MeshBuilder.At(new Vector3(0, 1.68f, 0.27f)))
-        .Box(new Vector3(0.34f, 0.14f, 0.5f), Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.25f, -0.3f), new Vector3(25, 0, 0)))
+        .Cylinder(0.36f, 0.3f, 1.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.2f, 0)))
+        .Cylinder(0.2f, 0.36f, 0.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0f, 0)), caps: false)
+        .Sphere(0.3f, 4, 8, Color.Hex("#26262C"), MeshBuilder.At(new Vector3(0, 1.62f, 0)))
+        .Cylinder(0.31f, 0.31f, 0.09f, 8, Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.7f, 0)), caps: false)
+        .Box(new Vector3(0.34f, 0.14f, 0.5f), Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.2f, -0.3f), new Vector3(25, 0, 0)))
         .ToMesh("standInFigure");
 
     public static Material StandInMaterial() => new(ShaderKind.Lit, Color.white, "standInFigure");

@@ -81,6 +81,27 @@ internal static class MusicComposer
 
     const int Rest = int.MinValue;
 
+    /// <summary>A glass wind bell (furin): a few bright inharmonic partials ringing for a second or two.</summary>
+    static void Furin(Score sc, float t, float amp, float pan)
+    {
+        int i0 = (int)(t * Rate);
+        float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
+        int frames = sc.buf.Length / Ch;
+        foreach (var (hz, a, d) in new[] { (2093f, 1f, 1.4f), (2637f * 1.01f, 0.5f, 1.0f), (4310f, 0.35f, 0.6f), (5580f, 0.15f, 0.35f) })
+        {
+            double re = 1, im = 0, w = 2 * Math.PI * hz / Rate;
+            double k = Math.Exp(-1.0 / (d * Rate)), cr = Math.Cos(w) * k, ci = Math.Sin(w) * k;
+            int n = (int)(d * 6 * Rate);
+            for (int i = 0; i < n && i0 + i < frames; i++)
+            {
+                double nr = re * cr - im * ci; im = re * ci + im * cr; re = nr;
+                float v = (float)im * a * amp * Math.Min(1f, i / 40f);
+                sc.buf[(i0 + i) * Ch] += v * gl;
+                sc.buf[(i0 + i) * Ch + 1] += v * gr;
+            }
+        }
+    }
+
     /// <summary>The menu: slow and sparse. A low string drone, scattered koto phrases, a flute that answers
     /// now and then, and a soft distant drum.</summary>
     public static float[] Menu()
@@ -108,6 +129,9 @@ internal static class MusicComposer
                     Koto(sc, t0 + b * beat + rng.Range(0, 0.02f), d + roots[bar] / 2, 0.35f, rng.Range(-0.5f, 0.5f), rng.Next(), 3f, 0.55f);
             if (bar % 2 == 0) Drum(sc, t0, 0.25f, 55f, rng.Next(), 0f, 0.5f);
         }
+        // A wind bell on the temple eaves, now and then.
+        foreach (float at in new[] { 6.5f, 21.3f, 30.8f, 45.2f, 52.6f })
+            for (int k = 0; k < 3; k++) Furin(sc, at + k * rng.Range(0.18f, 0.32f), rng.Range(0.7f, 1f) * 0.12f, rng.Range(-0.6f, 0.6f));
         // Flute answers in the second and fourth quarter of the piece.
         FlutePhrase(sc, beat, 16, new (float, int)[] { (2, 7), (1, 8), (3, 7), (2, Rest), (1.5f, 5), (0.5f, 4), (4, 5), (2, Rest) }, 0.32f, 3000);
         FlutePhrase(sc, beat, 40, new (float, int)[] { (1.5f, 9), (0.5f, 8), (2, 7), (2, 8), (4, 7), (1, 5), (1, 6), (4, 5) }, 0.3f, 3100);
@@ -136,6 +160,10 @@ internal static class MusicComposer
             if (!breakBar || bar % 2 == 1) Drum(sc, t0 + 1.5f * beat, 0.45f, 70f, rng.Next(), 0.1f, 0.25f);
             Drum(sc, t0 + 2 * beat, breakBar ? 0.5f : 0.8f, 62f, rng.Next(), -0.05f);
             if (bar % 4 == 3) { Drum(sc, t0 + 3 * beat, 0.6f, 75f, rng.Next(), 0.2f, 0.2f); Drum(sc, t0 + 3.5f * beat, 0.7f, 68f, rng.Next(), -0.2f, 0.25f); }
+            // The small high drum (shime) rolls into every eighth bar's turn, growing louder.
+            if (bar % 8 == 7)
+                for (int k = 0; k < 8; k++)
+                    Drum(sc, t0 + (2f + k * 0.25f) * beat, 0.18f + 0.04f * k, 190f, rng.Next(), 0.45f, 0.07f);
             for (int e = 0; e < 8; e++)
                 if (e % 2 == 1) Rim(sc, t0 + e * 0.5f * beat, breakBar ? 0.25f : 0.4f, rng.Next(), 0.35f);
             // Bass string on the root, and the fifth-ish degree on beat 3.

@@ -23,10 +23,24 @@ public static class RoundArt
     /// <summary>The engraved stone rims either side of the fill ring.</summary>
     public static Mesh OrbEngraving => orbEngraving ??= BuildEngraving();
 
-    public static Mesh PillarOuter => pillarOuter ??= new MeshBuilder()
-        .Cylinder(2.6f, 3.4f, 60f, 24, Color.white, Matrix4x4.Identity, caps: false).ToMesh("pillarOuter");
-    public static Mesh PillarCore => pillarCore ??= new MeshBuilder()
-        .Cylinder(1.1f, 1.5f, 60f, 16, Color.white, Matrix4x4.Identity, caps: false).ToMesh("pillarCore");
+    public static Mesh PillarOuter => pillarOuter ??= BuildPillar(2.6f, 3.4f, 24, "pillarOuter");
+    public static Mesh PillarCore => pillarCore ??= BuildPillar(1.1f, 1.5f, 16, "pillarCore");
+
+    /// <summary>A tall open column in stacked bands that fade as they rise, so the light thins into the night.</summary>
+    static Mesh BuildPillar(float bottomRadius, float topRadius, int sides, string name)
+    {
+        const int bands = 12;
+        const float height = 36f;
+        var b = new MeshBuilder();
+        for (int i = 0; i < bands; i++)
+        {
+            float t0 = (float)i / bands, t1 = (float)(i + 1) / bands;
+            float r0 = Mathx.Lerp(bottomRadius, topRadius, t0), r1 = Mathx.Lerp(bottomRadius, topRadius, t1);
+            float fade = 1f - t0 * 0.9f;
+            b.Cylinder(r0, r1, height / bands, sides, new Color(1f, 1f, 1f, fade * fade), MeshBuilder.At(new Vector3(0, height * t0, 0)), caps: false);
+        }
+        return b.ToMesh(name);
+    }
 
     /// <summary>A plain capsule figure about 2 units tall: body, head and a pale mask facing +z.</summary>
     public static Mesh StandInFigure => standIn ??= new MeshBuilder()
@@ -56,33 +70,35 @@ public static class RoundArt
 
     /// <summary>Gold outside, white-hot inside, both added to what is behind.</summary>
     public static Material PillarOuterMaterial() => new(ShaderKind.Additive, Gold.WithAlpha(0.45f), "pillarOuter") { transparent = true };
-    public static Material PillarCoreMaterial() => new(ShaderKind.Additive, new Color(1f, 0.97f, 0.88f, 0.8f), "pillarCore") { transparent = true };
+    public static Material PillarCoreMaterial() => new(ShaderKind.Additive, new Color(1f, 0.97f, 0.88f, 0.5f), "pillarCore") { transparent = true };
 
     public static Material StandInMaterial() => new(ShaderKind.Lit, Color.white, "standInEnemy");
 
-    /// <summary>The teleport beam: a short burst of red light streaming up a narrow column, fading as it rises.
-    /// The emitter is moved to 10 units above the spawn point; the column reaches down to the floor.</summary>
+    /// <summary>The teleport beam: the spawner holds the emitter 10 units above the spawn point, and red light
+    /// pours from there down to the floor in a narrow column, brightening to orange where it lands.</summary>
     public static void SetUpTeleportBeam(ParticleEmitter e)
     {
         e.look = ParticleLook.Beam;
         e.shape = EmitShape.Column;
-        e.shapeRadius = 0.55f;
-        e.direction = Vector3.UnitY;
+        e.shapeRadius = 0.65f;
+        e.direction = -Vector3.UnitY;
         e.playOnAwake = false;
         e.loop = false;
-        e.duration = 0.35f;
-        e.rate = 90f;
-        e.burst = 24;
-        e.maxParticles = 80;
-        e.startLifetime = 0.55f;
-        e.startLifetimeRandom = 0.15f;
-        e.startSpeed = 9f;
-        e.startSpeedRandom = 3f;
-        e.startSize = 0.7f;
+        e.duration = 0.3f;
+        e.rate = 170f;
+        e.burst = 40;
+        e.maxParticles = 140;
+        e.startLifetime = 0.5f;
+        e.startLifetimeRandom = 0.05f;
+        e.startSpeed = 22f;
+        e.startSpeedRandom = 4f;
+        e.startSize = 0.75f;
         e.startSizeRandom = 0.25f;
-        e.endSizeFactor = 0.3f;
-        e.startColor = BeamRed;
-        e.endColor = new Color(1f, 0.6f, 0.18f, 0f);
+        e.endSizeFactor = 0.8f;
+        e.startColor = BeamRed.WithAlpha(0.55f);
+        e.endColor = new Color(1f, 0.6f, 0.18f, 0.95f);
+        e.collideWithFloor = true;
+        e.dieOnFloor = true;
         e.worldSpace = true;
     }
 }

@@ -22,6 +22,6 @@ public sealed class LightPillar : Behaviour
         transform.localScale = new Vector3(width, 1f, width);
         float glow = Mathx.Lerp(1f, 0.55f, flare) + 0.1f * MathF.Sin(shownFor * 7.3f);
         if (outer?.sharedMaterial is { } o) o.color = RoundArt.Gold.WithAlpha(0.45f * glow + 0.1f);
-        if (core?.sharedMaterial is { } c) c.color = new Color(1f, 0.97f, 0.88f, Mathx.Clamp01(0.8f * glow + 0.2f));
+        if (core?.sharedMaterial is { } c) c.color = new Color(1f, 0.97f, 0.88f, Mathx.Clamp01(0.5f * glow + 0.15f));
     }
 }

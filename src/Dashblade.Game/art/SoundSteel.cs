@@ -18,7 +18,7 @@ internal static class SoundSteel
         for (int i = 0; i < crack * 3; i++)
         {
             float e = MathF.Exp(-i / (float)crack);
-            s[i] += lp.Process(hp.Process(rng.White())) * e * 1.4f;
+            s[i] += lp.Process(hp.Process(rng.White())) * e * 0.8f;
         }
         // Two blades ringing: bar-like mode ratios, each blade slightly detuned so the ring beats.
         float[] ratios = { 1f, 2.76f, 5.40f, 8.93f };
@@ -38,11 +38,12 @@ internal static class SoundSteel
         }
         // A short scrape of the edges sliding apart.
         var bp = Biquad.BandPass(3200 + variant * 250, 2.5f, R);
+        var top1 = Biquad.LowPass(7000, 0.7f, R); var top2 = Biquad.LowPass(7000, 0.7f, R);
         int scrape = (int)(0.06f * R);
         for (int i = 0; i < scrape; i++)
         {
             float t = i / (float)scrape;
-            s[crack + i] += bp.Process(rng.White()) * 0.25f * (1 - t) * (1 - t);
+            s[crack + i] += top2.Process(top1.Process(bp.Process(rng.White()))) * 0.25f * (1 - t) * (1 - t);
         }
         return Synth.Finish(s, -1.5f, 0.3f, 40f);
     }

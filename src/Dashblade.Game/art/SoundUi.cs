@@ -113,7 +113,7 @@ internal static class SoundUi
             s[i] = lp.Process(n) * 2.5f * Synth.Env(t, 0.004f, 0.025f) + bp.Process(n) * 0.25f * Synth.Env(t - 0.012f, 0.005f, 0.03f);
         }
         Synth.Mode(s, 0, 95, 0.3f, 0.03f, 0.003f);
-        return Synth.Finish(s, -3f, 1f, 30f);
+        return Synth.Finish(s, -2.8f, 1f, 30f);
     }
 
     /// <summary>The trial passed: a bright strummed koto chord over a taiko hit and a flute call.</summary>
@@ -127,6 +127,9 @@ internal static class SoundUi
         SynthPluck.Pluck(s, R, 0.55f, 880f, 0.35f, 2.3f, 0.7f, 0.998f, 47);
         SynthPluck.Pluck(s, R, 0.55f, 587.33f, 0.3f, 2.3f, 0.7f, 0.998f, 48);
         MusicInstruments.Taiko(s, R, 0.02f, 1.0f, 60f, 1, 49);
+        // The flute calls up to the top of the chord.
+        MusicInstruments.Flute(s, R, 0.22f, 880f, 0.3f, 0.22f, 1, 50, 0f, -80f);
+        MusicInstruments.Flute(s, R, 0.5f, 1174.66f, 1.9f, 0.26f, 1, 51, 0f, -40f);
         var wet = Synth.Reverb(s, 2f, 0.4f);
         for (int i = 0; i < s.Length; i++) s[i] += wet[i] * 0.5f;
         return Synth.Finish(s, -2f, 1f, 300f);

@@ -225,9 +225,12 @@ public sealed class SoundManager : Behaviour
 
     public void resetSoundLevels(bool isMenu) => adjustVolumes(SavedSoundLevel(), SavedMusicLevel(), isMenu);
 
+    /// <summary>The source turns from the menu's ambience into the ninja's voice. An ambience fade still under
+    /// way would pull the ninja's sounds down to silence when it ends, so it is finished here: the ambience stops.</summary>
     public void makeNinjaSourceNotLooping()
     {
         if (soundAmbientPlusNinjaAudio == null) return;
+        if (KillFade(ref ambientFade)) soundAmbientPlusNinjaAudio.Stop();
         soundAmbientPlusNinjaAudio.loop = false;
         soundAmbientPlusNinjaAudio.volume = SavedSoundLevel();
     }

@@ -75,6 +75,7 @@ public sealed class AutoplayBot
         var cam = Camera.main;
         if (input == null || gm == null || cam == null) return;
         if (input.Pending > 0) return; // a tap or a move is still being played out
+        if (AutoplayPanels.Act(input)) { if (holding) { input.Release(); holding = false; } return; }
         float now = Time.unscaledTime;
         if (now < nextDecision) return;
         nextDecision = now + DecisionInterval;

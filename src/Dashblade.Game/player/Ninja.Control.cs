@@ -7,6 +7,7 @@ using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Engine.UI;
+using Dashblade.Game.Audio;
 using Dashblade.Game.Round;
 using PhysicsQuery = Dashblade.Engine.Physics.Physics;
 
@@ -188,7 +189,7 @@ public sealed partial class Ninja
         if (gm != null) { gm.isDashing = true; gm.startDash(); }
         ActivateTrails();
         SetBool("isDashing", true);
-        if (withSound) NinjaServices.PlayNinja("ninjaDash", 0.25f);
+        if (withSound) SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaDash, 0.25f);
     }
 
     void DrawHandSwords()
@@ -384,7 +385,7 @@ public sealed partial class Ninja
     {
         while (alreadyMoving)
         {
-            NinjaServices.PlayNinja("ninjaStep", 0.2f);
+            SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaStep, 0.2f);
             yield return Wait.Seconds(delay);
         }
     }
@@ -432,7 +433,7 @@ public sealed partial class Ninja
             finishGameMoveStarted = false;
             Arrive();
             transform.rotation = Mathx.LookRotation(new Vector3(0, 0, -1), Vector3.UnitY);
-            GameManager.instance?.gameObject.SendMessage("winZoomInLevel9");
+            GameManager.instance?.winZoomInLevel9();
             bodyAnimator?.Play("Sheath");
         }
         else WalkTowards(new Vector3(0f, 0.03f, 0f));

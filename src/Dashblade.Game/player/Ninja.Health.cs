@@ -35,7 +35,7 @@ public sealed partial class Ninja
         var gm = GameManager.instance;
         if (health > 0)
         {
-            NinjaServices.PlayNinja("ninjaGrunt2", 1f);
+            SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaGrunt2, 1f);
             StopBody();
             distanceTravelled = 0;
             SetBool("isMoving", false);
@@ -55,7 +55,7 @@ public sealed partial class Ninja
 
         if (damage == FireDamage)
         {
-            NinjaServices.PlayNinja("ninjaDeathBurn", 0.5f);
+            SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaDeathBurn, 0.5f);
             Show(fireParticles, true);
             fireParticles?.GetComponent<ParticleEmitter>()?.Play();
         }
@@ -88,7 +88,7 @@ public sealed partial class Ninja
             gm.isDashing = false;
             gm.endDash();
             gm.endKillStreak();
-            if (gm.gameStarted) gm.gameObject.SendMessage("checkContinue");
+            if (gm.gameStarted) gm.checkContinue();
         }
     }
 
@@ -133,7 +133,7 @@ public sealed partial class Ninja
         hitAnimTimer = ClashStunStart;
     }
 
-    public void delayedShieldDownSound() => NinjaServices.PlayNinja("witchShield", 1f);
+    public void delayedShieldDownSound() => SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.witchShield, 1f);
 
     /// <summary>Counts the stun down in fixed steps; at its end the ninja may walk, dash and cool down again.
     /// Meanwhile a clash's knockback glides out (the body has no drag of its own, so dashes keep their exact speed).</summary>

@@ -43,14 +43,14 @@ public sealed partial class Ninja
         var gm = GameManager.instance;
         if (bodyAnimator == null || !bodyAnimator.GetBool("revive")) gm?.gameObject.SendMessage("moveCamToStart");
         bool returning = gm != null && gm.currentLevel > 0 && NinjaServices.LoadInt("TotalPlays") > 0;
-        if (returning || (gm != null && gm.showedTutorial)) SoundManager.Instance?.PlayOneShot(NinjaServices.Clip("gong"));
+        if (returning || (gm != null && gm.showedTutorial)) SoundManager.Instance?.PlayOneShot(SoundManager.Instance.gong);
         SetBool("startUnsheath", true);
     }
 
     /// <summary>Animation event: the moment of drawing.</summary>
     public void switchSwords()
     {
-        NinjaServices.PlayNinja("ninjaUnsheath", 1f);
+        SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaUnsheath, 1f);
         DrawHandSwords();
         ActivateTrails();
         StopTrailsSmoothly(0.2f);
@@ -104,7 +104,7 @@ public sealed partial class Ninja
         yield return Wait.Seconds(2);
         LookAlong(FacingCamera);
         Time.timeScale = 1f;
-        GameManager.instance?.gameObject.SendMessage("winZoomIn");
+        GameManager.instance?.winZoomIn();
         bodyAnimator?.Play("Sheath");
     }
 
@@ -127,7 +127,7 @@ public sealed partial class Ninja
     /// <summary>Animation event: the moment of sheathing.</summary>
     public void switchSwordsSheath()
     {
-        NinjaServices.PlayNinja("ninjaSheath", 1f);
+        SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaSheath, 1f);
         switchSwordsSheathNoSound();
     }
 

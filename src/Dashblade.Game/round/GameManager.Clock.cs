@@ -104,7 +104,8 @@ public sealed partial class GameManager
         // 3.-4. The display.
         minutesS = ClockDigits.Plain((int)minutes);
         secondsS = ClockDigits.Padded((int)seconds);
-        millisecondsS = ClockDigits.Padded((int)milliseconds);
+        // The hundredths can pass 100 for the one frame before they carry; a clock never reads "101".
+        millisecondsS = ClockDigits.Padded(Math.Min(99, (int)milliseconds));
         showClock(minutesS, secondsS, millisecondsS);
         // 5. Trials fill their orb over the three minutes.
         if (currentLevel >= 1 && currentLevel <= 9)

@@ -18,8 +18,7 @@ public sealed partial class GameManager
     {
         if (slowMoIsOn) return;
         Time.timeScale = SlowMoTimeScale;
-        var sm = SoundManager.Instance;
-        sm?.PlayOneShotTimelessWithVolume(SlowMoClip(sm), 1f);
+        SoundManager.Instance?.PlayOneShotTimelessWithVolume(SoundManager.Instance.slowmo, 1f);
         slowMoIsOn = true;
         setCameraMoveSpeed(4f);
         var cam = LevelCamera();
@@ -51,7 +50,4 @@ public sealed partial class GameManager
     }
 
     Camera? LevelCamera() => theCamera ?? Camera.main;
-
-    static Dashblade.Engine.Audio.AudioClip? SlowMoClip(SoundManager sm) =>
-        sm.GetType().GetField("slowmo")?.GetValue(sm) as Dashblade.Engine.Audio.AudioClip;
 }

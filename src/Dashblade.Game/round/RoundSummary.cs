@@ -3,7 +3,8 @@ using Dashblade.Game.Launch;
 
 namespace Dashblade.Game.Round;
 
-/// <summary>What the round adds to the run summary: the outcome once the trial goal is met.</summary>
+/// <summary>What the round adds to the run summary: the clock as it stands (also once a panel has taken the
+/// on-screen clock away) and the outcome once the trial goal is met.</summary>
 internal static class RoundSummary
 {
     static bool registered;
@@ -17,6 +18,9 @@ internal static class RoundSummary
 
     static void Contribute(JsonObject o)
     {
-        if (GameManager.instance is { trialPassed: true }) o["outcome"] = "trial-passed";
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        if (gm.minutesS.Length > 0) o["clock"] = ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS);
+        if (gm.trialPassed) o["outcome"] = "trial-passed";
     }
 }

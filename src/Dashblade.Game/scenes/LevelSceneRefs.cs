@@ -22,4 +22,6 @@ public sealed class LevelSceneRefs
     public GameObject? killStreakUIText, killStreakUINumber, killStreakSlash1, killStreakSlash2;
     /// <summary>The round controller's object.</summary>
     public GameObject? gameManager;
+    /// <summary>The round's black layer (panels built after it draw above it).</summary>
+    public GameObject? blackLayer;
 }

@@ -20,9 +20,10 @@ public static class NinjaSet
     public const float MoveDelayTime = 0.15f;
     public const float HitCoolDownTime = 1.5f;
 
-    // Camera bounds: the follow point stays within this box so the arena's rim stays in view.
-    public const float CameraMinX = -8f, CameraMaxX = 8f;
-    public const float CameraMinZ = -CameraMovement.BackOffset - 7f, CameraMaxZ = -CameraMovement.BackOffset + 6f;
+    // Camera bounds: the follow point stays this close to the centre, so at the play zoom the arena's rim
+    // stays in view on the sides, and the far rim is never lost for long behind the clock.
+    public const float CameraMinX = -6f, CameraMaxX = 6f;
+    public const float CameraMinZ = -CameraMovement.BackOffset - 5f, CameraMaxZ = -CameraMovement.BackOffset + 4f;
 
     public static void Build(LevelSceneRefs refs)
     {

@@ -19,6 +19,8 @@ public static class PersistentObjects
         if (GameServicePump.instance == null) GameServicePump.Create();
         if (DataManager.instance == null) DataManager.Create();
         if (SoundManager.Instance == null) SoundManager.Create();
+        // The advert, analytics and rating stand-ins and the overlay that shows them (and toasts).
+        ServiceOverlays.Ensure();
         // A level asked for with the scene (--level N, tests) is taken once, by the level scene.
         if (SceneManager.activeSceneName == SceneCatalog.GameLevel && SceneManager.RequestedLevel is int l)
         {
@@ -36,6 +38,7 @@ public static class PersistentObjects
         SaveStore.RecoveryMessage = null;
         GameService.Instance = null;
         GameServicePump.instance = null;
+        ServiceOverlays.Shutdown();
         CameraShake.Forget();
     }
 }

@@ -11,6 +11,7 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(GameLevel, GameLevelScene.Build);
+        SceneManager.Register(Menu, MenuScene.Build);
         Art.TouchGlowArt.Register();
     }
 }

@@ -17,6 +17,9 @@ sealed unsafe class GpuCache : IDisposable
         public long lastUsed;
         public bool empty;
         public float minY, maxY;
+        /// <summary>Bounding sphere in the mesh's own space (for skipping what is off screen).</summary>
+        public System.Numerics.Vector3 center;
+        public float radius;
     }
 
     internal sealed class GpuTexture
@@ -80,6 +83,10 @@ sealed unsafe class GpuCache : IDisposable
             var c = hasC ? m.colors[k] : Dashblade.Engine.Rendering.Color.white;
             rm.Colors[i * 4] = To8(c.r); rm.Colors[i * 4 + 1] = To8(c.g); rm.Colors[i * 4 + 2] = To8(c.b); rm.Colors[i * 4 + 3] = To8(c.a);
         }
+        var lo = new System.Numerics.Vector3(float.MaxValue); var hi = new System.Numerics.Vector3(float.MinValue);
+        foreach (var v in m.vertices) { lo = System.Numerics.Vector3.Min(lo, v); hi = System.Numerics.Vector3.Max(hi, v); }
+        g.center = (lo + hi) * 0.5f;
+        g.radius = (hi - lo).Length() * 0.5f;
         Raylib.UploadMesh(ref rm, false);
         g.mesh = rm;
     }
@@ -118,9 +125,14 @@ sealed unsafe class GpuCache : IDisposable
             var img = new Image { Data = p, Width = Math.Max(1, t.width), Height = Math.Max(1, t.height), Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             g.texture = Raylib.LoadTextureFromImage(img);
         }
+        // Large textures are seen smaller than they are (the arena floor): mipmaps keep them smooth and fast.
+        if (t.smooth && t.width >= 256 && t.height >= 256 && IsPowerOfTwo(t.width) && IsPowerOfTwo(t.height))
+            Raylib.GenTextureMipmaps(ref g.texture);
         Raylib.SetTextureFilter(g.texture, t.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(g.texture, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
+
+    static bool IsPowerOfTwo(int v) => v > 0 && (v & (v - 1)) == 0;
 
     /// <summary>Frees uploads no frame has used for a while (called when a scene loads).</summary>
     public void ReleaseUnused(long olderThanFrames)

@@ -19,10 +19,20 @@ sealed unsafe class MeshPass : IDisposable
         public RMaterial material;
         public int baseColor, texTransform, emission, useTexture, unlit, dissolve, edgeColor, emptyColor, orb;
         public int keyDir, keyColor, ambient, rimColor, rimDir, viewDir, pointPos, pointColor, pointCount;
-
-        public Program(string fragment)
+        public int mvp, model, normal;
+        // last values set, so a run of renderers with one material sets nothing
+        public Vector4 lastColor = new(float.NaN), lastTex = new(float.NaN), lastA = new(float.NaN), lastB = new(float.NaN);
+        public float lastEmission = float.NaN;
+        public int lastUseTexture = -1, lastUnlit = -1;
+        public void Forget()
         {
-            shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, fragment);
+            lastColor = lastTex = lastA = lastB = new Vector4(float.NaN);
+            lastEmission = float.NaN; lastUseTexture = -1; lastUnlit = -1;
+        }
+
+        public Program(string vertex, string fragment)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
             baseColor = Loc("baseColor"); texTransform = Loc("texTransform"); emission = Loc("emission");
@@ -30,8 +40,14 @@ sealed unsafe class MeshPass : IDisposable
             emptyColor = Loc("emptyColor"); orb = Loc("orb");
             keyDir = Loc("keyDir"); keyColor = Loc("keyColor"); ambient = Loc("ambient"); rimColor = Loc("rimColor");
             rimDir = Loc("rimDir"); viewDir = Loc("viewDir"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointCount = Loc("pointCount");
+            mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
+            int unit0 = 0, unit1 = 1;
+            Raylib.SetShaderValue(shader, Loc("texture0"), &unit0, ShaderUniformDataType.Sampler2D);
+            Raylib.SetShaderValue(shader, Loc("texture1"), &unit1, ShaderUniformDataType.Sampler2D);
+            Valid = shader.Id != Rlgl.GetShaderIdDefault() && mvp >= 0;
         }
 
+        public readonly bool Valid;
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
 
         public void Dispose()
@@ -54,13 +70,15 @@ sealed unsafe class MeshPass : IDisposable
     Vector3 keyDir, keyColor, rimColor, rimDir, ambient;
 
     public int DrawCalls { get; private set; }
+    public long GlTicks, Vertices;
 
     public MeshPass(GpuCache gpu, Raylib_cs.Texture2D white, Raylib_cs.Texture2D noise)
     {
         this.gpu = gpu; this.white = white; this.noise = noise;
-        lit = new Program(ShaderSources.LitFragment);
-        dissolve = new Program(ShaderSources.DissolveFragment);
-        orb = new Program(ShaderSources.OrbFragment);
+        lit = new Program(ShaderSources.Vertex(false, false), ShaderSources.LitFragment);
+        dissolve = new Program(ShaderSources.Vertex(true, false), ShaderSources.DissolveFragment);
+        orb = new Program(ShaderSources.Vertex(true, true), ShaderSources.OrbFragment);
+        if (!lit.Valid) Console.Error.WriteLine("dashblade: the lit shader did not compile; meshes are not drawn");
     }
 
     /// <summary>Picks up the scene's lights (defaults where the scene has none of a kind).</summary>
@@ -95,6 +113,9 @@ sealed unsafe class MeshPass : IDisposable
         if (keyDir == Vector3.Zero) keyDir = -Vector3.UnitY;
         if (rimDir == Vector3.Zero) rimDir = -Vector3.UnitZ;
         SetFrameUniforms(lit, cam); SetFrameUniforms(dissolve, cam); SetFrameUniforms(orb, cam);
+        Rlgl.DisableShader();
+        bound = null;
+        lit.Forget(); dissolve.Forget(); orb.Forget();
     }
 
     void SetFrameUniforms(Program p, in CameraView cam)
@@ -114,23 +135,42 @@ sealed unsafe class MeshPass : IDisposable
         }
     }
 
+    Program? bound;
+    uint bound0 = uint.MaxValue, bound1 = uint.MaxValue;
+    Matrix4x4 viewProjection;
+
     public void DrawOpaque(in CameraView cam)
     {
         DrawCalls = 0;
         transparentCount = 0;
         onTop.Clear();
+        viewProjection = cam.view * cam.projection;
         Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling();
         // The game's front faces are clockwise as seen on screen (its world is left-handed).
         Rlgl.SetCullFace(0);
         foreach (var r in RenderRegistry.meshRenderers)
         {
-            if (!r.isVisible) continue;
+            if (!r.isVisible || !OnScreen(r, cam)) continue;
             var m = r.sharedMaterial!;
             if (r.drawOnTop) { onTop.Add(r); continue; }
             if (IsBlended(m)) { AddTransparent(r, cam.Depth(r.transform.position)); continue; }
             DrawOne(r, m);
         }
+        EndPrograms();
         Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Whether the mesh's bounding sphere touches the view (the camera is orthographic: a box test).</summary>
+    bool OnScreen(MeshRenderer r, in CameraView cam)
+    {
+        var g = gpu.Get(r.mesh!);
+        if (g.empty) return false;
+        var t = r.transform;
+        var s = t.lossyScale;
+        float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var rel = t.TransformPoint(g.center) - cam.position;
+        float rad = g.radius * k;
+        return MathF.Abs(Vector3.Dot(rel, cam.right)) <= cam.halfWidth + rad && MathF.Abs(Vector3.Dot(rel, cam.up)) <= cam.halfHeight + rad;
     }
 
     static bool IsBlended(Dashblade.Engine.Rendering.Material m) => m.transparent || m.shader == ShaderKind.Additive;
@@ -152,16 +192,18 @@ sealed unsafe class MeshPass : IDisposable
         if (transparentCount > 1) Array.Sort(transparentDepth, transparent, 0, transparentCount);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        int mode = -1;
         for (int i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
-            var m = r.sharedMaterial!;
-            bool add = m.shader == ShaderKind.Additive;
-            Raylib.BeginBlendMode(add ? BlendMode.Additive : BlendMode.Alpha);
-            DrawOne(r, m);
-            Raylib.EndBlendMode();
             transparent[i] = null!;
+            var m = r.sharedMaterial!;
+            int want = m.shader == ShaderKind.Additive ? (int)BlendMode.Additive : (int)BlendMode.Alpha;
+            if (want != mode) { EndPrograms(); Rlgl.SetBlendMode((BlendMode)want); mode = want; }
+            DrawOne(r, m);
         }
+        EndPrograms();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -175,57 +217,102 @@ sealed unsafe class MeshPass : IDisposable
         foreach (var r in onTop)
         {
             var m = r.sharedMaterial!;
-            bool blended = IsBlended(m);
-            if (blended) Raylib.BeginBlendMode(m.shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            EndPrograms();
+            Rlgl.SetBlendMode(m.shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             DrawOne(r, m);
-            if (blended) Raylib.EndBlendMode();
         }
+        EndPrograms();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         onTop.Clear();
     }
 
+    /// <summary>Leaves GL as Raylib expects it (no program, no vertex array, texture unit 0).</summary>
+    void EndPrograms()
+    {
+        if (bound == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        bound = null; bound0 = bound1 = uint.MaxValue;
+    }
+
+    static void Set(int loc, Vector4 v, ref Vector4 last)
+    {
+        if (loc < 0 || v == last) return;
+        last = v;
+        Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    static void Set(int loc, int v, ref int last)
+    {
+        if (loc < 0 || v == last) return;
+        last = v;
+        Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    void BindTexture(int unit, uint id, ref uint last)
+    {
+        if (id == last) return;
+        last = id;
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(id);
+    }
+
+    /// <summary>One mesh with its material. The program stays bound across a run of draws, and only
+    /// uniforms that changed are set: draw calls are what software GL pays most for.</summary>
     void DrawOne(MeshRenderer r, Dashblade.Engine.Rendering.Material m)
     {
         var g = gpu.Get(r.mesh!);
         if (g.empty) return;
         Program p = m.shader switch { ShaderKind.Dissolve => dissolve, ShaderKind.Orb => orb, _ => lit };
-        var s = p.shader;
-        var c = m.color.ToVector4();
-        Raylib.SetShaderValue(s, p.baseColor, &c, ShaderUniformDataType.Vec4);
+        if (!p.Valid) p = lit;
+        if (!p.Valid) return;
+        if (bound != p)
+        {
+            if (bound != null) EndPrograms();
+            Rlgl.EnableShader(p.shader.Id);
+            bound = p;
+        }
+        Set(p.baseColor, m.color.ToVector4(), ref p.lastColor);
         var tex = m.mainTexture != null ? gpu.Get(m.mainTexture) : white;
-        p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        BindTexture(0, tex.Id, ref bound0);
         if (p != orb)
         {
-            var tt = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
-            Raylib.SetShaderValue(s, p.texTransform, &tt, ShaderUniformDataType.Vec4);
-            float e = m.emission; Raylib.SetShaderValue(s, p.emission, &e, ShaderUniformDataType.Float);
-            int ut = m.mainTexture != null ? 1 : 0; Raylib.SetShaderValue(s, p.useTexture, &ut, ShaderUniformDataType.Int);
+            Set(p.texTransform, new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y), ref p.lastTex);
+            float e = m.emission;
+            if (e != p.lastEmission && p.emission >= 0) { p.lastEmission = e; Rlgl.SetUniform(p.emission, &e, (int)ShaderUniformDataType.Float, 1); }
+            Set(p.useTexture, m.mainTexture != null ? 1 : 0, ref p.lastUseTexture);
         }
         if (p == lit)
         {
-            int un = m.shader is ShaderKind.Unlit or ShaderKind.Additive ? 1 : 0;
-            Raylib.SetShaderValue(s, p.unlit, &un, ShaderUniformDataType.Int);
+            Set(p.unlit, m.shader is ShaderKind.Unlit or ShaderKind.Additive ? 1 : 0, ref p.lastUnlit);
         }
         else if (p == dissolve)
         {
             var off = m.GetTextureOffset("_DissolveTex");
             float power = m.HasProperty("_DissolvePower") ? m.GetFloat("_DissolvePower") : 1f;
-            var d = new Vector4(power, MathF.Max(0.005f, m.GetFloat("_DissolveEmissionThickness")), off.X, off.Y);
-            Raylib.SetShaderValue(s, p.dissolve, &d, ShaderUniformDataType.Vec4);
-            var ec = m.GetColor("_DissolveEmissionColor").ToVector4();
-            Raylib.SetShaderValue(s, p.edgeColor, &ec, ShaderUniformDataType.Vec4);
+            Set(p.dissolve, new Vector4(power, MathF.Max(0.005f, m.GetFloat("_DissolveEmissionThickness")), off.X, off.Y), ref p.lastA);
+            Set(p.edgeColor, m.GetColor("_DissolveEmissionColor").ToVector4(), ref p.lastB);
             var nt = m.GetTexture("_DissolveTex");
-            p.material.Maps[(int)MaterialMapIndex.Metalness].Texture = nt != null ? gpu.Get(nt) : noise;
+            BindTexture(1, nt != null ? gpu.Get(nt).Id : noise.Id, ref bound1);
         }
         else
         {
-            var ec = m.GetColor("_EmptyColor").ToVector4();
-            Raylib.SetShaderValue(s, p.emptyColor, &ec, ShaderUniformDataType.Vec4);
-            var o = new Vector4(m.GetFloat("_Fill"), g.minY, g.maxY, Time.unscaledTime);
-            Raylib.SetShaderValue(s, p.orb, &o, ShaderUniformDataType.Vec4);
+            Set(p.emptyColor, m.GetColor("_EmptyColor").ToVector4(), ref p.lastA);
+            Set(p.orb, new Vector4(m.GetFloat("_Fill"), g.minY, g.maxY, Time.unscaledTime), ref p.lastB);
         }
-        Raylib.DrawMesh(g.mesh, p.material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        var model = r.transform.localToWorldMatrix;
+        var normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
+        Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(model * viewProjection));
+        if (p.model >= 0) Rlgl.SetUniformMatrix(p.model, Matrix4x4.Transpose(model));
+        if (p.normal >= 0) Rlgl.SetUniformMatrix(p.normal, Matrix4x4.Transpose(normal));
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Rlgl.EnableVertexArray(g.mesh.VaoId)) Rlgl.DrawVertexArray(0, g.mesh.VertexCount);
+        GlTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        Vertices += g.mesh.VertexCount;
         DrawCalls++;
     }
 

@@ -65,7 +65,14 @@ sealed class OverlayRenderer
         var tint = EColor.white;
         if (button != null) tint = !button.interactable ? button.disabledTint : button.isPressed ? button.pressedTint : EColor.white;
         var image = go.GetComponent<EImage>();
-        if (image != null && image.enabled) DrawImage(image, x, y, w, h, scale, alpha, tint);
+        if (image != null && image.enabled)
+        {
+            // a turned element (a spinner, a tilted seal) turns about its pivot; the overlay's z is counter-clockwise
+            float turn = Mathx.DeltaAngle(0f, go.transform.eulerAngles.Z);
+            if (MathF.Abs(turn) > 0.01f && image.shape is ImageShape.Rect or ImageShape.Texture or ImageShape.RoundedRect)
+                DrawTurned(image, x, y, w, h, alpha, tint, -turn);
+            else DrawImage(image, x, y, w, h, scale, alpha, tint);
+        }
         else if (button != null && button.enabled && button.color.a > 0.002f)
             Shape(ImageShape.RoundedRect, x, y, w, h, 12f * scale, Mul(button.color * tint, alpha), 1f);
         var slider = go.GetComponent<Slider>();
@@ -79,6 +86,21 @@ sealed class OverlayRenderer
             var o = label.outlineColor; o.a *= alpha;
             text.Draw(label.text, x, y, w, h, label.fontSize * scale, label.alignment, label.bold, label.letterSpacing * scale, c, o, wrap: true);
         }
+    }
+
+    void DrawTurned(EImage img, float x, float y, float w, float h, float alpha, EColor tint, float degreesClockwise)
+    {
+        var c = Mul(img.color * tint, alpha);
+        if (c.a <= 0.002f) return;
+        var pivot = img.rectTransform.pivot;
+        var origin = new Vector2(pivot.X * w, (1f - pivot.Y) * h);
+        var dest = new Rectangle(x + origin.X, y + origin.Y, w, h);
+        if (img.shape == ImageShape.Texture && img.texture != null)
+        {
+            var tex = gpu.Get(img.texture);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, tex.Height, tex.Width, -tex.Height), dest, origin, degreesClockwise, TextDraw.ToRl(c));
+        }
+        else Raylib.DrawRectanglePro(dest, origin, degreesClockwise, TextDraw.ToRl(c));
     }
 
     static EColor Mul(EColor c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);
@@ -175,11 +197,15 @@ sealed class OverlayRenderer
         float handleR = MathF.Max(6f, h * 0.42f);
         float usable = MathF.Max(0, w - handleR * 2f);
         float hx = x + handleR + usable * v;
-        float dim = s.interactable ? 1f : 0.55f;
+        // A slider nobody can drag is a progress bar: no handle, the fill runs to the very end.
+        bool bar = !s.interactable;
+        if (bar) { handleR = 0; hx = x + w * v; }
+        float dim = 1f;
         Raylib.DrawRectangleRounded(new Rectangle(x, ty, w, trackH), 1f, 8, TextDraw.ToRl(Mul(Ink, alpha * dim)));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, ty, w, trackH), 1f, 8, 1.5f, TextDraw.ToRl(Mul(Cream.WithAlpha(0.35f), alpha * dim)));
         var fillColor = s.color == EColor.white ? Gold : s.color;
         if (hx - x > 1f) Raylib.DrawRectangleRounded(new Rectangle(x, ty, hx - x, trackH), 1f, 8, TextDraw.ToRl(Mul(fillColor, alpha * dim)));
+        if (bar) return;
         Raylib.DrawCircleV(new Vector2(hx, y + h * 0.5f), handleR, TextDraw.ToRl(Mul(Cream, alpha * dim)));
         Raylib.DrawRing(new Vector2(hx, y + h * 0.5f), handleR - 2f, handleR, 0, 360, 32, TextDraw.ToRl(Mul(fillColor, alpha * dim)));
     }

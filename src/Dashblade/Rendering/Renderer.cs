@@ -128,6 +128,9 @@ public sealed unsafe class Renderer : IDisposable
         {
             view = CameraView.From(cam!, (float)w / Math.Max(1, h));
             Draw3D(view);
+            Mark(-1);
+            DrawWorldTexts(view, w, h);
+            Mark(5);
         }
         if (post)
         {
@@ -139,8 +142,19 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
         }
-        if (camLive) DrawWorldTexts(view, w, h);
+        Mark(-1);
         overlay.Draw();
+        Mark(6);
+    }
+
+    /// <summary>Milliseconds spent in each pass since the last read (DASHBLADE_PROFILE=1).</summary>
+    public readonly double[] PassMs = new double[7];
+    public string Stats() { var r = $"draws {meshes.DrawCalls}, vertices/frame {meshes.Vertices / 120}, gl {meshes.GlTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 120:0.00} ms"; meshes.Vertices = 0; meshes.GlTicks = 0; return r; }
+    readonly System.Diagnostics.Stopwatch passClock = System.Diagnostics.Stopwatch.StartNew();
+    void Mark(int pass)
+    {
+        if (pass >= 0) PassMs[pass] += passClock.Elapsed.TotalMilliseconds;
+        passClock.Restart();
     }
 
     void EnsureTarget(int w, int h)
@@ -164,13 +178,14 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view.view));
         Rlgl.EnableDepthTest();
 
+        Mark(-1);
         meshes.SetupLights(view);
-        meshes.DrawOpaque(view);
-        effects.DrawShadows();
-        meshes.DrawTransparent();
-        effects.DrawSprites(view);
+        meshes.DrawOpaque(view); Mark(0);
+        effects.DrawShadows(); Mark(1);
+        meshes.DrawTransparent(); Mark(2);
+        effects.DrawSprites(view); Mark(3);
         effects.DrawTrails();
-        effects.DrawParticles(view);
+        effects.DrawParticles(view); Mark(4);
         meshes.DrawOnTop();
 
         Rlgl.DrawRenderBatchActive();

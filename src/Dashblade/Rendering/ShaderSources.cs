@@ -4,7 +4,19 @@ namespace Dashblade.Desktop.Rendering;
 /// (the model matrix is the game's own); only the view mirrors into OpenGL's handedness.</summary>
 static class ShaderSources
 {
-    public const string MeshVertex = @"#version 330
+    // Lighting runs per vertex: the game's meshes are flat shaded (each face has its own vertices) and the
+    // camera is orthographic, so this is the same as per-pixel light at a fraction of the cost on software GL.
+    /// <summary>The vertex shader with only what a program's fragment stage reads (fewer varyings are
+    /// cheaper to interpolate on software GL).</summary>
+    public static string Vertex(bool local, bool fresnel)
+    {
+        var v = MeshVertex;
+        if (!local) v = v.Replace("out vec3 fragLocal;\n", "").Replace("    fragLocal = vertexPosition;\n", "");
+        if (!fresnel) v = v.Replace("out float fragFres;\n", "").Replace("    fragFres = edge * edge;\n", "");
+        return v;
+    }
+
+    const string MeshVertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -12,22 +24,6 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
-out vec3 fragWorld;
-out vec3 fragLocal;
-out vec3 fragNormal;
-out vec4 fragColor;
-out vec2 fragUV;
-void main() {
-    fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-    fragLocal = vertexPosition;
-    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-    fragColor = vertexColor;
-    fragUV = vertexTexCoord;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}";
-
-    // Shared lighting: moonlight key, indigo ambient with a little sky/ground split, warm rim, point lights.
-    const string Lighting = @"
 uniform vec3 keyDir;
 uniform vec3 keyColor;
 uniform vec3 ambient;
@@ -37,27 +33,37 @@ uniform vec3 viewDir;
 uniform vec4 pointPos[4];
 uniform vec4 pointColor[4];
 uniform int pointCount;
-vec3 light(vec3 n, vec3 world) {
+out vec3 fragLocal;
+out vec3 fragLight;
+out vec4 fragColor;
+out vec2 fragUV;
+out float fragFres;
+void main() {
+    vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    // moonlight key, indigo ambient a little brighter from the sky, warm rim on the silhouette
     float ndl = max(dot(n, -keyDir), 0.0);
-    vec3 sky = ambient * (0.85 + 0.3 * n.y);
-    vec3 l = sky + keyColor * ndl;
-    float facing = max(dot(n, -viewDir), 0.0);
-    float rim = pow(1.0 - facing, 3.0) * (0.35 + 0.65 * max(dot(n, -rimDir), 0.0));
+    vec3 l = ambient * (0.85 + 0.3 * n.y) + keyColor * ndl;
+    float facing = abs(dot(n, viewDir));
+    float edge = 1.0 - facing;
+    float rim = edge * edge * edge * (0.35 + 0.65 * max(dot(n, -rimDir), 0.0));
     l += rimColor * rim;
-    for (int i = 0; i < 4; i++) {
-        if (i >= pointCount) break;
+    for (int i = 0; i < pointCount; i++) {
         vec3 d = pointPos[i].xyz - world;
         float dist = length(d);
         float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
         l += pointColor[i].rgb * att * att * (0.4 + 0.6 * max(dot(n, d / max(dist, 0.0001)), 0.0));
     }
-    return l;
+    fragLight = l;
+    fragFres = edge * edge;
+    fragLocal = vertexPosition;
+    fragColor = vertexColor;
+    fragUV = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
     public const string LitFragment = @"#version 330
-in vec3 fragWorld;
-in vec3 fragLocal;
-in vec3 fragNormal;
+in vec3 fragLight;
 in vec4 fragColor;
 in vec2 fragUV;
 uniform sampler2D texture0;
@@ -67,20 +73,16 @@ uniform float emission;
 uniform int useTexture;
 uniform int unlit;
 out vec4 finalColor;
-" + Lighting + @"
 void main() {
     vec4 c = fragColor * baseColor;
     if (useTexture == 1) c *= texture(texture0, fragUV * texTransform.zw + texTransform.xy);
-    vec3 n = normalize(fragNormal);
-    if (gl_FrontFacing) n = -n; // the game's front faces are clockwise on screen
-    vec3 rgb = unlit == 1 ? c.rgb : c.rgb * light(n, fragWorld) + c.rgb * emission;
+    vec3 rgb = unlit == 1 ? c.rgb : c.rgb * (fragLight + vec3(emission));
     finalColor = vec4(rgb, c.a);
 }";
 
     public const string DissolveFragment = @"#version 330
-in vec3 fragWorld;
 in vec3 fragLocal;
-in vec3 fragNormal;
+in vec3 fragLight;
 in vec4 fragColor;
 in vec2 fragUV;
 uniform sampler2D texture0;
@@ -92,7 +94,6 @@ uniform int useTexture;
 uniform vec4 dissolve;      // power (1 solid .. 0 gone), edge thickness, noise offset x, y
 uniform vec4 edgeColor;
 out vec4 finalColor;
-" + Lighting + @"
 void main() {
     // Noise from the model's own position, so the pattern sticks to the body as it moves.
     vec2 nuv = fragLocal.xz * 0.55 + vec2(fragLocal.y * 0.43, fragLocal.y * 0.61) + dissolve.zw;
@@ -102,24 +103,21 @@ void main() {
     if (cut > 0.0) discard;
     vec4 c = fragColor * baseColor;
     if (useTexture == 1) c *= texture(texture0, fragUV * texTransform.zw + texTransform.xy);
-    vec3 n = normalize(fragNormal);
-    if (gl_FrontFacing) n = -n; // the game's front faces are clockwise on screen
-    vec3 rgb = c.rgb * light(n, fragWorld) + c.rgb * emission;
+    vec3 rgb = c.rgb * (fragLight + vec3(emission));
     float edge = 1.0 - smoothstep(0.0, max(dissolve.y, 0.0001), -cut);
     if (power < 0.999) rgb = mix(rgb, edgeColor.rgb * 2.2, edge);
     finalColor = vec4(rgb, c.a);
 }";
 
     public const string OrbFragment = @"#version 330
-in vec3 fragWorld;
 in vec3 fragLocal;
-in vec3 fragNormal;
+in vec3 fragLight;
 in vec4 fragColor;
 in vec2 fragUV;
+in float fragFres;
 uniform vec4 baseColor;
 uniform vec4 emptyColor;
 uniform vec4 orb;          // fill 0..1, local min y, local max y, time
-uniform vec3 viewDir;
 out vec4 finalColor;
 void main() {
     // A round orb fills from the bottom; a flat floor ring sweeps round like a clock hand (u runs round it).
@@ -128,9 +126,7 @@ void main() {
     float fill = clamp(orb.x, 0.0, 1.0);
     float wave = flatRing ? 0.0 : 0.012 * sin(fragLocal.x * 9.0 + orb.w * 3.0) + 0.012 * sin(fragLocal.z * 7.0 - orb.w * 2.3);
     float level = fill <= 0.0 ? -1.0 : (fill >= 1.0 ? 2.0 : fill + wave);
-    vec3 n = normalize(fragNormal);
-    if (gl_FrontFacing) n = -n; // the game's front faces are clockwise on screen
-    float fres = pow(1.0 - max(dot(n, -viewDir), 0.0), 2.0);
+    float fres = fragFres;
     vec4 full = baseColor;
     vec4 c = h <= level ? full * (1.05 + 0.5 * fres) : emptyColor * (0.8 + 0.6 * fres);
     float line = 1.0 - smoothstep(0.0, 0.035, abs(h - level));

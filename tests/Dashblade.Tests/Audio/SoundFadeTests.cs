@@ -118,6 +118,21 @@ public class SoundFadeTests
     }
 
     [Fact]
+    public void LevelStartDuringTheAmbienceFadeKeepsTheNinjaAudible()
+    {
+        using var rig = new Rig();
+        var sm = rig.sm;
+        sm.makeAmbientSourceLooping();
+        sm.PlayAmbientSound(sm.menuAmbientSound);
+        sm.FadeAmbientSound(2f);
+        rig.host.RunSeconds(0.5f);
+        sm.makeNinjaSourceNotLooping();
+        Assert.False(sm.isAmbientPlaying());
+        rig.host.RunSeconds(2f);
+        Assert.Equal(1f, sm.soundAmbientPlusNinjaAudio!.volume);
+    }
+
+    [Fact]
     public void AmbientFadeStopsTheAmbience()
     {
         using var rig = new Rig();

@@ -71,6 +71,19 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void TheFirstSceneCreatesTheManagerWithItsClips()
+    {
+        using var host = GameHost.Headless();
+        host.LoadScene("GameLevel", level: 1);
+        host.RunFrames(2);
+        var sm = SoundManager.Instance;
+        Assert.NotNull(sm);
+        Assert.NotNull(sm!.gameMusic);
+        Assert.NotNull(sm.clash8);
+        Assert.NotNull(sm.soundEffectAudio);
+    }
+
+    [Fact]
     public void StartsAtTheSavedLevels()
     {
         using var rig = new Rig();

@@ -104,7 +104,7 @@ public class EnemyTests
         a.ninja.alreadyDashing = true;
         a.gm.isDashing = true;
         Assert.True(host.RunUntil(() => F(e, EnemyKit.IsDead), 30));
-        Assert.Equal(sounds + 1, effects.OneShotCount); // the death cry
+        Assert.Equal(sounds + 2, effects.OneShotCount); // the death cry and the fuse of its remains
         Assert.Equal(2, e.health);
         Assert.Equal((1, 1), (a.gm.killsDuringDash, a.gm.killStreakCount));
     }

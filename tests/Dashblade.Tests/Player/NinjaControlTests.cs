@@ -11,12 +11,17 @@ public class NinjaControlTests
     public void FirstTapDashesAtOnceAndTheDashCoversItsDistance()
     {
         using var f = new NinjaFixture();
+        var ninjaSource = Game.Audio.SoundManager.Instance!.soundAmbientPlusNinjaAudio!;
+        int played = ninjaSource.OneShotCount;
         f.Tap(5, 0);
         Assert.True(f.ninja.alreadyDashing);
         Assert.True(f.gm.isDashing);
+        Assert.Equal(played + 1, ninjaSource.OneShotCount); // the dash sound
         Assert.True(f.ninja.bodyAnimator!.GetBool("isDashing"));
         Assert.True(f.host.RunUntil(() => !f.ninja.alreadyDashing, 60));
         Assert.False(f.gm.isDashing);
+        // The arena's own floor took the ray: no second, fallback floor was laid.
+        Assert.Null(GameObject.Find(Game.Scenes.NinjaSet.FallbackFloorName));
         // One fixed step of overshoot at most, along the tapped direction.
         Assert.InRange(f.Position.X, 9f, 9f + 32f * Time.FixedStep + 0.01f);
         Assert.InRange(f.Position.Z, -0.01f, 0.01f);
@@ -113,6 +118,22 @@ public class NinjaControlTests
         Assert.InRange(f.Position.X, -0.01f, 0.01f);
         f.host.RunFrames(2);
         Assert.True(f.ninja.alreadyDashing || f.ninja.backLoggedTap);
+    }
+
+    [Fact]
+    public void AWalkThatReachesTheFingerHaltsThereAndItsReleaseDoesNotDash()
+    {
+        using var f = new NinjaFixture();
+        f.host.Input!.Press(f.Screen(0, 4));
+        Assert.True(f.host.RunUntil(() => f.ninja.alreadyMoving, 30));
+        // Walk until the ninja stands under the finger (the camera follows, so the finger's floor point drifts a little).
+        Assert.True(f.host.RunUntil(() => !f.ninja.bodyAnimator!.GetBool("isMoving"), 120));
+        Assert.True(f.ninja.alreadyMoving); // still in walking mode
+        Assert.Equal(Vector3.Zero, f.ninja.rBody!.velocity);
+        f.host.Input.Release();
+        f.host.RunFrames(4);
+        Assert.False(f.ninja.alreadyMoving);
+        Assert.False(f.ninja.alreadyDashing || f.ninja.backLoggedTap);
     }
 
     [Fact]

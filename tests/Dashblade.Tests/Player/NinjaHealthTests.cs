@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Particles;
+using Dashblade.Game.Audio;
 using Dashblade.Game.Persistence;
 using Dashblade.Game.Player;
 
@@ -91,7 +92,11 @@ public class NinjaHealthTests
         f.gm.stopTimer = false;
         f.Tap(5, 0);
         Assert.True(f.ninja.alreadyDashing);
+        var sm = SoundManager.Instance!;
+        int cries = sm.soundAmbientPlusNinjaAudio!.OneShotCount, monsters = sm.soundEffectAudio!.OneShotCount;
         f.ninja.TakeDamage(damage);
+        Assert.Equal(cries + 1, sm.soundAmbientPlusNinjaAudio.OneShotCount); // the death cry, or the burn
+        Assert.Equal(monsters + (damage is 10 or 11 or 20 ? 0 : 1), sm.soundEffectAudio.OneShotCount);
         var anim = f.ninja.bodyAnimator!;
         int set = -1, count = 0;
         for (int i = 0; i < 4; i++) if (anim.GetBool("isDead" + i)) { set = i; count++; }

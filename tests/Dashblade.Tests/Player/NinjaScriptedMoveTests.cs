@@ -72,8 +72,11 @@ public class NinjaScriptedMoveTests
             var go = new GameObject("Crowd", new Vector3(-1 - i, 1, -2.3f * (i + 1) / 2), Quaternion.Identity) { layer = Game.Platform.GameLayers.Enemy };
             go.AddComponent<Dashblade.Engine.Physics.SphereCollider>().isTrigger = true;
         }
+        var ninjaSource = Game.Audio.SoundManager.Instance!.soundAmbientPlusNinjaAudio!;
+        int played = ninjaSource.OneShotCount;
         f.ninja.tutorialMove4 = true;
         f.host.RunFrames(1);
+        Assert.Equal(played, ninjaSource.OneShotCount); // no dash sound
         Assert.False(f.ninja.tutorialMove4);
         Assert.True(f.ninja.alreadyDashing);
         Assert.True(f.gm.isDashing);

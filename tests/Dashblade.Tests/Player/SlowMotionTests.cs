@@ -10,6 +10,8 @@ public class SlowMotionTests
     {
         using var f = new NinjaFixture();
         var follow = f.host.Camera!.gameObject.GetComponent<CameraMovement>()!;
+        var timeless = Game.Audio.SoundManager.Instance!.timelessAudio!;
+        int played = timeless.OneShotCount;
         f.gm.activateSlowMo();
         Assert.True(f.gm.slowMoIsOn);
         Assert.Equal(0.35f, Time.timeScale);
@@ -17,6 +19,7 @@ public class SlowMotionTests
         Time.timeScale = 0.5f; // a second call changes nothing
         f.gm.activateSlowMo();
         Assert.Equal(0.5f, Time.timeScale);
+        Assert.Equal(played + 1, timeless.OneShotCount); // the slow-motion sound once
 
         f.gm.deactivateSlowMo();
         Assert.False(f.gm.slowMoIsOn);

@@ -20,15 +20,17 @@ public class ClockSummaryTests
     }
 
     [Theory]
-    [InlineData(100, "trial-passed")]
-    [InlineData(99, "running")]
-    public void TrialGoalShowsInTheOutcome(int spawned, string outcome)
+    [InlineData(100, "trial-passed", "3:00:00")]
+    [InlineData(99, "running", "3:00:03")]
+    public void TrialGoalShowsInTheOutcome(int spawned, string outcome, string clock)
     {
         using var host = GameHost.Headless();
         var gm = RoundFixture.Load(host, 2);
-        gm.minutes = 3; gm.enemiesCount = spawned; gm.spawnInterval = 100000;
+        gm.minutes = 3; gm.seconds = 0; gm.milliseconds = 0; gm.minutesS = "3";
+        gm.enemiesCount = spawned; gm.spawnInterval = 100000;
         host.RunFrames(2);
         var o = JsonNode.Parse(RunSummary.Build(host.Frames, 1))!;
         Assert.Equal(outcome, (string)o["outcome"]!);
+        Assert.Equal(clock, (string)o["clock"]!);
     }
 }

@@ -13,6 +13,7 @@ public class ClockTests
     [InlineData(0, 5, 3f, "0:05:04")]
     [InlineData(2, 30, 50f, "2:30:51")]
     [InlineData(12, 0, 0f, "12:00:01")]
+    [InlineData(1, 7, 99.5f, "1:07:99")] // past 100 for a frame before the carry: never shown as "101"
     public void ClockCarriesAndPadsItsDigits(int minutes, int seconds, float hundredths, string shown)
     {
         using var host = GameHost.Headless();
@@ -50,7 +51,9 @@ public class ClockTests
         host.RunFrames(1);
 
         Assert.True(gm.stopTimer);
-        Assert.Equal("3:00:00", gm.timerText!.text);
+        // The clock stops at 3:00:00; the trial-passed sequence then takes the on-screen clock away.
+        Assert.Equal("3:00:00", ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS));
+        Assert.Equal("", gm.timerText!.text);
         Assert.Equal(1f, gm.orbMaterial!.GetFloat("_Fill"));
         Assert.Equal(0.5f, Time.timeScale);
         Assert.True(gm.autoKill);
@@ -59,7 +62,8 @@ public class ClockTests
         Assert.Equal(0, gm.overtimeDamageCalls);
         // Frozen: later frames change nothing.
         host.RunFrames(30);
-        Assert.Equal("3:00:00", gm.timerText.text);
+        Assert.Equal("3:00:00", ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS));
+        Assert.Equal(0f, gm.milliseconds);
     }
 
     [Fact]
@@ -133,7 +137,7 @@ public class ClockTests
         var gm = RoundFixture.Load(host, 1);
         gm.minutes = 1; gm.seconds = 7; gm.milliseconds = 99.5f;
         host.RunFrames(1);
-        Assert.Equal("1:07:101", gm.timerText!.text);
+        Assert.Equal("1:07:99", gm.timerText!.text);
         gm.stopTimer = true;
         host.RunFrames(1);
         Assert.Equal(99f, gm.milliseconds);
@@ -224,5 +228,34 @@ public class ClockTests
         Assert.Equal(0f, p.X);
         Assert.Equal(200f, p.Y);
         Assert.Equal(z, p.Z, 0.05f);
+    }
+
+    [Fact]
+    public void OneControllerPerSceneAtSixtyFramesWithoutVsync()
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 1);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.Equal(0, Application.vSyncCount);
+        var second = new GameObject("another").AddComponent<GameManager>();
+        host.RunFrames(1);
+        Assert.Same(gm, GameManager.instance);
+        Assert.True(second.gameObject.isDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void IntroGlitchDissolvesInFiftyFramesAtAnyFrameRate(float frameSeconds)
+    {
+        using var host = GameHost.Headless(frameSeconds: frameSeconds);
+        var gm = RoundFixture.Load(host, 1);
+        var transition = gm.cameraTransition!;
+        Assert.True(transition.manualProgress);
+        Assert.Equal(0.5f, transition.progress, 3);
+        int frames = 1;
+        while (gm.cameraTransition != null && frames < 200) { host.RunFrames(1); frames++; }
+        Assert.InRange(frames, 50, 52);
+        Assert.True(transition.gameObject.GetComponent<Dashblade.Game.Platform.CameraTransition>() == null);
     }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Rendering;
+using Dashblade.Game.Art;
+using Dashblade.Game.Menu;
+
+namespace Dashblade.Game.Scenes;
+
+/// <summary>The temple hall around the altar: stone floor, red pillars under dark rafters, stone lanterns,
+/// the back wall with its moon gate onto the night sky and the clouds drifting outside, and the lights.</summary>
+public static class MenuRoom
+{
+    /// <summary>The back wall's depth; the sky and clouds lie beyond it.</summary>
+    public const float WallZ = 24f;
+    static readonly float[] PillarRows = { -8f, 2f, 12f, 22f };
+    public const float PillarX = 11f;
+
+    public static void Build(MenuSceneRefs refs)
+    {
+        var room = new GameObject("Room");
+        Part(room, "Floor", MenuArt.Floor, MenuArt.Lit("menuFloor"), Vector3.Zero);
+        Part(room, "BackWall", MenuArt.BackWall, MenuArt.Lit("menuWall"), new Vector3(0, 0, WallZ));
+        Part(room, "MoonGate", MenuArt.MoonGate, MenuArt.Lit("menuGate"), new Vector3(0, MenuArt.GateCenterY, WallZ - 0.1f));
+        Part(room, "Rafters", MenuArt.Rafters, MenuArt.Lit("menuRafters"), Vector3.Zero);
+        Part(room, "NinjaDais", MenuArt.Dais, MenuArt.Lit("menuDais"), new Vector3(MenuScene.NinjaStand.X, 0, MenuScene.NinjaStand.Z));
+
+        // The sky through the gate sits far enough back that the gate frames its moon from the start view;
+        // its height is chosen so that the low start view sees it centred in the gate.
+        Part(room, "Sky", MenuArt.SkyDisc, MenuArt.SkyMaterial(), new Vector3(0, 2.8f, WallZ + 16f));
+        var clouds = Part(room, "OutsidePlane", MenuArt.CloudDisc, MenuArt.CloudMaterial(), new Vector3(0, 0.9f, WallZ + 8f));
+        clouds.AddComponent<OutsidePlaneRotate>();
+
+        foreach (float z in PillarRows)
+        {
+            Part(room, "Pillar", MenuArt.Pillar, MenuArt.Lit("menuPillar"), new Vector3(-PillarX, 0, z));
+            Part(room, "Pillar", MenuArt.Pillar, MenuArt.Lit("menuPillar"), new Vector3(PillarX, 0, z));
+        }
+
+        // Stone lanterns: a pair flanking the ninja, a pair beside the altar.
+        Lantern(room, new Vector3(-4.5f, 0, -7f));
+        Lantern(room, new Vector3(4.5f, 0, -7f));
+        Lantern(room, new Vector3(-PillarX + 1.6f, 0, 7f));
+        Lantern(room, new Vector3(PillarX - 1.6f, 0, 7f));
+
+        Lights(room);
+    }
+
+    static void Lantern(GameObject room, Vector3 at)
+    {
+        var go = Part(room, "StoneLantern", MenuArt.StoneLantern, MenuArt.Lit("menuLantern"), at);
+        var window = new GameObject("Fire");
+        window.transform.SetParent(go.transform, false);
+        window.AddComponent(new MeshRenderer(MenuArt.LanternWindow, MenuArt.GlowMaterial(MenuArt.LanternGlow.WithAlpha(0.9f))));
+        var halo = new GameObject("Halo", at + new Vector3(0, 1.94f, 0), Quaternion.Identity);
+        halo.transform.SetParent(go.transform, true);
+        var sr = halo.AddComponent<SpriteRenderer>();
+        sr.texture = MenuTextures.Glow;
+        sr.color = MenuArt.LanternGlow.WithAlpha(0.45f);
+        sr.size = new Vector2(3.2f, 3.2f);
+        sr.additive = true;
+        var light = go.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = MenuArt.LanternGlow;
+        light.intensity = 1.1f;
+        light.range = 7f;
+    }
+
+    static void Lights(GameObject room)
+    {
+        // The moon: a cool key light from the upper left.
+        var moon = new GameObject("MoonLight", Vector3.Zero, Mathx.Euler(48f, 40f, 0f));
+        moon.transform.SetParent(room.transform, true);
+        var key = moon.AddComponent<Light>();
+        key.type = LightType.Directional;
+        key.color = new Color(0.72f, 0.8f, 1f, 1f);
+        key.intensity = 0.8f;
+
+        // A warm rim so the dark ninja stands out from the stone.
+        var rimGo = new GameObject("RimLight", Vector3.Zero, Mathx.Euler(20f, 200f, 0f));
+        rimGo.transform.SetParent(room.transform, true);
+        var rim = rimGo.AddComponent<Light>();
+        rim.type = LightType.Rim;
+        rim.color = new Color(1f, 0.72f, 0.45f, 1f);
+        rim.intensity = 0.45f;
+
+        // Lantern light wandering round the hall: a soft warm light turning slowly about the vertical.
+        var turning = new GameObject("TurningLight", Vector3.Zero, Mathx.Euler(35f, 0f, 0f));
+        turning.transform.SetParent(room.transform, true);
+        var warm = turning.AddComponent<Light>();
+        warm.type = LightType.Directional;
+        warm.color = new Color(1f, 0.62f, 0.35f, 1f);
+        warm.intensity = 0.28f;
+        turning.AddComponent<LightRotate>();
+    }
+
+    internal static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
+    {
+        var go = new GameObject(name, at, Quaternion.Identity);
+        go.transform.SetParent(parent.transform, true);
+        go.AddComponent(new MeshRenderer(mesh, material));
+        return go;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.UI;
+using Dashblade.Game.Art;
+
+namespace Dashblade.Game.Scenes;
+
+/// <summary>The nine scrolls the altar's symbols open: rice paper between two dark rods, the trial's brush
+/// glyph in ink, its name and meaning, a few lines about the trial, a red seal and a close button.</summary>
+public static class MenuScrolls
+{
+    static readonly Color Ink = new(0.08f, 0.07f, 0.07f, 1f), Seal = Color.Hex("#C8202A"), Rod = Color.Hex("#2A2020");
+
+    /// <summary>What each scroll says about its trial (line breaks placed for the scroll's width).</summary>
+    public static readonly string[] Texts =
+    {
+        "EVERY PATH BEGINS WITH ONE STEP,\nAND YOU HAVE TAKEN IT.\nTHREE MINUTES AMONG THE RESTLESS DEAD,\nAND YOU ARE STILL STANDING.",
+        "ONE WARRIOR AGAINST MANY.\nTHE SECOND TRIAL TAUGHT YOU THAT\nA CROWD IS ONLY EVER\nONE ENEMY AT A TIME.",
+        "THE MOUNTAIN DOES NOT MOVE FOR THE STORM.\nIN THE THIRD TRIAL YOU HELD YOUR GROUND\nWHILE THE HORDE BROKE AROUND YOU.",
+        "THE RIVER NEVER STOPS, YET NEVER HURRIES.\nYOU PASSED THE FOURTH TRIAL\nBY FLOWING BETWEEN THE BLOWS.",
+        "A BLADE IS ONLY AS SHARP\nAS THE HAND THAT GUIDES IT.\nTHE FIFTH TRIAL MADE YOUR CUTS CLEAN\nAND YOUR DASHES TRUE.",
+        "STRENGTH IS NOT THE WEIGHT OF THE ARM\nBUT THE WILL BEHIND IT.\nTHE SIXTH TRIAL IS YOURS.",
+        "FIRE CONSUMES THE HESITANT.\nIN THE SEVENTH TRIAL YOU STRUCK FIRST\nAND LEFT ONLY EMBERS.",
+        "THE MOON SEES EVERY BATTLE\nAND JUDGES NONE.\nTHE EIGHTH TRIAL ENDED IN ITS PALE LIGHT\nWITH YOU STILL ON YOUR FEET.",
+        "THE LAST TRIAL WAS NEVER AGAINST THEM.\nA STILL HEART IN THE STORM:\nYOUR BLADE IS GOLD NOW,\nAND THE ENDLESS PATH IS OPEN.",
+    };
+
+    public static GameObject Build(MenuSceneRefs refs, GameObject root, int trial)
+    {
+        var scroll = MenuOverlay.Rect(root, "scroll" + trial, new Vector2(0f, 10f), new Vector2(900f, 900f));
+        var paper = MenuOverlay.Rect(scroll, "Paper", Vector2.Zero, new Vector2(820f, 820f));
+        var pi = paper.AddComponent<Image>();
+        pi.shape = ImageShape.Texture;
+        pi.texture = MenuTextures.Paper;
+        pi.color = Color.white;
+        foreach (float y in new[] { 430f, -430f })
+        {
+            var rod = MenuOverlay.Rect(scroll, "Rod", new Vector2(0f, y), new Vector2(900f, 44f));
+            var ri = rod.AddComponent<Image>();
+            ri.shape = ImageShape.RoundedRect;
+            ri.cornerRadius = 22f;
+            ri.color = Rod;
+            ri.raycastTarget = false;
+        }
+
+        var glyph = MenuOverlay.Rect(scroll, "Glyph", new Vector2(0f, 215f), new Vector2(300f, 300f));
+        var gi = glyph.AddComponent<Image>();
+        gi.shape = ImageShape.Texture;
+        gi.texture = MenuGlyphs.Glyph(trial);
+        gi.color = Ink;
+        gi.raycastTarget = false;
+
+        var seal = MenuOverlay.Rect(scroll, "Seal", new Vector2(300f, 300f), new Vector2(80f, 80f));
+        var si = seal.AddComponent<Image>();
+        si.shape = ImageShape.RoundedRect;
+        si.cornerRadius = 10f;
+        si.color = Seal.WithAlpha(0.9f);
+        si.raycastTarget = false;
+        var sealText = MenuOverlay.Rect(seal, "Number", Vector2.Zero, new Vector2(80f, 80f));
+        var sl = sealText.AddComponent<Label>();
+        sl.text = trial.ToString();
+        sl.fontSize = 48f;
+        sl.bold = true;
+        sl.color = Color.Hex("#EFE6D2");
+
+        Text(scroll, "Name", MenuGlyphs.Names[trial - 1], new Vector2(0f, 30f), 64f, 16f, Ink);
+        Text(scroll, "Meaning", MenuGlyphs.Meanings[trial - 1] + "  -  TRIAL " + trial, new Vector2(0f, -28f), 32f, 10f, Seal);
+        Text(scroll, "Story", Texts[trial - 1], new Vector2(0f, -170f), 34f, 2f, Ink, new Vector2(780f, 220f));
+
+        var close = MenuOverlay.TextButton(scroll, "CloseButton", "CLOSE", new Vector2(0f, -340f), new Vector2(280f, 84f), 36f);
+        refs.scrollCloseButtons[trial - 1] = close;
+        scroll.SetActive(false);
+        return scroll;
+    }
+
+    static void Text(GameObject parent, string name, string text, Vector2 at, float size, float spacing, Color color, Vector2? box = null)
+    {
+        var go = MenuOverlay.Rect(parent, name, at, box ?? new Vector2(780f, size * 1.4f));
+        var l = go.AddComponent<Label>();
+        l.text = text;
+        l.fontSize = size;
+        l.bold = true;
+        l.letterSpacing = spacing;
+        l.color = color;
+    }
+}
