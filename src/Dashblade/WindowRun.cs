@@ -60,7 +60,8 @@ public static class WindowRun
             while (true)
             {
                 if (Raylib.WindowShouldClose() || Application.quitRequested) break;
-                int fps = uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
+                // no target (0 or below) still means 60: a game loop that spins flat out only heats the machine
+                int fps = uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
