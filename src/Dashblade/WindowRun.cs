@@ -15,6 +15,12 @@ public static class WindowRun
 
     public static int Run(LaunchOptions options, string dataDir)
     {
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("dashblade: " + problem);
+            return 1;
+        }
         // DASHBLADE_UNCAPPED=1 draws as fast as it can (for measuring the renderer); otherwise the game's target.
         bool uncapped = Environment.GetEnvironmentVariable("DASHBLADE_UNCAPPED") == "1";
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("DASHBLADE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
