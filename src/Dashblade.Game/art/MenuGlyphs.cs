@@ -10,6 +10,8 @@ namespace Dashblade.Game.Art;
 public static class MenuGlyphs
 {
     public const int Size = 128;
+    /// <summary>How bold the brush is against the stroke widths below.</summary>
+    const float StrokeScale = 1.4f;
 
     /// <summary>Names of the nine symbols, trial 1 to 9.</summary>
     public static readonly string[] Names =
@@ -108,7 +110,7 @@ public static class MenuGlyphs
                 float k = (float)s / steps;
                 float x = a.x + (b.x - a.x) * k, y = a.y + (b.y - a.y) * k, w = a.w + (b.w - a.w) * k;
                 float along = length > 0 ? (travelled + seg * k) / length : 0;
-                Dab(alpha, x, y, w * 0.5f, along, seed);
+                Dab(alpha, x, y, w * 0.5f * StrokeScale, along, seed);
             }
             travelled += seg;
         }

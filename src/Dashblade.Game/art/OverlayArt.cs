@@ -4,7 +4,8 @@ using Dashblade.Engine.Rendering;
 namespace Dashblade.Game.Art;
 
 /// <summary>The overlay's pictures, painted by code once and cached: the red seal, the soul icon and the nine
-/// trial scrolls (a hanging scroll with the trial's numeral brushed in ink). Row 0 of each texture is its top.</summary>
+/// trial scrolls (a hanging scroll with the trial's numeral brushed in ink). They are painted top-down and
+/// stored the game's way, bottom row first.</summary>
 public static class OverlayArt
 {
     static Texture2D? seal, soul;
@@ -29,10 +30,14 @@ public static class OverlayArt
         return scrolls[i] ??= PaintScroll(i + 1);
     }
 
+    // Painting runs top-down (row 0 at the top); textures keep their bottom row first.
+    static void Put(Texture2D t, int x, int yFromTop, Color c) => t.SetPixel(x, t.height - 1 - yFromTop, c);
+    static Color Get(Texture2D t, int x, int yFromTop) => t.GetPixel(x, t.height - 1 - yFromTop);
+
     static Texture2D PaintSeal()
     {
         const int n = 96;
-        var t = new Texture2D(n, n, "overlaySeal") { repeat = false, smooth = true };
+        var t = new Texture2D(n, n, "overlaySeal") { repeat = true, smooth = true };
         // Carved lines: a frame and a small mark (a blade over a flame).
         var carve = new OverlayBrush(n, n, 7);
         Span<Vector2> frame = stackalloc Vector2[5];
@@ -60,7 +65,7 @@ public static class OverlayArt
                 a *= 1f - carve.ink[y * n + x];
                 var c = SealRed * (0.9f + jitter * 0.1f);
                 c.a = a * 0.95f;
-                t.SetPixel(x, y, c);
+                Put(t, x, y, c);
             }
         return t;
     }
@@ -68,7 +73,7 @@ public static class OverlayArt
     static Texture2D PaintSoul()
     {
         const int n = 96;
-        var t = new Texture2D(n, n, "overlaySoul") { repeat = false, smooth = true };
+        var t = new Texture2D(n, n, "overlaySoul") { repeat = true, smooth = true };
         var core = new Color(1f, 1f, 1f, 1f);
         var body = Color.Hex("#BFE8FF");
         var rim = new Color(0.35f, 0.62f, 1f, 1f);
@@ -88,7 +93,7 @@ public static class OverlayArt
                 float heat = Math.Clamp((1f - d) * 1.2f, 0f, 1f) * Math.Clamp((v + 0.2f) * 1.4f, 0f, 1f);
                 var c = Color.Lerp(Color.Lerp(rim, body, inside), core, heat);
                 c.a = MathF.Max(inside, glow);
-                t.SetPixel(x, y, c);
+                Put(t, x, y, c);
             }
         return t;
     }
@@ -96,10 +101,10 @@ public static class OverlayArt
     static Texture2D PaintScroll(int trial)
     {
         const int w = 200, h = 480;
-        var t = new Texture2D(w, h, "trialScroll" + trial) { repeat = false, smooth = true };
+        var t = new Texture2D(w, h, "trialScroll" + trial) { repeat = true, smooth = true };
         var brush = new OverlayBrush(w, h, (uint)(trial * 7919));
         // The numeral in the paper's upper part, the trial's seal below it.
-        brush.Glyph(OverlayBrush.Numerals[trial - 1], 30, 96, 140, 9.5f, 0.3f);
+        brush.Glyph(OverlayBrush.Numerals[trial - 1], 30, 96, 140, 7.5f, 0.3f);
         const int roller = 18, silk = 16;
         uint hsh = (uint)trial * 2246822519u;
         for (int y = 0; y < h; y++)
@@ -136,7 +141,7 @@ public static class OverlayArt
                     c = Color.Lerp(c, InkBlack, ink * 0.96f);
                     c.a = 1f;
                 }
-                t.SetPixel(x, y, c);
+                Put(t, x, y, c);
             }
         // The trial's small seal, lower right of the numeral.
         var sealTex = SealTexture;
@@ -144,12 +149,12 @@ public static class OverlayArt
         for (int y = 0; y < ss; y++)
             for (int x = 0; x < ss; x++)
             {
-                var s = sealTex.GetPixel(x * sealTex.width / ss, y * sealTex.height / ss);
+                var s = Get(sealTex, x * sealTex.width / ss, y * sealTex.height / ss);
                 if (s.a <= 0f) continue;
-                var under = t.GetPixel(sx + x, sy + y);
+                var under = Get(t, sx + x, sy + y);
                 var mixed = Color.Lerp(under, s, s.a);
                 mixed.a = 1f;
-                t.SetPixel(sx + x, sy + y, mixed);
+                Put(t, sx + x, sy + y, mixed);
             }
         return t;
     }

@@ -42,7 +42,11 @@ public sealed class OverlayBrush
                 float t = s / (float)steps;
                 float along = (walked + len * t) / total;
                 // Lands heavy, carries, lifts to a point.
-                float pressure = along < 0.12f ? 0.75f + along / 0.12f * 0.3f : along > 0.7f ? 1.05f - (along - 0.7f) / 0.3f * 0.7f : 1.05f;
+                // The brush lands with a press, thins as it travels, presses again to stop and lifts off.
+                float pressure = along < 0.1f ? 1.25f - along * 3.5f
+                    : along < 0.82f ? 0.9f - (along - 0.1f) * 0.2f
+                    : along < 0.95f ? 0.76f + (along - 0.82f) / 0.13f * 0.4f
+                    : 1.16f - (along - 0.95f) / 0.05f * 0.5f;
                 Dab(Vector2.Lerp(a, b, t), weight * pressure, grain);
             }
             walked += len;

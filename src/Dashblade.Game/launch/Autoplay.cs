@@ -70,6 +70,7 @@ public sealed class AutoplayBot
         var cam = Camera.main;
         if (input == null || gm == null || cam == null) return;
         if (input.Pending > 0) return; // a tap or a move is still being played out
+        if (AutoplayPanels.Act(input)) { if (holding) { input.Release(); holding = false; holdFrames = 0; } return; }
         if ((++frame & 1) != 0) return; // a person looks and decides about thirty times a second
 
         var ninjaGo = gm.player != null && !gm.player.isDestroyed ? gm.player : GameObject.FindWithTag("Player");

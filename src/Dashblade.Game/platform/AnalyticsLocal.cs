@@ -11,6 +11,7 @@ public sealed class LocalAnalytics : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
+    static readonly UTF8Encoding NoBom = new(false);
     readonly string path;
     bool failedOnce;
 
@@ -25,7 +26,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(path, line + "\n", NoBom);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -99,8 +99,8 @@ public static class RoundPanels
 
         // The balance: the soul icon and the number, large.
         var balanceRow = PanelKit.Node(root, "Balance", new Vector2(0f, 92f), new Vector2(500f, 100f));
-        PanelKit.SoulIcon(balanceRow, new Vector2(-120f, 0f), 84f);
-        p.balance = PanelKit.Text(balanceRow, "SoulsNumberContinueMenu", "0", new Vector2(50f, 0f), new Vector2(300f, 100f), 84f, bold: true,
+        PanelKit.SoulIcon(balanceRow, new Vector2(-100f, 0f), 84f);
+        p.balance = PanelKit.Text(balanceRow, "SoulsNumberContinueMenu", "0", new Vector2(105f, 0f), new Vector2(300f, 100f), 84f, bold: true,
             color: PanelKit.SoulNumber, align: TextAnchor.MiddleLeft);
         PanelKit.Divider(root, new Vector2(0f, 24f), 620f);
 
@@ -137,8 +137,8 @@ public static class RoundPanels
     {
         var b = PanelKit.Button(parent, name, "", at, new Vector2(310f, 130f), PanelKit.ButtonStyle.Lacquer);
         PanelKit.Text(b.gameObject, "Caption", "REVIVE", new Vector2(0f, 30f), new Vector2(280f, 40f), 26f, bold: true, spacing: 6f).raycastTarget = false;
-        PanelKit.SoulIcon(b.gameObject, new Vector2(-56f, -18f), 52f);
-        PanelKit.Text(b.gameObject, "Price", price, new Vector2(26f, -18f), new Vector2(160f, 64f), 54f, bold: true, color: PanelKit.SoulNumber,
+        PanelKit.SoulIcon(b.gameObject, new Vector2(-74f, -18f), 52f);
+        PanelKit.Text(b.gameObject, "Price", price, new Vector2(40f, -18f), new Vector2(160f, 64f), 54f, bold: true, color: PanelKit.SoulNumber,
             align: TextAnchor.MiddleLeft).raycastTarget = false;
         return b;
     }

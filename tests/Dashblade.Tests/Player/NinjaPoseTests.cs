@@ -102,3 +102,27 @@ public class NinjaPoseTests
         Assert.True(between.Z < before.Z && between.Z > after.Z, $"{before} {between} {after}");
     }
 }
+
+public class NinjaSkinTests
+{
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(20f, false)]
+    public void TheLevelOpensWithTheSkinAndTrailsOfTheTrialNineProgress(float trialNine, bool gold)
+    {
+        using var host = GameHost.Headless();
+        Dashblade.Game.Scenes.PersistentObjects.Ensure();
+        Dashblade.Game.Persistence.DataManager.instance!.saveDataFloat(trialNine, "LevelProgress9");
+        host.LoadScene("GameLevel", level: 1);
+        host.RunFrames(2);
+        var ninja = GameObject.FindWithTag("Player")!.GetComponent<Ninja>()!;
+        Assert.Equal(gold ? ninja.goldNinjaTexture : ninja.normalNinjaTexture, ninja.ninjaMaterial!.mainTexture);
+        Assert.Equal(gold ? NinjaArt.Gold : NinjaArt.Cloth, ninja.ninjaMaterial.color);
+        Assert.Equal(2, ninja.trailArray.Count);
+        Assert.All(ninja.trailArray, t => Assert.Equal(gold ? Ninja.GoldTrailColor : Ninja.NormalTrailColor, t.color));
+
+        ninja.switchToGold();
+        Assert.Equal(NinjaArt.Gold, ninja.ninjaMaterial.color);
+        Assert.Equal(ninja.goldNinjaTexture, ninja.ninjaMaterial.mainTexture);
+    }
+}
