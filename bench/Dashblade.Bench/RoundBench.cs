@@ -17,6 +17,7 @@ public static class RoundBench
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 200f;
         const float warmUp = 20f, frame = 1f / 60f;
         Log.Enabled = false;
+        PinToOneCore();
         using var host = GameHost.Headless(seed: 9, frameSeconds: frame);
         host.LoadScene("GameLevel", level: 9);
         if (Environment.GetEnvironmentVariable("NOPOSE") == "1") Dashblade.Game.Art.EnemyPose.Enabled = false;
@@ -70,5 +71,22 @@ public static class RoundBench
         Console.Error.WriteLine(FormattableString.Invariant(
             $"round detail: rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
         return 0;
+    }
+
+    /// <summary>Runs the whole measurement on one core (a core picked by the process id, so that two
+    /// benchmarks started together do not share one).</summary>
+    static void PinToOneCore()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+            var p = Process.GetCurrentProcess();
+            long allowed = (long)p.ProcessorAffinity;
+            var cores = new List<int>();
+            for (int core = 0; core < 64; core++) if ((allowed & (1L << core)) != 0) cores.Add(core);
+            if (cores.Count == 0) return;
+            p.ProcessorAffinity = (IntPtr)(1L << cores[p.Id % cores.Count]);
+        }
+        catch (Exception e) { Console.Error.WriteLine("round: could not pin to one core: " + e.Message); }
     }
 }
