@@ -248,7 +248,7 @@ public static class NinjaPoses
     public static NinjaPose GetUp(float t)
     {
         var crouch = StandSheathed(0);
-        crouch.rootOffset = V(0, -0.45f, 0);
+        crouch.rootOffset = V(0, -0.34f, 0);
         crouch.torso = V(35, 0, 0);
         crouch.head = V(15, 0, 0);
         crouch.armL = V(-35, 0, -18); crouch.foreL = V(-30, 0, 0);
