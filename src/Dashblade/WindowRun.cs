@@ -42,7 +42,8 @@ public static class WindowRun
         int exitCode = 0;
         using (var host = new GameHost(options.Seed, dataDir, 1f / 60f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
-            host.Input = null;
+            // The built-in player plays through the scripted input; otherwise the window's own input feeds the game.
+            if (!options.Autoplay) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
             using var renderer = new Renderer();
             using var sound = new SoundOutput();
@@ -78,7 +79,7 @@ public static class WindowRun
                 float dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = 1f / 60f;
-                input.Feed();
+                if (!options.Autoplay) input.Feed();
                 part.Restart();
                 host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;
