@@ -244,6 +244,20 @@ public static class NinjaPoses
         return NinjaPose.Lerp(ball, idle, stand);
     }
 
+    /// <summary>Getting up for a restart: a crouch that rises to the sheathed stand.</summary>
+    public static NinjaPose GetUp(float t)
+    {
+        var crouch = StandSheathed(0);
+        crouch.rootOffset = V(0, -0.34f, 0);
+        crouch.torso = V(35, 0, 0);
+        crouch.head = V(15, 0, 0);
+        crouch.armL = V(-35, 0, -18); crouch.foreL = V(-30, 0, 0);
+        crouch.armR = V(-35, 0, 18); crouch.foreR = V(-30, 0, 0);
+        crouch.legL = V(-80, 0, -8); crouch.shinL = V(110, 0, 0);
+        crouch.legR = V(-30, 0, 8); crouch.shinR = V(115, 0, 0);
+        return NinjaPose.Lerp(crouch, StandSheathed(0), Ease(Seg(t, 0.15f, 1f)));
+    }
+
     /// <summary>Sitting cross-legged with the swords on the back, breathing slowly.</summary>
     public static NinjaPose Sitting(float time)
     {
@@ -312,6 +326,7 @@ public static class NinjaPoses
             case "Death3": return Death(3, once);
             case "Death4": return Death(4, once);
             case "Revive": return Revive(once);
+            case "GetUp": return GetUp(once);
             case "Sitting":
             case "IdleSeated": return Sitting(seconds);
             case "StandUp": return StandUp(once);
