@@ -223,14 +223,14 @@ public static class NinjaPoses
     /// <summary>The revive: a tucked forward roll from the floor up onto the feet.</summary>
     public static NinjaPose Revive(float t)
     {
-        float tuck = Ease(Seg(t, 0, 0.25f));
         float roll = Ease(Seg(t, 0.2f, 0.7f));
         float stand = Ease(Seg(t, 0.7f, 1f));
         var idle = Idle(0);
         var ball = default(NinjaPose);
         ball.rootOffset = V(0, -0.36f, 0.6f * roll);
         ball.pivotY = 0.9f;
-        ball.rootEuler = V(-90 * (1 - tuck) + 360 * roll, 0, 0);
+        // Tucked from the start, so the blend out of any fall gathers into the ball first.
+        ball.rootEuler = V(360 * roll, 0, 0);
         ball.torso = V(70, 0, 0);
         ball.head = V(40, 0, 0);
         ball.armL = V(-60, 0, -20); ball.foreL = V(-70, 0, 0);
