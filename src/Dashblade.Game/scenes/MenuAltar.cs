@@ -220,11 +220,11 @@ public static class MenuAltar
         var sr = ring.AddComponent<SpriteRenderer>();
         sr.texture = MenuTextures.Ring;
         sr.color = MenuArt.Gold;
-        sr.size = new Vector2(3.6f, 3.6f);
+        sr.size = new Vector2(4.6f, 4.6f);
         sr.additive = true;
         ring.AddComponent<MenuPulse>().sprite = sr;
         var word = Child(go, "Word");
-        word.transform.localPosition = new Vector3(0f, 2.2f, 0.4f);
+        word.transform.localPosition = new Vector3(0f, -1.5f, -3.1f);
         var tm = word.AddComponent<TextMesh>();
         tm.text = "TAP TO BEGIN";
         tm.characterSize = 0.5f;

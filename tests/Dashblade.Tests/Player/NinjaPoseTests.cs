@@ -50,7 +50,7 @@ public class NinjaPoseTests
     [Theory]
     [InlineData("Idle", 0f), InlineData("Move", 0.3f), InlineData("Move", 0.8f), InlineData("Dash", 1f), InlineData("Hit", 0.2f)]
     [InlineData("Death1", 1f), InlineData("Death2", 1f), InlineData("Death3", 1f), InlineData("Death4", 1f)]
-    [InlineData("Revive", 0.5f), InlineData("Sitting", 0f), InlineData("Unsheath", 0.4f), InlineData("Victory", 0f), InlineData("Sheath", 0.6f)]
+    [InlineData("Revive", 0.5f), InlineData("Sitting", 0f), InlineData("Unsheath", 0.4f), InlineData("Victory", 0f), InlineData("Sheath", 0.6f), InlineData("GetUp", 0.1f)]
     public void NoPoseSinksIntoTheFloor(string state, float t)
     {
         using var p = new Posed();
