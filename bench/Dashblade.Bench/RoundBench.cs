@@ -22,16 +22,23 @@ public static class RoundBench
         if (Environment.GetEnvironmentVariable("NOPOSE") == "1") Dashblade.Game.Art.EnemyPose.Enabled = false;
         if (Environment.GetEnvironmentVariable("NOBOT") != "1") Autoplay.Attach(host);
 
-        int deadFrames = 0, peak = 0, rounds = 1;
+        int deadFrames = 0, peak = 0, rounds = 1, trials = 0;
         void Frame()
         {
             host.Step();
             var gm = GameManager.instance;
             var ninja = gm?.player?.GetComponent<Ninja>();
-            // The round's own replay: a short pause on the death, then the game-over reset.
-            if (gm != null && ninja != null && ninja.health <= 0 && !gm.gameReset)
+            // The player answers the continue panel itself; once the round is over (dead with no continue
+            // offered) the game-over reset replays it, and a passed trial is played again from a fresh level
+            // scene, as a replay from its results would.
+            if (gm != null && ninja != null && ((ninja.health <= 0 && !gm.resetAfterDeath) || gm.trialPassed) && !gm.gameReset)
             {
-                if (++deadFrames == 60) { gm.resetLevel(); rounds++; deadFrames = 0; }
+                if (++deadFrames == 120)
+                {
+                    if (gm.trialPassed) { trials++; host.LoadScene("GameLevel", level: 9); }
+                    else gm.resetLevel();
+                    rounds++; deadFrames = 0;
+                }
             }
             else deadFrames = 0;
             int alive = 0;
@@ -52,7 +59,7 @@ public static class RoundBench
         Console.WriteLine(FormattableString.Invariant(
             $"round: simulated_seconds_per_wall_second={simPerWall:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} peak_enemies={peak}"));
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"round detail: rounds={rounds} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
+            $"round detail: rounds={rounds} trials_passed={trials} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
         return 0;
     }
 }

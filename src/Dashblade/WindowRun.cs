@@ -15,6 +15,12 @@ public static class WindowRun
 
     public static int Run(LaunchOptions options, string dataDir)
     {
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("dashblade: " + problem);
+            return 1;
+        }
         // DASHBLADE_UNCAPPED=1 draws as fast as it can (for measuring the renderer); otherwise the game's target.
         bool uncapped = Environment.GetEnvironmentVariable("DASHBLADE_UNCAPPED") == "1";
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("DASHBLADE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -36,7 +42,8 @@ public static class WindowRun
         int exitCode = 0;
         using (var host = new GameHost(options.Seed, dataDir, 1f / 60f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
-            host.Input = null;
+            // The built-in player plays through the scripted input; otherwise the window's own input feeds the game.
+            if (!options.Autoplay) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
             using var renderer = new Renderer();
             using var sound = new SoundOutput();
@@ -60,7 +67,8 @@ public static class WindowRun
             while (true)
             {
                 if (Raylib.WindowShouldClose() || Application.quitRequested) break;
-                int fps = uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
+                // no target (0 or below) still means 60: a game loop that spins flat out only heats the machine
+                int fps = uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -71,7 +79,7 @@ public static class WindowRun
                 float dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = 1f / 60f;
-                input.Feed();
+                if (!options.Autoplay) input.Feed();
                 part.Restart();
                 host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;

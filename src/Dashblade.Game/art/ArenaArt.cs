@@ -106,14 +106,19 @@ public static class ArenaArt
     public static Material LanternMaterial() => new(ShaderKind.Lit, Color.white, "stoneLantern");
     public static Material LanternLightMaterial() => new(ShaderKind.Unlit, new Color(1f, 0.72f, 0.38f, 1f), "lanternLight");
 
-    /// <summary>A plain figure about 2 units tall: charcoal body, head, red headband, facing +z.</summary>
+    /// <summary>A plain capsule figure about 2 units tall: charcoal body and head, red headband and scarf,
+    /// a gold eye slit facing +z. Kept low in triangles: the speed check puts sixty of them on the floor.</summary>
     public static Mesh StandIn => standIn ??= new MeshBuilder()
-        .Cylinder(0.36f, 0.3f, 1.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.2f, 0)))
-        .Cylinder(0.2f, 0.36f, 0.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0f, 0)), caps: false)
-        .Sphere(0.3f, 4, 8, Color.Hex("#26262C"), MeshBuilder.At(new Vector3(0, 1.62f, 0)))
-        .Cylinder(0.31f, 0.31f, 0.09f, 8, Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.7f, 0)), caps: false)
-        .Box(new Vector3(0.34f, 0.14f, 0.5f), Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.2f, -0.3f), new Vector3(25, 0, 0)))
+        .Cylinder(0.2f, 0.36f, 0.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(Vector3.Zero), caps: false)
+        .Cylinder(0.36f, 0.3f, 1.2f, 8, Color.Hex("#1A1A1E"), MeshBuilder.At(new Vector3(0, 0.2f, 0)), caps: false)
+        .Cylinder(0.3f, 0.3f, 0.14f, 8, Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.4f, 0)), caps: false)
+        .Cylinder(0.3f, 0.0f, 0.42f, 8, Color.Hex("#26262C"), MeshBuilder.At(new Vector3(0, 1.54f, 0)), caps: false)
+        .Box(new Vector3(0.3f, 0.07f, 0.06f), Color.Hex("#D9A520"), MeshBuilder.At(new Vector3(0, 1.47f, 0.29f)))
+        .Box(new Vector3(0.3f, 0.12f, 0.45f), Color.Hex("#C8202A"), MeshBuilder.At(new Vector3(0, 1.2f, -0.3f), new Vector3(25, 0, 0)))
         .ToMesh("standInFigure");
 
-    public static Material StandInMaterial() => new(ShaderKind.Lit, Color.white, "standInFigure");
+    /// <summary>One material for every stand-in (a run of them draws without any state change).</summary>
+    static Material? standInMaterial;
+
+    public static Material StandInMaterial() => standInMaterial ??= new(ShaderKind.Lit, Color.white, "standInFigure");
 }

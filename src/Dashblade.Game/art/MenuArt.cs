@@ -34,9 +34,9 @@ public static class MenuArt
     {
         var b = new MeshBuilder();
         const float tile = 4f;
-        b.Box(new Vector3(64, 0.2f, 64), StoneDark, MeshBuilder.At(new Vector3(0, -0.12f, -20)));
+        b.Box(new Vector3(64, 0.2f, 80), StoneDark, MeshBuilder.At(new Vector3(0, -0.12f, -16)));
         for (int ix = -8; ix < 8; ix++)
-            for (int iz = -13; iz < 3; iz++)
+            for (int iz = -13; iz < 6; iz++)
             {
                 float k = Hash(ix, iz);
                 var c = Color.Lerp(Stone, StoneDark, 0.15f + 0.45f * k);
@@ -83,7 +83,8 @@ public static class MenuArt
         {
             float x = i * 4f;
             if (i <= -2 || i >= 2) b.Box(new Vector3(3.8f, 16f, 0.3f), Color.Lerp(Wood, Night, 0.2f + 0.2f * Hash(i, 7)), MeshBuilder.At(new Vector3(x, 8f, 0.2f)));
-            b.Box(new Vector3(0.5f, 16f, 0.6f), Wood, MeshBuilder.At(new Vector3(x - 2f, 8f, 0f)));
+            // No posts across the moon gate's opening.
+            if (i <= -1 || i >= 3) b.Box(new Vector3(0.5f, 16f, 0.6f), Wood, MeshBuilder.At(new Vector3(x - 2f, 8f, 0f)));
         }
         // Above the moon gate's square.
         float gateTop = GateCenterY + 6f;
@@ -238,7 +239,8 @@ public static class MenuArt
     /// <summary>The small round stone tablet a passed trial's symbol rests on.</summary>
     public static Mesh Tablet => tablet ??= new MeshBuilder()
         .Cylinder(0.62f, 0.55f, 0.16f, 10, StoneDark, Matrix4x4.Identity)
-        .Cylinder(0.5f, 0.5f, 0.05f, 10, Lacquer, MeshBuilder.At(new Vector3(0, 0.16f, 0)))
+        .Cylinder(0.5f, 0.5f, 0.05f, 10, Color.Hex("#1E1A1A"), MeshBuilder.At(new Vector3(0, 0.16f, 0)))
+        .Ring(0.5f, 0.58f, 20, Lacquer, MeshBuilder.At(new Vector3(0, 0.17f, 0)))
         .ToMesh("menuTablet");
 
     // ---- materials ----

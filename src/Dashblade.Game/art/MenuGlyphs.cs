@@ -10,6 +10,8 @@ namespace Dashblade.Game.Art;
 public static class MenuGlyphs
 {
     public const int Size = 128;
+    /// <summary>How bold the brush is against the stroke widths below.</summary>
+    const float StrokeScale = 1.4f;
 
     /// <summary>Names of the nine symbols, trial 1 to 9.</summary>
     public static readonly string[] Names =
@@ -76,14 +78,14 @@ public static class MenuGlyphs
 
     static readonly Texture2D?[] cache = new Texture2D?[9];
 
-    /// <summary>The brush glyph of trial 1 to 9.</summary>
+    /// <summary>The brush glyph of trial 1 to 9 (the altar's sprites and the scrolls).</summary>
     public static Texture2D Glyph(int trial) => cache[trial - 1] ??= Paint(trial);
 
     static Texture2D Paint(int trial)
     {
         var alpha = new float[Size * Size];
         foreach (var stroke in strokes[trial - 1]) Stroke(alpha, stroke, trial);
-        var t = new Texture2D(Size, Size, "glyph" + trial) { repeat = false };
+        var t = new Texture2D(Size, Size, "glyph" + trial);
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
                 t.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(alpha[y * Size + x])));
@@ -108,7 +110,7 @@ public static class MenuGlyphs
                 float k = (float)s / steps;
                 float x = a.x + (b.x - a.x) * k, y = a.y + (b.y - a.y) * k, w = a.w + (b.w - a.w) * k;
                 float along = length > 0 ? (travelled + seg * k) / length : 0;
-                Dab(alpha, x, y, w * 0.5f, along, seed);
+                Dab(alpha, x, y, w * 0.5f * StrokeScale, along, seed);
             }
             travelled += seg;
         }

@@ -38,8 +38,18 @@ public static class NinjaAnimation
         c.AddState("Victory", 2f, true);
         var sheath = c.AddState("Sheath", 1.4f, false).AddEvent(0.6f, "switchSwordsSheath").AddEvent(0.98f, "finishSheath");
         c.AddState("Sit", 1.1f, false).AddEvent(0.98f, "finishGoToSit");
+        var sit = c.Find("Sit")!;
         var idleSeated = c.AddState("IdleSeated", 3f, true);
         _ = sheath;
+
+        // A restart (after a game over or the tutorial): the round clears the death flags and sets "revive";
+        // the ninja gets up from wherever it is and draws again, without the opening camera swing.
+        var getUp = c.AddState("GetUp", 0.8f, false).AddEvent(0.9f, "startUnsheath");
+        getUp.To(unsheath).When("startUnsheath", true);
+        foreach (var from in new[] { deaths[0], deaths[1], deaths[2], deaths[3], idle, move, dash, hit, revive })
+            Restart(from.To(getUp));
+        foreach (var seated in new[] { sitting, idleSeated, sit })
+            Restart(seated.To(standUp));
 
         // A dash or a walk from the seat (a round started without its intro) gets up at once.
         foreach (var seated in new[] { sitting, idleSeated })
@@ -68,4 +78,8 @@ public static class NinjaAnimation
         for (int i = 0; i < 4; i++) c.FromAnyState(deaths[i]).When("isDead" + i, true);
         return c;
     }
+
+    static void Restart(AnimTransition t) =>
+        t.When("revive", true).When("finishUnsheath", false)
+         .When("isDead0", false).When("isDead1", false).When("isDead2", false).When("isDead3", false);
 }

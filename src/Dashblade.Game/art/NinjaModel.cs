@@ -95,7 +95,7 @@ public static class NinjaModel
         var t = Part(name, hand, NinjaArt.Sword, NinjaArt.SteelMaterial);
         t.localPosition = new Vector3(0, -0.05f, 0);
         var trail = t.gameObject.AddComponent<WeaponTrail>();
-        trail.localBase = new Vector3(0, NinjaArt.BladeBase - 0.1f, 0);
+        trail.localBase = new Vector3(0, NinjaArt.BladeBase - 0.45f, 0); // the outer blade: a slim swoosh, not a sheet
         trail.localTip = new Vector3(0, NinjaArt.BladeTip, 0);
         trail.lifetime = 0.12f;
         return t.gameObject;

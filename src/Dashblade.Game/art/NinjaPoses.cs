@@ -223,14 +223,14 @@ public static class NinjaPoses
     /// <summary>The revive: a tucked forward roll from the floor up onto the feet.</summary>
     public static NinjaPose Revive(float t)
     {
-        float tuck = Ease(Seg(t, 0, 0.25f));
         float roll = Ease(Seg(t, 0.2f, 0.7f));
         float stand = Ease(Seg(t, 0.7f, 1f));
         var idle = Idle(0);
         var ball = default(NinjaPose);
         ball.rootOffset = V(0, -0.36f, 0.6f * roll);
         ball.pivotY = 0.9f;
-        ball.rootEuler = V(-90 * (1 - tuck) + 360 * roll, 0, 0);
+        // Tucked from the start, so the blend out of any fall gathers into the ball first.
+        ball.rootEuler = V(360 * roll, 0, 0);
         ball.torso = V(70, 0, 0);
         ball.head = V(40, 0, 0);
         ball.armL = V(-60, 0, -20); ball.foreL = V(-70, 0, 0);
@@ -242,6 +242,20 @@ public static class NinjaPoses
         ball.rootOffset = V(0, -0.36f, 0.6f);
         idle.rootOffset += V(0, 0, 0.6f * (1 - stand));
         return NinjaPose.Lerp(ball, idle, stand);
+    }
+
+    /// <summary>Getting up for a restart: a crouch that rises to the sheathed stand.</summary>
+    public static NinjaPose GetUp(float t)
+    {
+        var crouch = StandSheathed(0);
+        crouch.rootOffset = V(0, -0.34f, 0);
+        crouch.torso = V(35, 0, 0);
+        crouch.head = V(15, 0, 0);
+        crouch.armL = V(-35, 0, -18); crouch.foreL = V(-30, 0, 0);
+        crouch.armR = V(-35, 0, 18); crouch.foreR = V(-30, 0, 0);
+        crouch.legL = V(-80, 0, -8); crouch.shinL = V(110, 0, 0);
+        crouch.legR = V(-30, 0, 8); crouch.shinR = V(115, 0, 0);
+        return NinjaPose.Lerp(crouch, StandSheathed(0), Ease(Seg(t, 0.15f, 1f)));
     }
 
     /// <summary>Sitting cross-legged with the swords on the back, breathing slowly.</summary>
@@ -312,6 +326,7 @@ public static class NinjaPoses
             case "Death3": return Death(3, once);
             case "Death4": return Death(4, once);
             case "Revive": return Revive(once);
+            case "GetUp": return GetUp(once);
             case "Sitting":
             case "IdleSeated": return Sitting(seconds);
             case "StandUp": return StandUp(once);

@@ -34,21 +34,26 @@ public static class Autoplay
 public sealed class AutoplayBot
 {
     const float DashLength = 9f;      // what the ninja covers in one dash
-    const float ArenaSafeRadius = 14.5f;
+    const float ArenaSafeRadius = 14.5f; // beyond this the wall hems the ninja in
+    const float WallReach = 17.3f;       // the ninja's centre can go no farther out
     const float HitReach = 1.25f;     // centre-to-line distance at which a dash cuts an enemy
     const int Directions = 24;
-    const int ReactionFrames = 2;     // decisions (two frames each) between seeing and tapping
-    const int TapPatienceFrames = 8;
-    /// <summary>Decisions a press must last to be a walk rather than a tap (the ninja's walk delay is 0.15 s).</summary>
-    const int MinHoldDecisions = 8;
+    // Timing in real seconds, so the player is the same at any frame rate (and, like a person, has more
+    // time to think in slow motion).
+    const float DecisionInterval = 1f / 30f; // a person looks and decides about thirty times a second
+    const float Reaction = 0.07f;            // between a dash ending and the next tap
+    const float TapPatience = 0.27f;         // a tap's dash (or the cooldown it waits out) needs this to begin
+    /// <summary>Game seconds a press must last to be a walk rather than a tap (the ninja's walk delay is 0.15 s).</summary>
+    const float MinHold = 0.25f;
 
     readonly GameHost host;
     readonly List<Seen> seen = new(64);
     /// <summary>Souls that can still be taken, as seen this frame.</summary>
     readonly List<Vector3> souls = new(64);
-    int waitFrames, frame;
+    float nextDecision, waitUntil;
     bool holding;
-    int holdFrames;
+    float holdStart;
+    bool HeldLongEnough => Time.time - holdStart >= MinHold;
 
     /// <summary>What the bot noticed about one enemy this frame.</summary>
     struct Seen
@@ -70,19 +75,21 @@ public sealed class AutoplayBot
         var cam = Camera.main;
         if (input == null || gm == null || cam == null) return;
         if (input.Pending > 0) return; // a tap or a move is still being played out
-        if (AutoplayPanels.Act(input)) { if (holding) { input.Release(); holding = false; holdFrames = 0; } return; }
-        if ((++frame & 1) != 0) return; // a person looks and decides about thirty times a second
+        if (AutoplayPanels.Act(input)) { if (holding) { input.Release(); holding = false; } return; }
+        float now = Time.unscaledTime;
+        if (now < nextDecision) return;
+        nextDecision = now + DecisionInterval;
 
         var ninjaGo = gm.player != null && !gm.player.isDestroyed ? gm.player : GameObject.FindWithTag("Player");
         var ninja = ninjaGo?.GetComponent<Ninja>();
         if (ninja == null || !gm.gameStarted || gm.dontMoveNinja || ninja.health <= 0 || Time.timeScale == 0f)
         {
             // Control is not ours: lift the finger (a short press would read as a tap later).
-            if (holding) { input.Release(); holding = false; holdFrames = 0; }
+            if (holding) { input.Release(); holding = false; }
             return;
         }
-        if (ninja.alreadyDashing) { waitFrames = ReactionFrames; return; }
-        if (waitFrames > 0) { waitFrames--; return; }
+        if (ninja.alreadyDashing) { waitUntil = now + Reaction; return; }
+        if (now < waitUntil) return;
 
         var me = ninjaGo!.transform.position;
         Look(me);
@@ -97,7 +104,7 @@ public sealed class AutoplayBot
             {
                 // A press that has not turned into a walk yet is a tap when lifted: lift it where the dash
                 // should go. A walk ends when the finger lifts; the dash comes at the next decision.
-                if (holdFrames < MinHoldDecisions && OnScreen(p)) { input.Release(p); holding = false; holdFrames = 0; Taps++; waitFrames = TapPatienceFrames; }
+                if (!HeldLongEnough && OnScreen(p)) { input.Release(p); holding = false; Taps++; waitUntil = now + TapPatience; }
                 else LetGo(input, p);
                 return;
             }
@@ -106,7 +113,7 @@ public sealed class AutoplayBot
                 input.Tap(p);
                 Taps++;
                 // Give the dash (or the cooldown it waits out) time to begin before judging again.
-                waitFrames = TapPatienceFrames;
+                waitUntil = now + TapPatience;
             }
             return;
         }
@@ -122,10 +129,9 @@ public sealed class AutoplayBot
             if (!holding)
             {
                 if (UISystem.IsPointerOverUI(p)) return;
-                input.Press(p); holding = true; holdFrames = 0; Holds++;
+                input.Press(p); holding = true; holdStart = Time.time; Holds++;
             }
             else input.Move(p);
-            holdFrames++;
             return;
         }
         LetGo(input, safeLift);
@@ -136,11 +142,10 @@ public sealed class AutoplayBot
     void LetGo(Engine.Input.InputScript input, Vector2 safeLift)
     {
         if (!holding) return;
-        if (holdFrames < MinHoldDecisions && OnScreen(safeLift)) { input.Release(safeLift); Taps++; }
+        if (!HeldLongEnough && OnScreen(safeLift)) { input.Release(safeLift); Taps++; }
         else input.Release();
         holding = false;
-        holdFrames = 0;
-        waitFrames = 1;
+        waitUntil = Time.unscaledTime + DecisionInterval;
     }
 
     static bool OnScreen(Vector2 p) => p.X > 4 && p.Y > 4 && p.X < Screen.width - 4 && p.Y < Screen.height - 4;
@@ -199,27 +204,23 @@ public sealed class AutoplayBot
                 dir = Mathx.Normalize((seen[i - Directions].position - me).WithY(0));
                 if (dir == Vector3.Zero) continue;
             }
-            var end = ClampToArena(me, me + dir * DashLength);
+            var end = DashEnd(me, dir);
             float score = ScoreDash(me, end, invulnerable, out int kills);
             if (score > bestScore) { bestScore = score; best = end; bestKills = kills; }
         }
         return best;
     }
 
-    static Vector3 ClampToArena(Vector3 from, Vector3 to)
+    /// <summary>Where a dash along a direction ends: its full length, or the wall where it stops it.</summary>
+    static Vector3 DashEnd(Vector3 from, Vector3 dir)
     {
-        var flat = to.WithY(0);
-        float r = flat.Length();
-        if (r <= ArenaSafeRadius) return flat;
-        // Shorten the line to where it leaves the safe circle.
-        var d = flat - from.WithY(0);
-        float lo = 0, hi = 1;
-        for (int k = 0; k < 12; k++)
-        {
-            float mid = (lo + hi) * 0.5f;
-            if ((from.WithY(0) + d * mid).Length() <= ArenaSafeRadius) lo = mid; else hi = mid;
-        }
-        return from.WithY(0) + d * lo;
+        var start = from.WithY(0);
+        var end = start + dir * DashLength;
+        if (end.Length() <= WallReach) return end;
+        // The first point along the line at the wall's reach: |start + dir t| = WallReach.
+        float b = Vector3.Dot(start, dir), c = start.LengthSquared() - WallReach * WallReach;
+        float t = -b + MathF.Sqrt(MathF.Max(0, b * b - c));
+        return start + dir * Math.Clamp(t, 0, DashLength);
     }
 
     float ScoreDash(Vector3 from, Vector3 to, bool invulnerable, out int kills)
@@ -247,7 +248,9 @@ public sealed class AutoplayBot
         }
         score -= Danger(from, to, true, invulnerable);
         if (SoulNearLine(from, to)) score += 0.3f;
-        score -= 0.015f * to.WithY(0).Length(); // the middle leaves room to move
+        float r = to.WithY(0).Length();
+        score -= 0.015f * r; // the middle leaves room to move
+        if (r > ArenaSafeRadius) score -= 0.35f * (r - ArenaSafeRadius); // pinned at the wall, nowhere to go
         return score;
     }
 

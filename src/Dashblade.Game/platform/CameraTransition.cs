@@ -13,6 +13,7 @@ public sealed class CameraTransition : Behaviour
     public float duration = 2f;
     public bool running;
     Camera? to;
+    float elapsed;
 
     /// <summary>0 shows the plain view; 1 is the strongest tear.</summary>
     public float progress
@@ -24,7 +25,16 @@ public sealed class CameraTransition : Behaviour
     /// <summary>Starts a glitch transition between two cameras (the same camera in this game) with one effect parameter.</summary>
     public void DoTransition(Camera from, Camera toCamera, float seconds, float effectParameter)
     {
-        to = toCamera; duration = seconds; strength = effectParameter; running = true; Apply();
+        to = toCamera; duration = seconds; strength = effectParameter; running = true; elapsed = 0f; Apply();
+    }
+
+    // Without manual progress the tear grows over the transition's length on real time (a scene change
+    // may happen at any time scale); the level's intro picks it up from there by hand.
+    protected override void Update()
+    {
+        if (!running || manualProgress) return;
+        elapsed += Time.unscaledDeltaTime;
+        progress = duration > 0f ? elapsed / duration : 1f;
     }
 
     void Apply()

@@ -18,7 +18,7 @@ public sealed class NinjaPoseDriver : Behaviour
 
     string lastState = "";
     NinjaPose applied, blendFrom;
-    float blendElapsed = 1f;
+    float blendElapsed = 1f, currentBlend;
     float clock;
     Vector3 lastRootPosition;
     float windSpeed;
@@ -45,13 +45,15 @@ public sealed class NinjaPoseDriver : Behaviour
         if (state != lastState)
         {
             blendFrom = applied;
-            blendElapsed = lastState.Length == 0 ? blendTime : 0f;
+            // Rising from a fall takes longer than a change of stance.
+            currentBlend = lastState.StartsWith("Death", StringComparison.Ordinal) ? blendTime * 4f : blendTime;
+            blendElapsed = lastState.Length == 0 ? currentBlend : 0f;
             lastState = state;
         }
-        if (blendElapsed < blendTime)
+        if (blendElapsed < currentBlend)
         {
             blendElapsed += dt;
-            applied = NinjaPose.Lerp(blendFrom, target, blendTime <= 0 ? 1f : blendElapsed / blendTime);
+            applied = NinjaPose.Lerp(blendFrom, target, currentBlend <= 0 ? 1f : blendElapsed / currentBlend);
         }
         else applied = target;
         Place(applied);

@@ -57,8 +57,8 @@ public static class ArenaSet
             var sr = glow.AddComponent<SpriteRenderer>();
             sr.facing = SpriteFacing.FlatOnFloor;
             sr.additive = true;
-            sr.size = new Vector2(7f, 7f);
-            sr.color = ArenaArt.Lantern.WithAlpha(0.22f);
+            sr.size = new Vector2(5.5f, 5.5f);
+            sr.color = ArenaArt.Lantern.WithAlpha(0.26f);
         }
     }
 

@@ -201,7 +201,7 @@ public static class EnemySet
         var sr = go.AddComponent<SpriteRenderer>();
         sr.texture = SoulArt.Wisp;
         sr.color = SoulArt.SoulColor;
-        sr.size = new Vector2(1.1f, 1.1f);
+        sr.size = new Vector2(1.7f, 1.7f);
         sr.additive = true;
         sr.facing = SpriteFacing.Billboard;
         var shadow = go.AddComponent<BlobShadow>();
@@ -224,7 +224,7 @@ public static class EnemySet
         var t = go.AddComponent<InGameText>();
         var letters = new GameObject("Text") { layer = GameLayers.Effects };
         letters.transform.SetParent(go.transform, false);
-        letters.transform.localScale = new Vector3(13f);
+        letters.transform.localScale = new Vector3(16f);
         var tm = letters.AddComponent<TextMesh>();
         tm.text = "";
         tm.color = SoulArt.SoulColor;

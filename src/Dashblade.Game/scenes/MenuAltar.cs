@@ -52,13 +52,19 @@ public static class MenuAltar
         }
         MenuRoom.Part(altar, "PedestalEndless", MenuArt.Pedestal, MenuArt.Lit("menuPedestal"), new Vector3(EndlessSpot.X, 0.8f, EndlessSpot.Y));
         refs.endlessButton = BuildEndless();
-        refs.levelTexts[9] = BuildLabel("levelText10", LevelLabels[9], EndlessPosition + new Vector3(0f, -1.9f, -1.9f));
+        refs.levelTexts[9] = BuildLabel("levelText10", LevelLabels[9], EndlessPosition + new Vector3(-4.2f, -1.4f, -0.4f));
 
         for (int i = 1; i <= 8; i++) refs.connectors[i - 1] = BuildConnector("connector" + i, OrbPosition(i), OrbPosition(i + 1), 1.35f, 1.35f);
         var finals = new GameObject("finalConnectors");
         for (int i = 7; i <= 9; i++)
-            BuildConnector("finalConnector" + i, OrbPosition(i), EndlessPosition, 1.35f, 1.95f).transform.SetParent(finals.transform, true);
+        {
+            var link = BuildConnector("finalConnector" + i, OrbPosition(i), EndlessPosition, 1.35f, 1.95f);
+            link.transform.SetParent(finals.transform, true);
+            link.SetActive(true);
+        }
+        finals.SetActive(false);
         refs.finalConnectors = finals;
+        Grooves(altar);
 
         refs.tutorialTap = BuildTutorialTap(OrbPosition(1));
     }
@@ -138,6 +144,41 @@ public static class MenuAltar
         return go;
     }
 
+    /// <summary>The path carved into the altar's top, so the way ahead shows before its orbs are open.</summary>
+    static Mesh BuildGrooves()
+    {
+        var b = new MeshBuilder();
+        var groove = new Color(0.2f, 0.17f, 0.15f, 1f);
+        void Line(Vector3 a, Vector3 c)
+        {
+            var from = new Vector3(a.X, 0.805f, a.Z);
+            var to = new Vector3(c.X, 0.805f, c.Z);
+            var mid = (from + to) / 2;
+            var d = to - from;
+            float yaw = MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
+            b.Box(new Vector3(0.22f, 0.02f, d.Length()), groove, MeshBuilder.At(mid, new Vector3(0, yaw, 0)));
+        }
+        for (int i = 1; i <= 8; i++) Line(OrbPosition(i), OrbPosition(i + 1));
+        for (int i = 7; i <= 9; i++) Line(OrbPosition(i), EndlessPosition);
+        for (int i = 1; i <= 9; i++)
+        {
+            var p = OrbPosition(i);
+            b.Ring(1.05f, 1.2f, 24, groove, MeshBuilder.At(new Vector3(p.X, 0.806f, p.Z)));
+        }
+        b.Ring(1.5f, 1.65f, 28, groove, MeshBuilder.At(new Vector3(EndlessSpot.X, 0.806f, EndlessSpot.Y)));
+        return b.ToMesh("menuAltarGrooves");
+    }
+
+    static Mesh? grooves;
+
+    static void Grooves(GameObject altar)
+    {
+        var go = new GameObject("AltarGrooves");
+        go.transform.SetParent(altar.transform, false);
+        go.transform.position = Vector3.Zero;
+        go.AddComponent(new MeshRenderer(grooves ??= BuildGrooves(), MenuArt.Lit("menuGrooves")));
+    }
+
     static GameObject BuildSymbol(int trial, Vector3 at)
     {
         var root = new GameObject("symbol" + trial, at, Quaternion.Identity) { layer = GameLayers.MenuObjects };
@@ -149,7 +190,7 @@ public static class MenuAltar
         var sr = glyph.AddComponent<SpriteRenderer>();
         sr.texture = MenuGlyphs.Glyph(trial);
         sr.color = MenuArt.Gold;
-        sr.size = new Vector2(1.25f, 1.25f);
+        sr.size = new Vector2(1.5f, 1.5f);
         var hit = root.AddComponent<SphereCollider>();
         hit.isTrigger = true;
         hit.radius = 0.8f;
@@ -179,11 +220,11 @@ public static class MenuAltar
         var sr = ring.AddComponent<SpriteRenderer>();
         sr.texture = MenuTextures.Ring;
         sr.color = MenuArt.Gold;
-        sr.size = new Vector2(3.6f, 3.6f);
+        sr.size = new Vector2(4.6f, 4.6f);
         sr.additive = true;
         ring.AddComponent<MenuPulse>().sprite = sr;
         var word = Child(go, "Word");
-        word.transform.localPosition = new Vector3(0f, 2.2f, 0.4f);
+        word.transform.localPosition = new Vector3(0f, -1.5f, -3.1f);
         var tm = word.AddComponent<TextMesh>();
         tm.text = "TAP TO BEGIN";
         tm.characterSize = 0.5f;

@@ -19,7 +19,7 @@ public static class MenuScene
 
     /// <summary>The level select looks down on the altar; the ninja stands at the bottom of the view.</summary>
     public static readonly Vector3 LevelSelectTarget = new(0f, 1.5f, 5.5f), LevelSelectRot = new(55f, 0f, 0f);
-    public const float LevelSelectDistance = 16f, LevelSelectSize = 9.5f;
+    public const float LevelSelectDistance = 16f, LevelSelectSize = 10.5f;
 
     /// <summary>Seconds of a glide between the views, and the pace of the level transition.</summary>
     public const float TransitionTime = 1.5f;

@@ -44,6 +44,8 @@ public static class NinjaSet
     {
         var root = new GameObject("Ninja", position, rotation) { tag = Tags.Player, layer = GameLayers.Player };
         var body = NinjaArt.NewBodyMaterial();
+        // The pose driver goes on first, so each late frame places the body before the blade trails record it.
+        var driver = root.AddComponent<NinjaPoseDriver>();
         var rig = NinjaModel.Build(root.transform, body);
 
         var shadowObject = new GameObject("Shadow");
@@ -87,7 +89,6 @@ public static class NinjaSet
         ninja.normalNinjaTexture = NinjaArt.NormalTexture;
         ninja.goldNinjaTexture = NinjaArt.GoldTexture;
 
-        var driver = root.AddComponent<NinjaPoseDriver>();
         driver.rig = rig;
         driver.animator = animator;
         return ninja;

@@ -99,9 +99,12 @@ public class EnemyTests
         a.ninja.invulnerableAfterHit = true;
         ArenaFixture.Place(a.ninja.gameObject, new Vector3(6 - e.attackRange + 0.5f, 0.03f, 0));
         Assert.True(host.RunUntil(() => F(e, EnemyKit.IsAttacking), 200));
+        var effects = Dashblade.Game.Audio.SoundManager.Instance!.soundEffectAudio!;
+        int sounds = effects.OneShotCount;
         a.ninja.alreadyDashing = true;
         a.gm.isDashing = true;
         Assert.True(host.RunUntil(() => F(e, EnemyKit.IsDead), 30));
+        Assert.Equal(sounds + 2, effects.OneShotCount); // the death cry and the fuse of its remains
         Assert.Equal(2, e.health);
         Assert.Equal((1, 1), (a.gm.killsDuringDash, a.gm.killStreakCount));
     }
@@ -122,6 +125,9 @@ public class EnemyTests
         Assert.True(F(e, EnemyKit.IsHit));
         Assert.Equal(1, e.health);
         Assert.True(e.rBody!.velocity.X < -3f, "pushed along the ninja's negated direction");
+        // The ninja's clash gets the enemy's locked lunge direction and turns to look along it.
+        var locked = e.attackTargetVectorLocked;
+        Assert.True(Vector3.Dot(a.ninja.transform.forward, locked) > 0.99f);
         Assert.Equal(0, a.gm.killStreakCount);
         StepAway(a);
         host.RunSeconds(0.95f);
@@ -158,6 +164,8 @@ public class EnemyTests
         a.RunFixedSteps(2);
         Assert.Equal(2, e.health);
         Assert.True(F(e, EnemyKit.IsBlocking));
+        // The parry hands the ninja its own dash heading (the negated direction vector) to look along.
+        Assert.True(Vector3.Dot(a.ninja.transform.forward, -a.ninja.directionVector) > 0.99f);
         StepAway(a);
         Assert.True(host.RunUntil(() => !F(e, EnemyKit.IsBlocking), 200));
         Assert.Equal(120, Time.frameCount - guardFrame); // the guard lasts 2 s
@@ -201,9 +209,12 @@ public class EnemyTests
         var a = new ArenaFixture(host);
         var e = Spawn(a, EnemySet.SkeletonPrefab!, new Vector3(6, 0, 0));
         var ogre = Spawn(a, EnemySet.OgrePrefab!, new Vector3(-6, 0, 0));
+        var effects = Dashblade.Game.Audio.SoundManager.Instance!.soundEffectAudio!;
+        int sounds = effects.OneShotCount;
         a.gm.autoKill = true;
         host.RunFrames(1);
         Assert.True(F(e, EnemyKit.IsDead) && F(ogre, EnemyKit.IsDead));
+        Assert.Equal(sounds, effects.OneShotCount);
         Assert.False(e.capsuleCollider!.enabled);
         Assert.False(e.shadowScript!.enabled);
         host.RunSeconds(1.1f);

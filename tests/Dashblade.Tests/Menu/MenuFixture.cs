@@ -14,6 +14,7 @@ static class MenuFixture
     /// <summary>Sets up the store, writes the saved values, then builds the menu and runs its first frame.</summary>
     public static GameManagerMenu Load(GameHost host, Action<DataManager>? saved = null, bool returning = false)
     {
+        Log.Clear();
         PersistentObjects.Ensure();
         var data = DataManager.instance!;
         saved?.Invoke(data);

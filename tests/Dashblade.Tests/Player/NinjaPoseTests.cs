@@ -50,7 +50,7 @@ public class NinjaPoseTests
     [Theory]
     [InlineData("Idle", 0f), InlineData("Move", 0.3f), InlineData("Move", 0.8f), InlineData("Dash", 1f), InlineData("Hit", 0.2f)]
     [InlineData("Death1", 1f), InlineData("Death2", 1f), InlineData("Death3", 1f), InlineData("Death4", 1f)]
-    [InlineData("Revive", 0.5f), InlineData("Sitting", 0f), InlineData("Unsheath", 0.4f), InlineData("Victory", 0f), InlineData("Sheath", 0.6f)]
+    [InlineData("Revive", 0.5f), InlineData("Sitting", 0f), InlineData("Unsheath", 0.4f), InlineData("Victory", 0f), InlineData("Sheath", 0.6f), InlineData("GetUp", 0.1f)]
     public void NoPoseSinksIntoTheFloor(string state, float t)
     {
         using var p = new Posed();
@@ -100,5 +100,29 @@ public class NinjaPoseTests
         p.host.RunFrames(8);
         var after = p.Tip(p.ninja.swordLeft!);
         Assert.True(between.Z < before.Z && between.Z > after.Z, $"{before} {between} {after}");
+    }
+}
+
+public class NinjaSkinTests
+{
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(20f, false)]
+    public void TheLevelOpensWithTheSkinAndTrailsOfTheTrialNineProgress(float trialNine, bool gold)
+    {
+        using var host = GameHost.Headless();
+        Dashblade.Game.Scenes.PersistentObjects.Ensure();
+        Dashblade.Game.Persistence.DataManager.instance!.saveDataFloat(trialNine, "LevelProgress9");
+        host.LoadScene("GameLevel", level: 1);
+        host.RunFrames(2);
+        var ninja = GameObject.FindWithTag("Player")!.GetComponent<Ninja>()!;
+        Assert.Equal(gold ? ninja.goldNinjaTexture : ninja.normalNinjaTexture, ninja.ninjaMaterial!.mainTexture);
+        Assert.Equal(gold ? NinjaArt.Gold : NinjaArt.Cloth, ninja.ninjaMaterial.color);
+        Assert.Equal(2, ninja.trailArray.Count);
+        Assert.All(ninja.trailArray, t => Assert.Equal(gold ? Ninja.GoldTrailColor : Ninja.NormalTrailColor, t.color));
+
+        ninja.switchToGold();
+        Assert.Equal(NinjaArt.Gold, ninja.ninjaMaterial.color);
+        Assert.Equal(ninja.goldNinjaTexture, ninja.ninjaMaterial.mainTexture);
     }
 }

@@ -24,6 +24,36 @@ public class NinjaScriptedMoveTests
         Assert.Equal(9f, n.dashDistance); // the set-up ran
     }
 
+    [Theory]
+    [InlineData(true)]  // after a game over: from the fall
+    [InlineData(false)] // after the tutorial: from the fighting stance
+    public void ARestartGetsTheNinjaUpAndDrawsAgain(bool fromDeath)
+    {
+        using var f = new NinjaFixture();
+        var n = f.ninja;
+        var anim = n.bodyAnimator!;
+        n.startStand();
+        Assert.True(f.host.RunUntil(() => anim.currentStateName == "Idle", 400));
+        if (fromDeath)
+        {
+            n.TakeDamage(1);
+            Assert.True(f.host.RunUntil(() => anim.currentStateName.StartsWith("Death"), 30));
+        }
+        // What the round's restart does to the ninja.
+        n.health = 1;
+        n.switchSwordsSheathNoSound();
+        anim.SetBool("finishUnsheath", false);
+        anim.SetBool("revive", true);
+        for (int i = 0; i < 4; i++) anim.SetBool("isDead" + i, false);
+        f.host.RunFrames(2);
+        Assert.Equal("GetUp", anim.currentStateName);
+        Assert.True(f.host.RunUntil(() => anim.currentStateName == "Idle", 300));
+        Assert.True(n.swordLeft!.activeSelf && !n.backSwordLeft!.activeSelf);
+        Assert.True(anim.GetBool("finishUnsheath"));
+        f.host.RunFrames(60);
+        Assert.Equal("Idle", anim.currentStateName); // and it stays up
+    }
+
     [Fact]
     public void ATrialEndShowsTheBlinkingNinjaInVictoryThenSheathesAndSits()
     {

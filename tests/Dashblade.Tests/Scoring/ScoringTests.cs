@@ -168,4 +168,24 @@ public class ScoringTests
         gm.endDash();
         Assert.Equal(0, gm.killStreakCount);
     }
+
+    [Fact]
+    public void SlowMotionCalledTwicePlaysItsSoundOnce()
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        var timeless = Dashblade.Game.Audio.SoundManager.Instance!.timelessAudio!;
+        int before = timeless.OneShotCount;
+        a.gm.activateSlowMo();
+        a.gm.activateSlowMo();
+        Assert.Equal(before + 1, timeless.OneShotCount);
+        Assert.Equal(0.35f, Time.timeScale);
+        // The dash that set it off ends: slow motion ends half a real second later.
+        a.gm.endDash();
+        host.RunSeconds(0.45f);
+        Assert.True(a.gm.slowMoIsOn);
+        host.RunSeconds(0.1f);
+        Assert.False(a.gm.slowMoIsOn);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
