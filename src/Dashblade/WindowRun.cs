@@ -36,6 +36,7 @@ public static class WindowRun
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause / back)
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(320, 180);
         if (options.Fullscreen) ToggleFullscreen();
 
@@ -63,6 +64,7 @@ public static class WindowRun
             bool profile = Environment.GetEnvironmentVariable("DASHBLADE_PROFILE") == "1";
             var part = new Stopwatch();
             double stepMs = 0, drawMs = 0, presentMs = 0, soundMs = 0;
+            long drawAlloc = 0;
             double gameSeconds = 0;
             while (true)
             {
@@ -91,8 +93,10 @@ public static class WindowRun
 
                 bool last = frames >= frameLimit || gameSeconds >= secondsLimit;
                 part.Restart();
+                long allocBefore = profile ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                if (profile && frames > 120) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 drawMs += part.Elapsed.TotalMilliseconds;
                 if (last && options.Screenshot != null)
                 {
@@ -104,7 +108,8 @@ public static class WindowRun
                 presentMs += part.Elapsed.TotalMilliseconds;
                 if (profile && frames % 120 == 0)
                 {
-                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}");
+                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}, renderer allocated {drawAlloc} bytes");
+                    drawAlloc = 0;
                     stepMs = drawMs = presentMs = soundMs = 0;
                     var pm = renderer.PassMs;
                     Console.Error.WriteLine($"  opaque {pm[0] / 120:0.00}, shadows {pm[1] / 120:0.00}, transparent {pm[2] / 120:0.00}, sprites {pm[3] / 120:0.00}, particles {pm[4] / 120:0.00}, texts {pm[5] / 120:0.00}, overlay {pm[6] / 120:0.00}");
