@@ -43,6 +43,33 @@ public static class MenuRoom
         Lantern(room, new Vector3(PillarX - 1.6f, 0, 7f));
 
         Lights(room);
+        Motes(room);
+    }
+
+    /// <summary>Dust and lantern sparks drifting slowly up through the hall's still air.</summary>
+    static void Motes(GameObject room)
+    {
+        var go = new GameObject("Motes", new Vector3(0f, 3f, 2f), Quaternion.Identity) { layer = Platform.GameLayers.Effects };
+        go.transform.SetParent(room.transform, true);
+        var e = go.AddComponent<Engine.Particles.ParticleEmitter>();
+        e.look = Engine.Particles.ParticleLook.Glow;
+        e.shape = Engine.Particles.EmitShape.Sphere;
+        e.shapeRadius = 11f;
+        e.playOnAwake = true;
+        e.loop = true;
+        e.duration = 10f;
+        e.rate = 7f;
+        e.maxParticles = 80;
+        e.startLifetime = 7f;
+        e.startLifetimeRandom = 3f;
+        e.startSpeed = 0.15f;
+        e.startSpeedRandom = 0.1f;
+        e.startSize = 0.1f;
+        e.startSizeRandom = 0.05f;
+        e.startColor = MenuArt.LanternGlow.WithAlpha(0.55f);
+        e.endColor = MenuArt.LanternGlow.WithAlpha(0f);
+        e.gravity = new Vector3(0f, 0.12f, 0f);
+        e.worldSpace = true;
     }
 
     static void Lantern(GameObject room, Vector3 at)
