@@ -109,7 +109,9 @@ public sealed partial class GameManager
         writeCloudCopy();
         yield return Wait.Seconds(displayGameOverDelay);
 
-        // 2. The panel slides in over the darkened arena.
+        // 2. The panel slides in over the darkened arena (the clock, which may have redrawn itself on the
+        // frame it stopped, stays away).
+        if (timerText != null) timerText.text = "";
         showBlackLayer(0.85f, 2f);
         rectOf(gameOverElements)?.DOAnchorPosY(PanelShown, 1f).SetEase(Ease.OutExpo);
         sm?.PlayOneShotWithVolume(sm.gameOver, 1f);

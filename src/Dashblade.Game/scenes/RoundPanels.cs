@@ -184,7 +184,7 @@ public static class RoundPanels
         p.streak = Row(card, "BEST STREAK", "KsNumberGameOverMenu", -90f, PanelKit.Cream, icon: false);
         p.bonus = Row(card, "BONUS", "SoulsNumberBonusGameOverMenu", -180f, PanelKit.Gold, icon: true);
 
-        p.newBest = NewBestBadge(card, new Vector2(262f, 172f));
+        p.newBest = NewBestBadge(card, new Vector2(250f, 176f));
         p.newBest.SetActive(false);
 
         var d1 = DoubleButton(card, "DoubleSoulsPrimary");
@@ -226,7 +226,7 @@ public static class RoundPanels
     /// <summary>The new-best badge: a red seal plate with cream letters, tilted as if stamped.</summary>
     static GameObject NewBestBadge(GameObject card, Vector2 at)
     {
-        var go = PanelKit.Node(card, "NewBest", at, new Vector2(200f, 86f));
+        var go = PanelKit.Node(card, "NewBest", at, new Vector2(240f, 80f));
         go.transform.localEulerAngles = new Vector3(0f, 0f, -12f);
         var img = go.AddComponent<Image>();
         img.shape = ImageShape.RoundedRect;
@@ -235,7 +235,7 @@ public static class RoundPanels
         img.borderColor = PanelKit.Cream.WithAlpha(0.9f);
         img.borderWidth = 2f;
         img.raycastTarget = false;
-        PanelKit.Text(go, "Text", "NEW BEST", Vector2.Zero, new Vector2(190f, 70f), 32f, bold: true, spacing: 4f);
+        PanelKit.Text(go, "Text", "NEW BEST", Vector2.Zero, new Vector2(236f, 70f), 30f, bold: true, spacing: 3f);
         return go;
     }
 
