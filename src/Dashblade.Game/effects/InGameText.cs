@@ -90,13 +90,14 @@ public sealed class InGameText : Behaviour, IPoolable
             yield return null;
         }
         transform.localScale = to;
-        StartSequence(nameof(waitForSomeTime), waitForSomeTime(waitTime));
+        // The hold and the shrink run on inside this sequence (nested), one after the other.
+        yield return waitForSomeTime(waitTime);
     }
 
     IEnumerator waitForSomeTime(float time)
     {
         yield return Wait.Seconds(time);
-        if (!doNotAutoDestroy) StartSequence(nameof(ScaleOverTime2), ScaleOverTime2(0.05f));
+        if (!doNotAutoDestroy) yield return ScaleOverTime2(0.05f);
     }
 
     IEnumerator ScaleOverTime2(float time)

@@ -203,7 +203,7 @@ public sealed class Souls : Behaviour, IPoolable
         noLongerPickable = true;
         StopSequence(blinking);
         SetAlpha(startAlpha);
-        StartSequence(nameof(FadeOverTime), FadeOverTime(1f));
+        yield return FadeOverTime(1f); // the fade runs on inside this sequence
     }
 
     IEnumerator blinkCountdown()

@@ -38,6 +38,24 @@ public static class EnemyPool
         return fresh;
     }
 
+    /// <summary>Builds bodies ahead and parks them, until this many of the template wait in the pool.</summary>
+    public static void Prewarm(string key, int count, Func<GameObject> build)
+    {
+        var stack = StackFor(key);
+        int live = 0;
+        foreach (var go in stack) if (!go.isDestroyed) live++;
+        for (int i = live; i < count; i++)
+        {
+            World.BeginBuild();
+            GameObject go;
+            try { go = build(); }
+            finally { World.EndBuild(); }
+            var enemy = go.GetComponent<MeleeEnemy>();
+            if (enemy != null) enemy.poolKey = key;
+            Park(go, key);
+        }
+    }
+
     /// <summary>Parks a finished enemy (deactivated, kept for the next spawn of its template).</summary>
     public static void Park(GameObject go, string key)
     {

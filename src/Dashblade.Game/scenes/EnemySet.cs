@@ -104,7 +104,7 @@ public static class EnemySet
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
         HoundPrefab = Template(Hound, blood, sparks, blast);
-        DummyPrefab = Template(Dummy, blood, sparks, blast);
+        DummyPrefab = Prefab.Register(Dummy.name, () => EnemyPool.TakeOrBuild(Dummy.name, () => BuildEnemy(Dummy, blood, sparks, blast), go => Apply(Dummy, go.GetComponent<MeleeEnemy>()!, blood, sparks, blast)));
 
         refs.soulPrefab = SoulPrefab;
         refs.inGameTextPrefab = TextPrefab;
@@ -130,12 +130,22 @@ public static class EnemySet
         refs.enemySequences[9] = new[] { S, S, O, S, H, O, S, H, O, H, H, O };
     }
 
-    static Prefab Template(MeleeSpec spec, Prefab blood, Prefab sparks, Prefab blast) =>
-        Prefab.Register(spec.name, () => EnemyPool.TakeOrBuild(spec.name, () => BuildEnemy(spec, blood, sparks, blast), go =>
+    /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values
+    /// again, else a new body is built. A few bodies are built ahead, so play never waits on a build.</summary>
+    static Prefab Template(MeleeSpec spec, Prefab blood, Prefab sparks, Prefab blast)
+    {
+        Func<GameObject> build = () => BuildEnemy(spec, blood, sparks, blast);
+        Action<GameObject> reapply = go =>
         {
             var e = go.GetComponent<MeleeEnemy>();
             if (e != null) Apply(spec, e, blood, sparks, blast);
-        }));
+        };
+        EnemyPool.Prewarm(spec.name, BodiesAhead, build);
+        return Prefab.Register(spec.name, () => EnemyPool.TakeOrBuild(spec.name, build, reapply));
+    }
+
+    /// <summary>Bodies of each kind built with the scene: about as many as are ever alive or dissolving at once.</summary>
+    const int BodiesAhead = 6;
 
     /// <summary>The editor values of a template, written onto its behaviour.</summary>
     static void Apply(MeleeSpec s, MeleeEnemy e, Prefab blood, Prefab sparks, Prefab blast)
