@@ -188,6 +188,14 @@ public sealed class MeleeEnemy : Behaviour
         if (explodeCheck && distanceFromTarget <= 2.5f) ninja.TakeDamage(10);
 
         bool engaged = ninja.health > 0 && isActiveAfterSpawn && (tutorialEnemy || !RoundStopTimer);
+        if (Flag(EnemyKit.IsDead))
+        {
+            // What the steps below come to for a dead enemy: no walking, no wind-up, no lunge, no guard;
+            // the glow goes out while engaged, and the death pose plays.
+            if (engaged) { aboutToAttackTimer = 0; EnemyKit.StopGlow(weaponMeshGlow); }
+            if (health <= 0 && bodyAnimator != null && bodyAnimator.currentStateName != "Death") bodyAnimator.Play("Death");
+            return;
+        }
         if (engaged)
         {
             bool closeOrBusy = distanceFromTarget <= attackRange || Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking)
