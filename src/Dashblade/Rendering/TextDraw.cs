@@ -39,16 +39,12 @@ sealed class TextDraw
             }
             float adv = FontSet.Advance(f, cp, size) + spacing;
             if (cp == ' ') { lastSpace = i; widthAtSpace = width; }
-            if (maxWidth > 0 && width + adv > maxWidth + 0.5f && i > lineStart)
+            // wrap at the last space; a word longer than the line runs over rather than breaking apart
+            if (maxWidth > 0 && width + adv > maxWidth + 0.5f && lastSpace > lineStart && cp != ' ')
             {
-                if (lastSpace > lineStart)
-                {
-                    lines.Add((lineStart, lastSpace, widthAtSpace));
-                    lineStart = lastSpace + 1; i = lineStart; width = 0; lastSpace = -1;
-                    continue;
-                }
-                lines.Add((lineStart, i, width));
-                lineStart = i; width = 0; lastSpace = -1;
+                lines.Add((lineStart, lastSpace, widthAtSpace));
+                lineStart = lastSpace + 1; i = lineStart; width = 0; lastSpace = -1;
+                continue;
             }
             width += adv;
             i += len;
