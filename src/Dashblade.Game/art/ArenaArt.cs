@@ -20,7 +20,32 @@ public static class ArenaArt
     public static readonly Color Night = Color.Hex("#0E1020");
     public static readonly Color Lantern = Color.Hex("#FF9A2E");
 
-    static Mesh? floor, rim, ground, lantern, lanternLight, standIn;
+    static Mesh? floor, rim, ground, lantern, lanternLight, standIn, lanternRing, lanternRingLight;
+
+    /// <summary>Where the stone lanterns stand round the arena (degrees clockwise from +z seen from above).</summary>
+    public static readonly float[] LanternAngles = { 15f, 45f, 75f, 105f, 135f, 165f, 195f, 225f, 255f, 285f, 315f, 345f };
+    public const float LanternRadius = 21.6f;
+
+    static Matrix4x4 LanternPlace(float angle) =>
+        MeshBuilder.At(Vector3.Transform(new Vector3(0, 0, LanternRadius), Mathx.Euler(0, angle, 0)) with { Y = -0.2f }, new Vector3(0, angle, 0));
+
+    /// <summary>Every lantern round the arena as one mesh (one draw), and their fire boxes as another.</summary>
+    public static Mesh LanternRing => lanternRing ??= BuildLanternRing(false);
+    public static Mesh LanternRingLight => lanternRingLight ??= BuildLanternRing(true);
+
+    static Mesh BuildLanternRing(bool fire)
+    {
+        var one = new MeshBuilder();
+        var src = fire ? LanternLightMesh : LanternMesh;
+        for (int t = 0; t < src.triangles.Length; t += 3)
+        {
+            int a = src.triangles[t], b = src.triangles[t + 1], c = src.triangles[t + 2];
+            one.Triangle(src.vertices[a], src.vertices[b], src.vertices[c], src.colors[a], src.uv[a], src.uv[b], src.uv[c]);
+        }
+        var all = new MeshBuilder();
+        foreach (var angle in LanternAngles) all.Append(one, LanternPlace(angle));
+        return all.ToMesh(fire ? "lanternFires" : "stoneLanterns");
+    }
 
     public static Mesh Floor => floor ??= new MeshBuilder().Disc(FloorRadius, 128, Color.white, Matrix4x4.Identity).ToMesh("arenaFloor");
 

@@ -5,8 +5,8 @@ using Dashblade.Game.Art;
 
 namespace Dashblade.Game.Platform;
 
-/// <summary>Draws the local rating prompt: a small notice at the bottom of the screen with a close button. It
-/// covers only itself, so the panel behind stays usable.</summary>
+/// <summary>Draws the local rating prompt: a small notice in the lower right corner with a close button. It
+/// covers only itself, clear of the results panel's buttons, so the panel behind stays usable.</summary>
 public sealed class RatingPromptOverlay : Behaviour
 {
     public GameObject? notice;
@@ -14,14 +14,14 @@ public sealed class RatingPromptOverlay : Behaviour
 
     protected override void Awake()
     {
-        notice = PanelKit.Panel(gameObject, "RatingNotice", Vector2.Zero, new Vector2(900f, 250f));
+        notice = PanelKit.Panel(gameObject, "RatingNotice", Vector2.Zero, new Vector2(760f, 250f));
         var rt = notice.GetComponent<RectTransform>()!;
-        rt.Anchor(0.5f, 0f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.anchoredPosition = new Vector2(0f, 40f);
-        PanelKit.Text(notice, "Heading", "ENJOYING DASHBLADE?", new Vector2(0f, 70f), new Vector2(800f, 60f), 38f, bold: true, spacing: 8f);
-        PanelKit.Text(notice, "Body", "This build has no store page to rate it on. Thank you for playing.",
-            new Vector2(0f, 8f), new Vector2(840f, 50f), 28f);
+        rt.Anchor(1f, 0f);
+        rt.pivot = new Vector2(1f, 0f);
+        rt.anchoredPosition = new Vector2(-40f, 40f);
+        PanelKit.Text(notice, "Heading", "ENJOYING DASHBLADE?", new Vector2(0f, 70f), new Vector2(700f, 60f), 36f, bold: true, spacing: 7f);
+        PanelKit.Text(notice, "Body", "This build has no store page to rate it on.\nThank you for playing.",
+            new Vector2(0f, 2f), new Vector2(700f, 76f), 26f);
         closeButton = PanelKit.Button(notice, "CloseButton", "CLOSE", new Vector2(0f, -72f), new Vector2(240f, 72f), PanelKit.ButtonStyle.Lacquer, 28f);
         closeButton.onClick += () => (RatingPrompt.Instance as LocalRatingPrompt)?.Dismiss();
         notice.SetActive(false);

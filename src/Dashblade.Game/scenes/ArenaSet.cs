@@ -38,22 +38,16 @@ public static class ArenaSet
         return go;
     }
 
-    /// <summary>Stone lanterns at the left and right of the view, outside the rim, each with a warm pool of light.</summary>
+    /// <summary>Stone lanterns all round the arena, outside the rim, each with a warm pool of light.</summary>
     static void BuildLanterns(GameObject root)
     {
-        var stone = ArenaArt.LanternMaterial();
-        var fire = ArenaArt.LanternLightMaterial();
-        float[] angles = { 55f, 90f, 125f, 235f, 270f, 305f };
-        foreach (var a in angles)
+        Visual("Lanterns", ArenaArt.LanternRing, ArenaArt.LanternMaterial(), root);
+        Visual("LanternFires", ArenaArt.LanternRingLight, ArenaArt.LanternLightMaterial(), root);
+        foreach (var a in ArenaArt.LanternAngles)
         {
-            var pos = Vector3.Transform(new Vector3(0, 0, 21.6f), Mathx.Euler(0, a, 0));
-            var lantern = Visual("Lantern", ArenaArt.LanternMesh, stone, root);
-            lantern.transform.position = pos with { Y = -0.2f };
-            lantern.transform.eulerAngles = new Vector3(0, a, 0);
-            Visual("LanternFire", ArenaArt.LanternLightMesh, fire, lantern);
             var glow = new GameObject("LanternGlow");
-            glow.transform.SetParent(lantern.transform, false);
-            glow.transform.localPosition = new Vector3(0, 0.25f, 0);
+            glow.transform.SetParent(root.transform, false);
+            glow.transform.position = Vector3.Transform(new Vector3(0, 0, ArenaArt.LanternRadius), Mathx.Euler(0, a, 0)) with { Y = 0.05f };
             var sr = glow.AddComponent<SpriteRenderer>();
             sr.facing = SpriteFacing.FlatOnFloor;
             sr.additive = true;

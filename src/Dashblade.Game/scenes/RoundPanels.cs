@@ -171,7 +171,7 @@ public static class RoundPanels
 
         p.heading = PanelKit.Text(card, "HeadingGameOverMenu", "TRIAL FAILED", new Vector2(0f, 292f), new Vector2(720f, 100f), 70f,
             bold: true, spacing: 12f).gameObject;
-        p.heading2 = PanelKit.Text(card, "Heading2GameOverMenu", "TRIAL I\nPASSED", new Vector2(0f, 262f), new Vector2(720f, 170f), 64f,
+        p.heading2 = PanelKit.Text(card, "Heading2GameOverMenu", "TRIAL I\nPASSED", new Vector2(0f, 214f), new Vector2(720f, 200f), 72f,
             bold: true, spacing: 12f, color: PanelKit.Gold).gameObject;
         p.heading2.SetActive(false);
 
