@@ -59,7 +59,8 @@ public static class WindowRun
             var clock = Stopwatch.StartNew();
             var frameClock = Stopwatch.StartNew();
             long frames = 0;
-            bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
+            // the state at start is taken as it is (under Xvfb no window ever has focus)
+            bool focused = Raylib.IsWindowFocused(), paused = !focused || Raylib.IsWindowMinimized();
             bool screenshotTaken = false;
             bool profile = Environment.GetEnvironmentVariable("DASHBLADE_PROFILE") == "1";
             var part = new Stopwatch();
@@ -74,7 +75,7 @@ public static class WindowRun
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                WatchFocus(ref focused, ref minimized);
+                WatchFocus(ref focused, ref paused);
                 Screen.width = Math.Max(1, Raylib.GetScreenWidth());
                 Screen.height = Math.Max(1, Raylib.GetScreenHeight());
 
@@ -153,11 +154,13 @@ public static class WindowRun
 
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Tells the game when the window loses or regains focus, and when it is minimised or restored.</summary>
-    static void WatchFocus(ref bool focused, ref bool minimized)
+    /// <summary>Tells the game when the window loses or regains focus, and pauses it while the window is in
+    /// the background or minimised (a round left behind an alt-tab waits for the player).</summary>
+    static void WatchFocus(ref bool focused, ref bool paused)
     {
-        bool f = Raylib.IsWindowFocused(), m = Raylib.IsWindowMinimized();
+        bool f = Raylib.IsWindowFocused();
+        bool p = !f || Raylib.IsWindowMinimized();
         if (f != focused) { focused = f; World.SendApplicationFocus(f); }
-        if (m != minimized) { minimized = m; World.SendApplicationPause(m); }
+        if (p != paused) { paused = p; World.SendApplicationPause(p); }
     }
 }

@@ -30,7 +30,8 @@ public sealed class EnemyPose : Behaviour
     readonly Vector3[] restPos = new Vector3[(int)Part.Count];
     readonly Quaternion[] restRot = new Quaternion[(int)Part.Count];
     string lastState = "";
-    float glow;
+    float glow, appliedGlow;
+    bool settled;
     bool rested;
 
     /// <summary>Switch poses off everywhere (headless measuring runs that draw nothing).</summary>
@@ -68,6 +69,8 @@ public sealed class EnemyPose : Behaviour
         }
         glow = 0;
         lastState = "";
+        settled = false;
+        appliedGlow = 1;
         ApplyGlow(0);
     }
 
@@ -99,6 +102,8 @@ public sealed class EnemyPose : Behaviour
         if (!Enabled || animator == null) return;
         var state = animator.currentStateName;
         float ts = animator.timeInState, t = animator.normalizedTime;
+        if (!ReferenceEquals(state, lastState)) settled = false;
+        else if (settled) return; // a finished fall holds still: nothing to place
         if (!ReferenceEquals(state, lastState))
         {
             if (state == "WindUp") animator.SetInteger(EnemyKit.AttackAnimID, Rand.Range(0, Math.Max(1, attackVariants) - 1));
@@ -112,7 +117,9 @@ public sealed class EnemyPose : Behaviour
 
         // The glow snaps on and fades off quickly, so the strike reads but the recovery is calm.
         glow = targetGlow > glow ? targetGlow : MathF.Max(targetGlow, glow - Time.deltaTime * 4f);
-        ApplyGlow(ts);
+        if (glow > 0 || appliedGlow > 0) ApplyGlow(ts);
+        // Once the body has finished falling and its glow is out, the pose stays as it is.
+        if (state == "Death" && ts > 0.6f && glow == 0) settled = true;
     }
 
     void PoseBiped(string state, float ts, float t, int variant, ref float g)
@@ -297,6 +304,7 @@ public sealed class EnemyPose : Behaviour
         float pulse = 0.5f + 0.5f * MathF.Sin(ts * 18f);
         var danger = Color.Lerp(EnemyLooks.DangerHot, EnemyLooks.DangerWarm, pulse);
         var c = Color.Lerp(Color.white, danger, glow);
+        appliedGlow = glow;
         for (int i = 0; i < glowRenderers.Count; i++)
         {
             var m = glowRenderers[i].material;

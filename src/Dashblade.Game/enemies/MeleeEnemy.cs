@@ -84,6 +84,7 @@ public sealed class MeleeEnemy : Behaviour
     /// <summary>The template this body belongs to when it came through the enemy pool (parked, not destroyed, at the end).</summary>
     public string? poolKey;
     bool setUpDone;
+    Collider? solidCore;
     readonly List<Material?> originalMaterials = new();
     /// <summary>One dissolve material for the whole body (every part shares the same cut and glow).</summary>
     Material? dissolveMaterial;
@@ -113,6 +114,7 @@ public sealed class MeleeEnemy : Behaviour
             for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
         }
         capsuleCollider ??= GetComponent<CapsuleCollider>();
+        solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadowScript ??= GetComponent<BlobShadow>();
         bodyAnimator ??= GetComponent<Animator>();
         if (capsuleCollider != null) capsulStartPosition = capsuleCollider.center;
@@ -137,6 +139,7 @@ public sealed class MeleeEnemy : Behaviour
                 rendererArray[i].material = originalMaterials[i];
         }
         if (capsuleCollider != null) { capsuleCollider.enabled = true; capsuleCollider.center = capsulStartPosition; }
+        if (solidCore != null) solidCore.enabled = true;
         if (shadowScript != null) shadowScript.enabled = true;
         EnemyKit.Halt(rBody);
         if (bodyAnimator != null) bodyAnimator.controller = bodyAnimator.controller;
@@ -164,6 +167,14 @@ public sealed class MeleeEnemy : Behaviour
     static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
     static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
 
+    /// <summary>The body collider goes off at death; so does the solid core that keeps a living body inside
+    /// the wall (a body lying still needs neither).</summary>
+    void ColliderOff()
+    {
+        if (capsuleCollider != null) capsuleCollider.enabled = false;
+        if (solidCore != null) solidCore.enabled = false;
+    }
+
     void ResetCapsule()
     {
         if (moveCapsuleOnAttack && capsuleCollider != null) capsuleCollider.center = capsulStartPosition;
@@ -188,6 +199,14 @@ public sealed class MeleeEnemy : Behaviour
         if (explodeCheck && distanceFromTarget <= 2.5f) ninja.TakeDamage(10);
 
         bool engaged = ninja.health > 0 && isActiveAfterSpawn && (tutorialEnemy || !RoundStopTimer);
+        if (Flag(EnemyKit.IsDead))
+        {
+            // What the steps below come to for a dead enemy: no walking, no wind-up, no lunge, no guard;
+            // the glow goes out while engaged, and the death pose plays.
+            if (engaged) { aboutToAttackTimer = 0; EnemyKit.StopGlow(weaponMeshGlow); }
+            if (health <= 0 && bodyAnimator != null && bodyAnimator.currentStateName != "Death") bodyAnimator.Play("Death");
+            return;
+        }
         if (engaged)
         {
             bool closeOrBusy = distanceFromTarget <= attackRange || Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking)
@@ -333,7 +352,7 @@ public sealed class MeleeEnemy : Behaviour
             Enter(EnemyState.Dead);
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            if (capsuleCollider != null) capsuleCollider.enabled = false;
+            ColliderOff();
             if (shadowScript != null) shadowScript.enabled = false;
         }
     }
@@ -400,7 +419,7 @@ public sealed class MeleeEnemy : Behaviour
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
         }
-        if (capsuleCollider != null) capsuleCollider.enabled = false;
+        ColliderOff();
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
         var gm = GameManager.instance;
@@ -459,7 +478,7 @@ public sealed class MeleeEnemy : Behaviour
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            if (capsuleCollider != null) capsuleCollider.enabled = false;
+            ColliderOff();
         }
         else
         {
