@@ -108,6 +108,24 @@ public class NinjaControlTests
     }
 
     [Fact]
+    public void AWalkSoundsFourStepsASecondAndStopsWithTheWalk()
+    {
+        using var f = new NinjaFixture();
+        var ninjaSource = Game.Audio.SoundManager.Instance!.soundAmbientPlusNinjaAudio!;
+        f.host.Input!.Press(f.Screen(-12, 0));
+        Assert.True(f.host.RunUntil(() => f.ninja.playingSteps, 30));
+        int before = ninjaSource.OneShotCount;
+        f.host.RunSeconds(1f);
+        Assert.InRange(ninjaSource.OneShotCount - before, 4, 5);
+        f.host.Input.Release();
+        f.host.RunFrames(3);
+        Assert.False(f.ninja.playingSteps);
+        int after = ninjaSource.OneShotCount;
+        f.host.RunSeconds(1f);
+        Assert.Equal(after, ninjaSource.OneShotCount);
+    }
+
+    [Fact]
     public void AHoldOnTheNinjaDoesNotWalkAndItsReleaseDashes()
     {
         using var f = new NinjaFixture();
