@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Security.Cryptography;
 using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
 using Dashblade.Game.Audio;
@@ -150,31 +151,53 @@ public static class SoundBank
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             using var r = new BinaryReader(fs);
-            if (r.ReadUInt32() != CacheMagic || new Guid(r.ReadBytes(16)) != BuildId) return null;
+            if (fs.Length < 24 || r.ReadUInt32() != CacheMagic) return Rejected("not a sound cache");
+            // Written by another build: normal after an update, and not worth a word in the log.
+            if (new Guid(r.ReadBytes(16)) != BuildId) return null;
             int count = r.ReadInt32();
-            if (count != recipes.Length) return null;
+            if (count != recipes.Length) return Rejected("wrong number of clips");
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             var d = new Dictionary<string, AudioClip>(count);
             byte[] raw = Array.Empty<byte>();
             for (int k = 0; k < count; k++)
             {
                 string name = r.ReadString();
                 int rate = r.ReadInt32(), channels = r.ReadInt32(), n = r.ReadInt32();
-                if (n < 0 || n > 50_000_000 || channels is not (1 or 2) || rate <= 0) return null;
+                if (n < 0 || (long)n * 2 > fs.Length - fs.Position || channels is not (1 or 2) || rate <= 0) return Rejected("damaged clip header");
                 if (raw.Length < n * 2) raw = new byte[n * 2];
-                if (fs.Read(raw, 0, n * 2) != n * 2) return null;
+                fs.ReadExactly(raw, 0, n * 2);
+                HashClip(hash, name, rate, channels, raw.AsSpan(0, n * 2));
                 var s = new float[n];
                 var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, n * 2));
                 for (int i = 0; i < n; i++) s[i] = pcm[i] * (1f / 32767f);
                 d[name] = new AudioClip(name, s, rate, channels);
             }
-            foreach (var rcp in recipes) if (!d.ContainsKey(rcp.name)) return null;
+            // A flipped bit in the samples would otherwise play as a click for the rest of the run.
+            if (!r.ReadBytes(32).AsSpan().SequenceEqual(hash.GetHashAndReset())) return Rejected("checksum does not match");
+            foreach (var rcp in recipes) if (!d.ContainsKey(rcp.name)) return Rejected("a clip is missing");
             return d;
         }
         catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Write("Sound cache unreadable, synthesizing again: " + e.Message);
-            return null;
+            return Rejected(e.Message);
         }
+    }
+
+    static Dictionary<string, AudioClip>? Rejected(string why)
+    {
+        Log.Write("Sound cache unreadable, synthesizing again: " + why);
+        return null;
+    }
+
+    static void HashClip(IncrementalHash hash, string name, int rate, int channels, ReadOnlySpan<byte> pcm)
+    {
+        Span<byte> head = stackalloc byte[12];
+        BitConverter.TryWriteBytes(head, rate);
+        BitConverter.TryWriteBytes(head[4..], channels);
+        BitConverter.TryWriteBytes(head[8..], pcm.Length);
+        hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
+        hash.AppendData(head);
+        hash.AppendData(pcm);
     }
 
     internal static void TryWriteCache(string path, Dictionary<string, AudioClip> d)
@@ -189,6 +212,7 @@ public static class SoundBank
                 w.Write(CacheMagic);
                 w.Write(BuildId.ToByteArray());
                 w.Write(recipes.Length);
+                using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
                 byte[] raw = Array.Empty<byte>();
                 foreach (var rcp in recipes)
                 {
@@ -198,7 +222,9 @@ public static class SoundBank
                     var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, c.samples.Length * 2));
                     for (int i = 0; i < c.samples.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(c.samples[i], -1f, 1f) * 32767f);
                     w.Write(raw, 0, c.samples.Length * 2);
+                    HashClip(hash, c.name, c.sampleRate, c.channels, raw.AsSpan(0, c.samples.Length * 2));
                 }
+                w.Write(hash.GetHashAndReset());
                 fs.Flush(true);
             }
             File.Move(tmp, path, overwrite: true);

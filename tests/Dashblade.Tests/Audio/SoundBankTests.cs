@@ -103,6 +103,7 @@ public class SoundBankTests
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]
+    [InlineData("flipped")]
     public void DamagedCacheIsIgnored(string damage)
     {
         string path = Path.Combine(Path.GetTempPath(), "dashblade-soundcache-" + Guid.NewGuid().ToString("N") + ".bin");
@@ -113,9 +114,13 @@ public class SoundBankTests
             {
                 SoundBank.TryWriteCache(path, SoundBank.All.ToDictionary(p => p.Key, p => p.Value));
                 var bytes = File.ReadAllBytes(path);
-                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                // One bit deep in the samples: the file still parses, only its checksum tells.
+                if (damage == "flipped") { bytes[bytes.Length / 2] ^= 0x10; File.WriteAllBytes(path, bytes); }
+                else File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
             }
+            Dashblade.Engine.Core.Log.Clear();
             Assert.Null(SoundBank.TryReadCache(path));
+            Assert.True(Dashblade.Engine.Core.Log.Contains("Sound cache unreadable"));
         }
         finally { File.Delete(path); }
     }
