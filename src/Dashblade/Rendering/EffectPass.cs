@@ -170,8 +170,16 @@ sealed class EffectPass
                     Quad(p + Vector3.UnitY * s * 3f, cam.right * s * 0.5f, Vector3.UnitY * s * 3f, c);
                     break;
                 case ParticleLook.Blood:
-                    Quad(p, cam.right * s, cam.up * s, new EColor(c.r * 0.8f, c.g * 0.1f, c.b * 0.1f, c.a));
+                    // droplets stretch a little along their flight
+                {
+                    var vel = local ? tr.TransformDirection(pt.velocity) : pt.velocity;
+                    var sv = cam.right * Vector3.Dot(vel, cam.right) + cam.up * Vector3.Dot(vel, cam.up);
+                    float len = sv.Length();
+                    var dir = len > 1e-4f ? sv / len : cam.up;
+                    var side = Vector3.Cross(dir, cam.forward);
+                    Quad(p, side * s * 0.8f, dir * (s + len * 0.012f), c);
                     break;
+                }
                 default:
                 {
                     // a little spin keeps smoke and fire from looking like stamped discs
