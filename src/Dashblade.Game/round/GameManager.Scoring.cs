@@ -26,6 +26,9 @@ public sealed partial class GameManager
         {
             tallyHost = Engine.Hosting.GameHost.Current;
             totalKills = totalSoulsCollected = bestStreakOfRun = 0;
+            // A new run's world: whatever an earlier host left in the live lists is gone with it.
+            MeleeEnemy.Live.Clear();
+            Souls.Live.Clear();
         }
         if (summaryJoined) return;
         summaryJoined = true;
