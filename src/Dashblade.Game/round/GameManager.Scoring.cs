@@ -103,6 +103,9 @@ public sealed partial class GameManager
         killStreakUINumber ??= refs.killStreakUINumber;
         killStreakSlash1 ??= refs.killStreakSlash1;
         killStreakSlash2 ??= refs.killStreakSlash2;
+        tutorialEnemy1 ??= refs.tutorialEnemy1;
+        tutorialEnemy2 ??= refs.tutorialEnemy2;
+        tutorialEnemy3 ??= refs.tutorialEnemy3;
     }
 
     void showCombo(int n)
