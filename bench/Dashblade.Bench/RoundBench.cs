@@ -60,16 +60,18 @@ public static class RoundBench
         int frames = (int)MathF.Round(seconds / frame);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         loadBytes = 0;
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame();
         clock.Stop();
+        double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - loadBytes;
 
         double simPerWall = seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
         Console.WriteLine(FormattableString.Invariant(
             $"round: simulated_seconds_per_wall_second={simPerWall:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} peak_enemies={peak}"));
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"round detail: rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
+            $"round detail: simulated_seconds_per_cpu_second={seconds / Math.Max(1e-9, cpuSeconds):0} rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
         return 0;
     }
 

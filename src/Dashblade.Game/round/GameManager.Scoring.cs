@@ -26,6 +26,9 @@ public sealed partial class GameManager
         {
             tallyHost = Engine.Hosting.GameHost.Current;
             totalKills = totalSoulsCollected = bestStreakOfRun = 0;
+            // A new run's world: whatever an earlier host left in the live lists is gone with it.
+            MeleeEnemy.Live.Clear();
+            Souls.Live.Clear();
         }
         if (summaryJoined) return;
         summaryJoined = true;
@@ -103,6 +106,9 @@ public sealed partial class GameManager
         killStreakUINumber ??= refs.killStreakUINumber;
         killStreakSlash1 ??= refs.killStreakSlash1;
         killStreakSlash2 ??= refs.killStreakSlash2;
+        tutorialEnemy1 ??= refs.tutorialEnemy1;
+        tutorialEnemy2 ??= refs.tutorialEnemy2;
+        tutorialEnemy3 ??= refs.tutorialEnemy3;
     }
 
     void showCombo(int n)
