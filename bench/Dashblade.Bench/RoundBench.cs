@@ -12,6 +12,8 @@ namespace Dashblade.Bench;
 /// and the most enemies alive at once.</summary>
 public static class RoundBench
 {
+    const double WarmUpWallSeconds = 3;
+
     public static int Run(string[] args)
     {
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 200f;
@@ -57,6 +59,10 @@ public static class RoundBench
         }
 
         for (int i = 0, n = (int)(warmUp / frame); i < n; i++) Frame();
+        // The JIT recompiles hot code in the background for a few wall seconds; on one core that work would
+        // otherwise land inside the measured frames. Keep playing until it has settled.
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < WarmUpWallSeconds) Frame();
         int frames = (int)MathF.Round(seconds / frame);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         loadBytes = 0;
