@@ -8,18 +8,15 @@ using Dashblade.Game.Round;
 namespace Dashblade.Bench;
 
 /// <summary>Level 9 played headless by the built-in player for 200 simulated seconds, a fresh round
-/// whenever the ninja dies. Reports the simulation speed, the steady allocation per frame (after a warm-up)
-/// and the most enemies alive at once.</summary>
+/// whenever the ninja dies (or a passed trial's replay). Reports the simulation speed, the steady allocation
+/// per frame (after a warm-up round) and the most enemies alive at once.</summary>
 public static class RoundBench
 {
-    const double WarmUpWallSeconds = 3;
-
     public static int Run(string[] args)
     {
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 200f;
-        const float warmUp = 20f, frame = 1f / 60f;
+        const float warmUp = 200f, frame = 1f / 60f;
         Log.Enabled = false;
-        PinToOneCore();
         using var host = GameHost.Headless(seed: 9, frameSeconds: frame);
         host.LoadScene("GameLevel", level: 9);
         if (Environment.GetEnvironmentVariable("NOPOSE") == "1") Dashblade.Game.Art.EnemyPose.Enabled = false;
@@ -27,6 +24,7 @@ public static class RoundBench
 
         int deadFrames = 0, peak = 0, rounds = 1, trials = 0;
         long loadBytes = 0;
+        var clock = new Stopwatch();
         void Frame()
         {
             host.Step();
@@ -41,11 +39,14 @@ public static class RoundBench
                 {
                     if (gm.trialPassed)
                     {
-                        // Loading the scene is not a frame of play: its building is left out of the count.
+                        // Loading the scene is not a frame of play: its building is left out of the counts.
                         long before = GC.GetAllocatedBytesForCurrentThread();
+                        bool timing = clock.IsRunning;
+                        clock.Stop();
                         trials++;
                         host.LoadScene("GameLevel", level: 9);
                         loadBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                        if (timing) clock.Start();
                     }
                     else gm.resetLevel();
                     rounds++; deadFrames = 0;
@@ -58,24 +59,26 @@ public static class RoundBench
             if (alive > peak) peak = alive;
         }
 
+        // Warm up with a whole round (through a passed trial and its replay) on every core the process may
+        // use, so the runtime's background compiler has finished the hot code before the measured part runs
+        // on one core.
         for (int i = 0, n = (int)(warmUp / frame); i < n; i++) Frame();
-        // The JIT recompiles hot code in the background for a few wall seconds; on one core that work would
-        // otherwise land inside the measured frames. Keep playing until it has settled.
-        var settle = Stopwatch.StartNew();
-        while (settle.Elapsed.TotalSeconds < WarmUpWallSeconds) Frame();
+        PinToOneCore();
         int frames = (int)MathF.Round(seconds / frame);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         loadBytes = 0;
-        var clock = Stopwatch.StartNew();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        clock.Restart();
         for (int i = 0; i < frames; i++) Frame();
         clock.Stop();
+        double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - loadBytes;
 
         double simPerWall = seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
         Console.WriteLine(FormattableString.Invariant(
             $"round: simulated_seconds_per_wall_second={simPerWall:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} peak_enemies={peak}"));
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"round detail: rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
+            $"round detail: simulated_seconds_per_cpu_second={seconds / Math.Max(1e-9, cpuSeconds):0} rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
         return 0;
     }
 

@@ -423,8 +423,8 @@ public sealed class MeleeEnemy : Behaviour
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
         var gm = GameManager.instance;
-        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; }
-        GameManager.totalKills++;
+        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(); }
+        else GameManager.totalKills++;
     }
 
     void Clash(Ninja n)

@@ -36,6 +36,7 @@ public sealed class AutoplayBot
     const float DashLength = 9f;      // what the ninja covers in one dash
     const float ArenaSafeRadius = 14.5f; // beyond this the wall hems the ninja in
     const float WallReach = 17.3f;       // the ninja's centre can go no farther out
+    const float SoulPull = 4.2f;         // a soul this close glides to the ninja by itself
     const float HitReach = 1.25f;     // centre-to-line distance at which a dash cuts an enemy
     const int Directions = 24;
     // Timing in real seconds, so the player is the same at any frame rate (and, like a person, has more
@@ -118,10 +119,10 @@ public sealed class AutoplayBot
             return;
         }
 
-        // Nothing worth a dash: collect souls on foot (one close by drifts in by itself), else hold still
-        // and let the enemies come.
+        // Nothing worth a dash: walk towards the souls until they are near enough to drift in by themselves,
+        // else hold still and let the enemies come.
         var safeLift = cam.WorldToScreen(best);
-        if (NearestSoul(me, out var soul) && Vector3.Distance(soul.WithY(0), me.WithY(0)) > 2.2f
+        if (NearestSoul(me, out var soul) && Vector3.Distance(soul.WithY(0), me.WithY(0)) > (holding ? SoulPull - 0.6f : SoulPull)
             && Danger(me, soul, true, ninja.invulnerableAfterHit) < 1f && SafeWalk(me, soul))
         {
             var p = cam.WorldToScreen(soul.WithY(0));

@@ -30,6 +30,7 @@ public sealed class ToastOverlay : Behaviour
     protected override void Awake()
     {
         toast = PanelKit.Panel(gameObject, "AchievementToast", Vector2.Zero, new Vector2(640f, 132f), seal: false);
+        toast.GetComponent<Image>()!.raycastTarget = false; // a toast never takes a click meant for the game
         var rt = toast.GetComponent<RectTransform>()!;
         rt.Anchor(1f, 1f);
         rt.pivot = new Vector2(1f, 1f);

@@ -34,6 +34,20 @@ public sealed partial class GameManager
     /// <summary>Souls earned by the round: one per collected soul and two per kill of the best streak.</summary>
     public int soulsEarned() => soulsCollectedCount + 2 * highestKillStreak;
 
+    /// <summary>The collected souls already paid into the balance by this result.</summary>
+    internal int soulsPaidCount;
+
+    /// <summary>Souls still drifting in when the result is paid (the last enemies' souls at a trial's end)
+    /// are collected during the panel's delay; they are paid when the panel counts them, so the balance
+    /// always gets what the panel shows.</summary>
+    void payLateSouls()
+    {
+        int late = soulsCollectedCount - soulsPaidCount;
+        if (late <= 0) return;
+        soulsPaidCount = soulsCollectedCount;
+        saveInt(loadInt("Souls") + late, "Souls");
+    }
+
     /// <summary>Counts a label from <paramref name="start"/> to <paramref name="target"/> over
     /// <paramref name="duration"/> seconds, whole numbers after a prefix, ticking if asked.</summary>
     public IEnumerator CountTo(int start, int target, float duration, Label? label, string prefix, bool countSound)
@@ -103,8 +117,8 @@ public sealed partial class GameManager
 
         setHeading(headingGameOverMenu, currentLevel == 10 ? "GAME OVER" : "TRIAL FAILED");
 
-        int earned = soulsEarned();
-        saveInt(loadInt("Souls") + earned, "Souls");
+        saveInt(loadInt("Souls") + soulsEarned(), "Souls");
+        soulsPaidCount = soulsCollectedCount;
         raiseBestStreakAndPlays();
         writeCloudCopy();
         yield return Wait.Seconds(displayGameOverDelay);
@@ -121,6 +135,7 @@ public sealed partial class GameManager
 
         // 3. Souls.
         if (currentLevel == 10) callRoundOperation("getPlayerRank");
+        payLateSouls();
         float d = soulsCollectedCount * CountStep;
         StartSequence(nameof(CountTo), CountTo(0, soulsCollectedCount, d, soulsNumberGameOverMenu, "", true));
         yield return Wait.Seconds(d + 0.5f);
@@ -145,6 +160,7 @@ public sealed partial class GameManager
         rectOf(backButtonGameOverMenu)?.DOAnchorPosX(-640f, 1f).SetEase(Ease.OutExpo);
         sm?.PlayOneShotWithVolume(sm.menuSwoosh, 1f);
         recheckAchievements();
+        int earned = soulsEarned();
         if (earned >= DoubleOfferMin && earned <= DoubleOfferMax)
         {
             rvDoubleSoulsReward = 2 * earned;
@@ -208,6 +224,7 @@ public sealed partial class GameManager
 
         int newSouls = loadInt("Souls") + soulsEarned() + (firstPass ? FirstPassBonus : 0);
         saveInt(newSouls, "Souls");
+        soulsPaidCount = soulsCollectedCount;
         Log.Write("newSouls = " + newSouls);
         raiseBestStreakAndPlays();
         Log.Write("highestKillStreak = " + highestKillStreak);
@@ -229,6 +246,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(1f);
 
         // 3.-4. Souls, then the best streak.
+        payLateSouls();
         float d = soulsCollectedCount * CountStep;
         StartSequence(nameof(CountTo), CountTo(0, soulsCollectedCount, d, soulsNumberGameOverMenu, "", true));
         yield return Wait.Seconds(d + 0.5f);

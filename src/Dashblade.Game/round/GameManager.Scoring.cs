@@ -26,15 +26,31 @@ public sealed partial class GameManager
         {
             tallyHost = Engine.Hosting.GameHost.Current;
             totalKills = totalSoulsCollected = bestStreakOfRun = 0;
+            // A new run's world: whatever an earlier host left in the live lists is gone with it.
+            MeleeEnemy.Live.Clear();
+            Souls.Live.Clear();
         }
         if (summaryJoined) return;
         summaryJoined = true;
+        // The summary speaks of the round on screen, like its clock and spawn count.
         Launch.RunSummary.Contributors.Add(o =>
         {
-            o["kills"] = totalKills;
-            o["soulsCollected"] = totalSoulsCollected;
-            o["bestStreak"] = bestStreakOfRun;
+            var gm = instance;
+            o["kills"] = gm?.killsThisRound ?? 0;
+            o["soulsCollected"] = gm?.soulsCollectedCount ?? 0;
+            o["bestStreak"] = gm?.highestKillStreak ?? 0;
         });
+    }
+
+    /// <summary>Enemies the ninja's dashes killed in this round (from its start; a replay starts again at 0).</summary>
+    public int killsThisRound;
+    bool wasStarted;
+
+    /// <summary>Counts a kill made by the ninja's dash.</summary>
+    public void countKill()
+    {
+        killsThisRound++;
+        totalKills++;
     }
 
     static readonly Color ComboColor = new(1f, 0f, 0f, 1f);
@@ -45,6 +61,11 @@ public sealed partial class GameManager
     void scoringFixedStep()
     {
         if (!scoringAdopted) adoptSceneScoring();
+        if (gameStarted != wasStarted)
+        {
+            wasStarted = gameStarted;
+            if (gameStarted) killsThisRound = 0; // a round (or its replay) begins
+        }
         if (!gameStarted) return;
         if (!isDashing)
         {
@@ -85,6 +106,9 @@ public sealed partial class GameManager
         killStreakUINumber ??= refs.killStreakUINumber;
         killStreakSlash1 ??= refs.killStreakSlash1;
         killStreakSlash2 ??= refs.killStreakSlash2;
+        tutorialEnemy1 ??= refs.tutorialEnemy1;
+        tutorialEnemy2 ??= refs.tutorialEnemy2;
+        tutorialEnemy3 ??= refs.tutorialEnemy3;
     }
 
     void showCombo(int n)

@@ -106,6 +106,11 @@ public static class EnemySet
         HoundPrefab = Template(Hound, blood, sparks, blast);
         DummyPrefab = Prefab.Register(Dummy.name, () => EnemyPool.TakeOrBuild(Dummy.name, () => BuildEnemy(Dummy, blood, sparks, blast), go => Apply(Dummy, go.GetComponent<MeleeEnemy>()!, blood, sparks, blast)));
 
+        // The tutorial's practice dummies stand along its scripted dashes, hidden until it shows them.
+        refs.tutorialEnemy1 = PracticeDummy(new Vector3(-10.6f, 0, -3.8f), blood, sparks, blast);
+        refs.tutorialEnemy2 = PracticeDummy(new Vector3(-4f, 0, -8.2f), blood, sparks, blast);
+        refs.tutorialEnemy3 = PracticeDummy(new Vector3(6f, 0, -2f), blood, sparks, blast);
+
         refs.soulPrefab = SoulPrefab;
         refs.inGameTextPrefab = TextPrefab;
         refs.killStreakTimeout = KillStreakTimeout;
@@ -146,6 +151,21 @@ public static class EnemySet
 
     /// <summary>Bodies of each kind built with the scene: about as many as are ever alive or dissolving at once.</summary>
     const int BodiesAhead = 6;
+
+    static GameObject PracticeDummy(Vector3 at, Prefab blood, Prefab sparks, Prefab blast)
+    {
+        World.BeginBuild();
+        try
+        {
+            var go = BuildEnemy(Dummy, blood, sparks, blast);
+            go.name = "TutorialEnemy";
+            go.transform.position = at;
+            go.transform.rotation = Mathx.LookRotation(-at.WithY(0), Vector3.UnitY);
+            go.SetActive(false);
+            return go;
+        }
+        finally { World.EndBuild(); }
+    }
 
     /// <summary>The editor values of a template, written onto its behaviour.</summary>
     static void Apply(MeleeSpec s, MeleeEnemy e, Prefab blood, Prefab sparks, Prefab blast)

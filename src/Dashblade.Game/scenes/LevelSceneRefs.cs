@@ -20,6 +20,8 @@ public sealed class LevelSceneRefs
     public int killStreakTimeout;
     /// <summary>The kill streak display on the overlay: caption, number and the two slash marks.</summary>
     public GameObject? killStreakUIText, killStreakUINumber, killStreakSlash1, killStreakSlash2;
+    /// <summary>The tutorial's three practice enemies, kept hidden in the scene until the tutorial shows them.</summary>
+    public GameObject? tutorialEnemy1, tutorialEnemy2, tutorialEnemy3;
     /// <summary>The round controller's object.</summary>
     public GameObject? gameManager;
     /// <summary>The round's black layer (panels built after it draw above it).</summary>

@@ -192,7 +192,7 @@ public static class RoundPanels
         p.doublePrimary = d1.gameObject; p.doubleSecondary = d2.gameObject;
         p.doublePrimary.SetActive(false); p.doubleSecondary.SetActive(false);
 
-        var rank = PanelKit.Button(root, "LeaderboardButton", "RANKED\n-", new Vector2(0f, -462f), new Vector2(320f, 110f), PanelKit.ButtonStyle.Ink, 30f);
+        var rank = PanelKit.Button(root, "LeaderboardButton", "LEADERBOARD", new Vector2(0f, -462f), new Vector2(320f, 110f), PanelKit.ButtonStyle.Ink, 30f);
         p.leaderboard = rank.gameObject;
         p.leaderboard.SetActive(false);
 

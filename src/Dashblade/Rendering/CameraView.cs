@@ -7,7 +7,7 @@ namespace Dashblade.Desktop.Rendering;
 /// <summary>The level camera as OpenGL matrices. The game's world is left-handed (x right, y up, z forward);
 /// mirroring z in the view turns it into OpenGL's right-handed space, so the picture is not mirrored and the
 /// game's clockwise front faces become OpenGL's counter-clockwise ones.</summary>
-struct CameraView
+public struct CameraView
 {
     public Matrix4x4 view, projection;
     public Vector3 position, right, up, forward;

@@ -37,14 +37,18 @@ sealed class OverlayRenderer
         foreach (var c in order)
         {
             if (c.gameObject.isDestroyed || !c.gameObject.activeInHierarchy) continue;
-            DrawNode(c.transform, c.scaleFactor, 1f);
+            // a canvas inside another draws in its own turn, faded by the groups above it
+            var above = c.transform.parent;
+            float alpha = above != null ? UISystem.GroupAlpha(above.gameObject) : 1f;
+            DrawNode(c.transform, c.scaleFactor, alpha, root: true);
         }
     }
 
-    void DrawNode(Transform t, float scale, float alpha)
+    void DrawNode(Transform t, float scale, float alpha, bool root = false)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.isDestroyed) return;
+        if (!root && go.GetComponent<Canvas>() != null) return;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null) alpha *= group.alpha;
         if (alpha <= 0.002f) return;

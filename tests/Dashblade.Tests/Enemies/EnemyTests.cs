@@ -58,6 +58,7 @@ public class EnemyTests
         Assert.Equal((1, 1), (a.gm.killsDuringDash, a.gm.killStreakCount));
         a.RunFixedSteps(5);
         Assert.Equal(1, a.gm.killStreakCount); // a dead enemy's collider is off: no more contacts
+        Assert.Contains("\"kills\":1,", Dashblade.Game.Launch.RunSummary.Build(0, 0));
     }
 
     [Fact]
@@ -223,7 +224,7 @@ public class EnemyTests
         host.RunSeconds(3f);
         Assert.Empty(ArenaFixture.Live<Souls>());
         Assert.Equal((0, 0), (a.gm.killsDuringDash, a.gm.killStreakCount));
-        Assert.Equal(0, Dashblade.Game.Round.GameManager.totalKills);
+        Assert.Equal(0, a.gm.killsThisRound);
     }
 
     [Theory]
@@ -254,19 +255,25 @@ public class EnemyTests
         a.RunFixedSteps(1);
         a.ninja.alreadyDashing = false;
         Assert.True(F(e, EnemyKit.IsDead));
-        // The ninja stays right beside the remains.
-        ArenaFixture.Place(a.ninja.gameObject, e.transform.position.WithY(0.03f) + new Vector3(2f, 0, 0));
+        var remains = e.transform.position.WithY(0.03f);
+        // The ninja waits just out of reach of the remains.
+        ArenaFixture.Place(a.ninja.gameObject, remains + new Vector3(2.8f, 0, 0));
         host.RunSeconds(1.9f);
         Assert.False(e.explodeCheck);
-        Assert.Equal(1, a.ninja.health);
         host.RunSeconds(0.2f);
         Assert.True(e.explodeCheck);
+        Assert.Equal(1, a.ninja.health);
         Assert.Empty(ArenaFixture.Live<Souls>());
         host.RunSeconds(0.8f);
         Assert.Empty(ArenaFixture.Live<Souls>());
         host.RunSeconds(0.15f);
         Assert.Single(ArenaFixture.Live<Souls>());
-        Assert.True(e.explodeCheck);
+        // Long after the blast, stepping within 2.5 units still burns on the next fixed step.
+        host.RunSeconds(1f);
+        Assert.Equal(1, a.ninja.health);
+        ArenaFixture.Place(a.ninja.gameObject, remains + new Vector3(2.2f, 0, 0));
+        a.RunFixedSteps(1);
+        Assert.True(a.ninja.health <= 0);
     }
 
     [Theory]

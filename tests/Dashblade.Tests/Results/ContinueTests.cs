@@ -59,6 +59,21 @@ public class ContinueTests
         Assert.Equal("", r.gm.reviveCountdown!.text);
         host.RunSeconds(0.2f);
         Assert.False(r.gm.resetAfterDeath);
+        // Nothing left on the overlay takes the taps meant for the arena.
+        Assert.False(UISystem.IsPointerOverUI(new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.4f)));
+    }
+
+    [Fact]
+    public void TheBlackLayerRestsHiddenAndClear()
+    {
+        using var host = GameHost.Headless();
+        var r = new ResultsRound(host, 1);
+        Assert.False(r.gm.blackLayer!.activeSelf);
+        Assert.Equal(0f, r.gm.blackLayer.GetComponent<Image>()!.color.a);
+        Assert.False(UISystem.IsPointerOverUI(new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.5f)));
+        r.KillAndWaitForPanel();
+        // Up with the panel, it takes the taps around it.
+        Assert.True(UISystem.IsPointerOverUI(new System.Numerics.Vector2(20f, 20f)));
     }
 
     [Theory]

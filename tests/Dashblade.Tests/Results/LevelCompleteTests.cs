@@ -74,6 +74,23 @@ public class LevelCompleteTests
     }
 
     [Fact]
+    public void SoulsCollectedDuringTheDelayArePaidAsTheyAreShown()
+    {
+        using var host = GameHost.Headless();
+        var r = new ResultsRound(host, 5);
+        r.Data.saveDataFloat(100f, "LevelProgress5");
+        r.Souls = 0;
+        r.gm.soulsCollectedCount = 30;
+        PassTrial(r);
+        Assert.Equal(30, r.Souls);
+        host.RunSeconds(3f);
+        r.gm.soulsCollectedCount += 6; // the last enemies' souls drift in
+        host.RunSeconds(UntilCounted(36, 0, 0f));
+        Assert.Equal("36", r.gm.soulsNumberGameOverMenu!.text);
+        Assert.Equal(36, r.Souls);
+    }
+
+    [Fact]
     public void LastTrialEndingTurnsTheNinjaGoldThenShowsTheResults()
     {
         using var host = GameHost.Headless();
