@@ -122,25 +122,47 @@ sealed class EffectPass
         Rlgl.EnableBackfaceCulling();
     }
 
+    int particleMode = -1;
+    uint particleTexture = uint.MaxValue;
+
+    /// <summary>Smoke and blood first (blended), then the glowing looks added on top; emitters that share a
+    /// blend and a texture go out in one batch.</summary>
     public void DrawParticles(in CameraView cam)
     {
         var list = ParticleSystemRunner.Emitters;
         if (list.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < list.Count; i++) DrawEmitter(list[i], cam);
+        particleMode = -1; particleTexture = uint.MaxValue;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < list.Count; i++) DrawEmitter(list[i], cam, pass == 1);
+        if (particleMode >= 0)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawEmitter(ParticleEmitter e, in CameraView cam)
+    void DrawEmitter(ParticleEmitter e, in CameraView cam, bool additivePass)
     {
         if (e == null || !e.enabled || e.aliveCount <= 0 || e.gameObject.isDestroyed || !e.gameObject.activeInHierarchy) return;
         bool additive = e.look is not (ParticleLook.Blood or ParticleLook.Smoke);
+        if (additive != additivePass) return;
         bool stretched = e.look is ParticleLook.Spark or ParticleLook.Streak;
-        Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.SetTexture(stretched ? streak : soft);
-        Rlgl.Begin(DrawMode.Quads);
+        int mode = additive ? (int)BlendMode.Additive : (int)BlendMode.Alpha;
+        uint tex = stretched ? streak : soft;
+        if (mode != particleMode || tex != particleTexture)
+        {
+            if (particleMode >= 0) { Rlgl.End(); Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+            Raylib.BeginBlendMode((BlendMode)mode);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            particleMode = mode; particleTexture = tex;
+        }
         var parts = e.particles;
         var tr = e.transform;
         bool local = !e.worldSpace;
@@ -191,10 +213,6 @@ sealed class EffectPass
                 }
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
     }
 
     public void DrawTrails()
