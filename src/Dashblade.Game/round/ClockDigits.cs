@@ -23,6 +23,21 @@ internal static class ClockDigits
     /// <summary>A whole number with a leading "0" below 10 (seconds and hundredths).</summary>
     public static string Padded(int n) => n >= 0 && n < Cached ? padded[n] : n < 10 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    // Every reading of a three-minute trial, made on first use and kept: the running clock then builds no
+    // string at all after its first round (a reading past three minutes, in the endless mode, is joined afresh).
+    const int TableReadings = 3 * 6000 + 1;
+    static string?[]? readings;
+
+    /// <summary>The display of minutes, seconds and hundredths ("2:07:45"); the same reading gives the same string.</summary>
+    public static string Format(int minutes, int seconds, int hundredths)
+    {
+        int key = minutes * 6000 + seconds * 100 + hundredths;
+        if (seconds is < 0 or > 59 || hundredths is < 0 or > 99 || key < 0 || key >= TableReadings)
+            return Format(Plain(minutes), Padded(seconds), Padded(hundredths));
+        readings ??= new string?[TableReadings];
+        return readings[key] ??= string.Concat(Plain(minutes), ":", Padded(seconds), ":", Padded(hundredths));
+    }
+
     /// <summary>"{0}:{1}:{2}" of the three parts (the same parts give the same string back).</summary>
     public static string Format(string m, string s, string hs)
     {

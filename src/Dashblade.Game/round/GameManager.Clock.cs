@@ -63,7 +63,7 @@ public sealed partial class GameManager
         stopTimer = true;
         seconds = 0; milliseconds = 0;
         secondsS = "00"; millisecondsS = "00";
-        showClock(minutesS, "00", "00");
+        if (timerText != null) timerText.text = ClockDigits.Format(minutesS, "00", "00");
         // 2. The orb is full.
         orbMaterial?.SetFloat("_Fill", 1f);
         // 3.-4. The music fades and the world slows.
@@ -106,7 +106,7 @@ public sealed partial class GameManager
         secondsS = ClockDigits.Padded((int)seconds);
         // The hundredths can pass 100 for the one frame before they carry; a clock never reads "101".
         millisecondsS = ClockDigits.Padded(Math.Min(99, (int)milliseconds));
-        showClock(minutesS, secondsS, millisecondsS);
+        if (timerText != null) timerText.text = ClockDigits.Format((int)minutes, (int)seconds, Math.Min(99, (int)milliseconds));
         // 5. Trials fill their orb over the three minutes.
         if (currentLevel >= 1 && currentLevel <= 9)
             orbMaterial?.SetFloat("_Fill", ((int)minutes * 60 + (int)seconds) / 180f);
@@ -118,12 +118,7 @@ public sealed partial class GameManager
         if (milliseconds < 100f) return;
         milliseconds = 99f;
         millisecondsS = "99";
-        showClock(minutesS, secondsS, millisecondsS);
-    }
-
-    void showClock(string m, string s, string hs)
-    {
-        if (timerText != null) timerText.text = ClockDigits.Format(m, s, hs);
+        if (timerText != null) timerText.text = ClockDigits.Format((int)minutes, (int)seconds, 99);
     }
 
     /// <summary>The round-start resets: counters, clock and flags for a fresh round.</summary>

@@ -24,6 +24,22 @@ public class ClockTests
     }
 
     [Fact]
+    public void ClockReadingIsJoinedOnceAndKept()
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 1);
+        gm.minutes = 1; gm.seconds = 2; gm.milliseconds = 3f;
+        host.RunFrames(1);
+        string first = gm.timerText!.text;
+        host.RunFrames(30);
+        // The same reading again, after others: the string made the first time, not a new one per frame.
+        gm.minutes = 1; gm.seconds = 2; gm.milliseconds = 3f;
+        host.RunFrames(1);
+        Assert.Equal("1:02:04", first);
+        Assert.Same(first, gm.timerText.text);
+    }
+
+    [Fact]
     public void ClockCountsScaledHundredths()
     {
         using var host = GameHost.Headless();
