@@ -115,8 +115,9 @@ public sealed partial class Ninja
 
     void TapAt(Vector3 point)
     {
-        if (touchIndicatorTemp != null) GameObject.Destroy(touchIndicatorTemp);
+        if (MarkerExists(touchIndicatorTemp)) ObjectPool.Return(touchIndicatorTemp!);
         touchIndicatorTemp = SpawnMarker(new Vector3(point.X, 0.03f, point.Z));
+        if (touchIndicatorTemp == touchIndicator) touchIndicator = null; // the pool handed the parked one out again
         var target = new Vector3(point.X, yAxis, point.Z);
         if (alreadyDashing) { QueueTap(target); return; }
         lastPosition = transform.position;
@@ -135,7 +136,7 @@ public sealed partial class Ninja
 
     GameObject? SpawnMarker(Vector3 at)
     {
-        return touchIndicatorPrefab == null ? null : GameObject.Instantiate(touchIndicatorPrefab, at, Quaternion.Identity);
+        return touchIndicatorPrefab == null ? null : ObjectPool.Spawn(touchIndicatorPrefab, at, Quaternion.Identity);
     }
 
     void KeepHeight()
@@ -164,7 +165,8 @@ public sealed partial class Ninja
         }
     }
 
-    static bool MarkerExists(GameObject? marker) => marker != null && !marker.isDestroyed;
+    /// <summary>A marker still shown: not destroyed and not parked in the pool.</summary>
+    static bool MarkerExists(GameObject? marker) => marker != null && !marker.isDestroyed && marker.activeSelf;
 
     // ---- dashes ----
 
@@ -289,6 +291,7 @@ public sealed partial class Ninja
                 if (!MarkerExists(touchIndicator))
                 {
                     touchIndicator = SpawnMarker(hit.point);
+                    if (touchIndicator == touchIndicatorTemp) touchIndicatorTemp = null; // the pool handed the parked one out again
                     if (touchIndicator != null) NinjaServices.MarkFollowing(touchIndicator);
                 }
                 walkStep();

@@ -19,10 +19,10 @@ internal static class NinjaServices
         if (glow != null) glow.doNotAutoDestroy = true;
     }
 
-    /// <summary>Tells a touch marker to shrink away (nothing when it is gone already).</summary>
+    /// <summary>Tells a touch marker to shrink away (nothing when it is gone or parked already).</summary>
     public static void DestroyTouch(GameObject? marker)
     {
-        if (marker == null || marker.isDestroyed) return;
+        if (marker == null || marker.isDestroyed || !marker.activeSelf) return;
         marker.GetComponent<GlowTouch>()?.DestroyTouch();
     }
 }

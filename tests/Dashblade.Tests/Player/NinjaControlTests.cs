@@ -162,7 +162,7 @@ public class NinjaControlTests
         var tapMarker = f.ninja.touchIndicatorTemp;
         Assert.NotNull(tapMarker);
         f.host.RunSeconds(1);
-        Assert.True(tapMarker!.isDestroyed);
+        Assert.True(Gone(tapMarker!));
 
         f.host.Input!.Press(f.Screen(-6, 6));
         f.host.RunFrames(20);
@@ -170,13 +170,30 @@ public class NinjaControlTests
         Assert.NotNull(follow);
         Assert.True(follow!.GetComponent<Game.Effects.GlowTouch>()!.doNotAutoDestroy);
         f.host.RunSeconds(0.5f);
-        Assert.False(follow.isDestroyed);
+        Assert.False(Gone(follow));
         Assert.Equal(f.ninja.movingHitPoint.X, follow.transform.position.X, 2);
         Assert.Equal(f.ninja.movingHitPoint.Z, follow.transform.position.Z, 2);
         f.host.Input.Release();
         f.host.RunSeconds(0.3f);
-        Assert.True(follow.isDestroyed);
+        Assert.True(Gone(follow));
     }
+
+    [Fact]
+    public void ALaterTapReusesTheParkedMarker()
+    {
+        using var f = new NinjaFixture();
+        f.Tap(5, 0);
+        var first = f.ninja.touchIndicatorTemp;
+        f.host.RunSeconds(1);
+        f.Tap(-5, 0);
+        Assert.Same(first, f.ninja.touchIndicatorTemp);
+        Assert.True(first!.activeSelf);
+        Assert.Equal(Vector3.One, first.transform.localScale);
+        Assert.False(first.GetComponent<Game.Effects.GlowTouch>()!.doNotAutoDestroy);
+    }
+
+    // Markers go back to the pool when they have shrunk: parked counts as gone.
+    static bool Gone(GameObject marker) => marker.isDestroyed || !marker.activeSelf;
 
     static void AddColliderOnLayer(Vector3 at, int layer)
     {
