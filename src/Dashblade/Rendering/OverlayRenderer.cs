@@ -102,7 +102,7 @@ sealed class OverlayRenderer
         if (img.shape == ImageShape.Texture && img.texture != null)
         {
             var tex = gpu.Get(img.texture);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, tex.Height, tex.Width, -tex.Height), dest, origin, degreesClockwise, TextDraw.ToRl(c));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, origin, degreesClockwise, TextDraw.ToRl(c));
         }
         else Raylib.DrawRectanglePro(dest, origin, degreesClockwise, TextDraw.ToRl(c));
     }
@@ -118,8 +118,8 @@ sealed class OverlayRenderer
             if (c.a > 0.002f && fill > 0)
             {
                 var tex = gpu.Get(img.texture);
-                // the game's texture rows run bottom-up; Raylib draws the first row at the top
-                var src = new Rectangle(0, tex.Height, tex.Width * fill, -tex.Height);
+                // the game's texture rows run bottom-up; a negative height flips them (from y 0, so clamped textures draw too)
+                var src = new Rectangle(0, 0, tex.Width * fill, -tex.Height);
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w * fill, h), Vector2.Zero, 0f, TextDraw.ToRl(c));
             }
         }
