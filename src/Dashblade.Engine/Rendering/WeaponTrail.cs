@@ -26,11 +26,14 @@ public sealed class WeaponTrail : Behaviour
     protected override void LateUpdate()
     {
         float dt = Time.unscaledDeltaTime;
-        for (int i = points.Count - 1; i >= 0; i--)
+        // Points are kept oldest first, so the expired ones are a prefix: drop them in one go.
+        int expired = 0;
+        for (int i = 0; i < points.Count; i++)
         {
-            var p = points[i]; p.age += dt;
-            if (p.age > lifetime) points.RemoveAt(i); else points[i] = p;
+            var p = points[i]; p.age += dt; points[i] = p;
+            if (p.age > lifetime) expired = i + 1;
         }
+        if (expired > 0) points.RemoveRange(0, expired);
         if (fadeOut > 0) { fadeOut -= dt; alpha = MathF.Max(0, fadeOut / fadeTime); if (fadeOut <= 0) points.Clear(); }
         if (emitting && points.Count < points.Capacity)
             points.Add(new Point { a = transform.TransformPoint(localBase), b = transform.TransformPoint(localTip), age = 0 });

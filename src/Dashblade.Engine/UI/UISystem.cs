@@ -96,7 +96,28 @@ public static class UISystem
     }
 
     /// <summary>True when the point is over a shown overlay element that takes the pointer.</summary>
-    public static bool IsPointerOverUI(Vector2 screenPoint) => TopmostAt(screenPoint, false) != null;
+    public static bool IsPointerOverUI(Vector2 screenPoint)
+    {
+        // Any hit will do, so no drawing order is needed (the ninja asks this every fixed step while held).
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.gameObject.activeInHierarchy && AnyAt(c.gameObject.transform, screenPoint)) return true;
+        }
+        return false;
+    }
+
+    static bool AnyAt(Transform t, Vector2 p)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.isDestroyed) return false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIGraphic g && TakesPointer(g) && Contains(g, p)) return true;
+        var ch = t.children;
+        for (int i = 0; i < ch.Count; i++) if (AnyAt(ch[i], p)) return true;
+        return false;
+    }
 
     /// <summary>The topmost shown element under a point (the last one drawn); only widgets when asked.</summary>
     public static UIGraphic? TopmostAt(Vector2 p, bool widgetsOnly)

@@ -186,6 +186,10 @@ public sealed partial class GameManager
             ninja.alreadyDashing = false;
             ninja.fireParticles?.SetActive(false);
             ninja.switchSwordsSheathNoSound();
+            // A passed trial locked the controls and made the ninja untouchable for its ending; a replay
+            // from the trial-passed panel must hand both back, or the new round cannot be played.
+            ninja.autoMoveToCenter = false;
+            ninja.invulnerableAfterHit = false;
         }
         var anim = ninjaAnimator();
         anim?.SetBool("finishUnsheath", false);

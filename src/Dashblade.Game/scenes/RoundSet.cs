@@ -147,6 +147,9 @@ public static class RoundSet
         label.letterSpacing = 2f;
         label.color = Color.Hex("#EFE6D2");
         label.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+        var plate = backing.AddComponent<ClockBacking>();
+        plate.plate = img;
+        plate.clock = label;
         return label;
     }
 }

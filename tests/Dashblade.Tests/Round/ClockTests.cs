@@ -83,6 +83,22 @@ public class ClockTests
     }
 
     [Fact]
+    public void ClockPlateGoesWithTheTimeAtTheTrialEnd()
+    {
+        using var host = GameHost.Headless();
+        var gm = RoundFixture.Load(host, 1);
+        host.RunFrames(1);
+        var plate = gm.timerText!.transform.parent!.gameObject.GetComponent<Dashblade.Engine.UI.Image>()!;
+        Assert.True(plate.enabled);
+        gm.minutes = 3; gm.seconds = 0; gm.milliseconds = 1; gm.minutesS = "3";
+        gm.enemiesCount = 100;
+        host.RunFrames(1);
+        // The trial-passed sequence takes the time away: no empty plate over the results.
+        Assert.Equal("", gm.timerText.text);
+        Assert.False(plate.enabled);
+    }
+
+    [Fact]
     public void LastTrialTakesItsOwnEnding()
     {
         using var host = GameHost.Headless();
