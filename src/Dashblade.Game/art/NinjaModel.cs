@@ -14,6 +14,28 @@ public sealed class NinjaRig
     public GameObject swordLeft = null!, swordRight = null!, backSwordLeft = null!, backSwordRight = null!;
     /// <summary>Rest heights of the body (the hips sit this high when standing).</summary>
     public const float HipHeight = 0.95f;
+
+    /// <summary>Sets every joint from a pose; the body turns about the pose's pivot height.</summary>
+    public void Place(in NinjaPose p)
+    {
+        var q = Mathx.Euler(p.rootEuler);
+        var pivot = new Vector3(0, p.pivotY, 0);
+        model.localPosition = p.rootOffset + pivot - Vector3.Transform(pivot, q);
+        model.localRotation = q;
+        hips.localRotation = Mathx.Euler(p.hips);
+        torso.localRotation = Mathx.Euler(p.torso);
+        head.localRotation = Mathx.Euler(p.head);
+        armL.localRotation = Mathx.Euler(p.armL);
+        foreL.localRotation = Mathx.Euler(p.foreL);
+        handL.localRotation = Mathx.Euler(p.handL);
+        armR.localRotation = Mathx.Euler(p.armR);
+        foreR.localRotation = Mathx.Euler(p.foreR);
+        handR.localRotation = Mathx.Euler(p.handR);
+        legL.localRotation = Mathx.Euler(p.legL);
+        shinL.localRotation = Mathx.Euler(p.shinL);
+        legR.localRotation = Mathx.Euler(p.legR);
+        shinR.localRotation = Mathx.Euler(p.shinR);
+    }
 }
 
 /// <summary>Builds the low-poly ninja from primitives: about 2 units tall, facing +z, feet at y 0.</summary>

@@ -16,15 +16,13 @@ public sealed class NinjaPoseDriver : Behaviour
     /// <summary>Seconds a change of state blends over.</summary>
     public float blendTime = 0.1f;
 
-    string lastState = "";
-    NinjaPose applied, blendFrom;
-    float blendElapsed = 1f, currentBlend;
+    NinjaPoseBlend blend;
     float clock;
     Vector3 lastRootPosition;
     float windSpeed;
 
     /// <summary>The pose applied in the last frame (for tests and tools).</summary>
-    public NinjaPose Current => applied;
+    public NinjaPose Current => blend.Applied;
 
     protected override void Start()
     {
@@ -42,44 +40,8 @@ public sealed class NinjaPoseDriver : Behaviour
         string state = animator?.currentStateName ?? "";
         float nt = animator?.normalizedTime ?? 0f;
         var target = NinjaPoses.Evaluate(state, nt, clock);
-        if (state != lastState)
-        {
-            blendFrom = applied;
-            // Rising from a fall takes longer than a change of stance.
-            currentBlend = lastState.StartsWith("Death", StringComparison.Ordinal) ? blendTime * 4f : blendTime;
-            blendElapsed = lastState.Length == 0 ? currentBlend : 0f;
-            lastState = state;
-        }
-        if (blendElapsed < currentBlend)
-        {
-            blendElapsed += dt;
-            applied = NinjaPose.Lerp(blendFrom, target, currentBlend <= 0 ? 1f : blendElapsed / currentBlend);
-        }
-        else applied = target;
-        Place(applied);
+        rig.Place(blend.Step(state, target, dt, blendTime));
         Tails(dt);
-    }
-
-    void Place(in NinjaPose p)
-    {
-        var r = rig!;
-        var q = Mathx.Euler(p.rootEuler);
-        var pivot = new Vector3(0, p.pivotY, 0);
-        r.model.localPosition = p.rootOffset + pivot - Vector3.Transform(pivot, q);
-        r.model.localRotation = q;
-        r.hips.localRotation = Mathx.Euler(p.hips);
-        r.torso.localRotation = Mathx.Euler(p.torso);
-        r.head.localRotation = Mathx.Euler(p.head);
-        r.armL.localRotation = Mathx.Euler(p.armL);
-        r.foreL.localRotation = Mathx.Euler(p.foreL);
-        r.handL.localRotation = Mathx.Euler(p.handL);
-        r.armR.localRotation = Mathx.Euler(p.armR);
-        r.foreR.localRotation = Mathx.Euler(p.foreR);
-        r.handR.localRotation = Mathx.Euler(p.handR);
-        r.legL.localRotation = Mathx.Euler(p.legL);
-        r.shinL.localRotation = Mathx.Euler(p.shinL);
-        r.legR.localRotation = Mathx.Euler(p.legR);
-        r.shinR.localRotation = Mathx.Euler(p.shinR);
     }
 
     /// <summary>The tails hang down at rest and stream out behind, fluttering, as the ninja speeds up.</summary>

@@ -22,7 +22,6 @@ public static class RoundPanels
     public static void Build(LevelSceneRefs refs)
     {
         ServiceOverlays.Ensure();
-        ResultsSummary.Register();
         var gm = refs.gameManager?.GetComponent<GameManager>();
         var overlay = refs.overlay;
 
