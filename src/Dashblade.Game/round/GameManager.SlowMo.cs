@@ -45,7 +45,7 @@ public sealed partial class GameManager
     /// <summary>Sets the follow camera's speed.</summary>
     public void setCameraMoveSpeed(float speed)
     {
-        var follow = LevelCamera()?.GetComponent<CameraMovement>();
+        var follow = LevelCamera()?.gameObject.GetComponentInParent<CameraMovement>();
         if (follow != null) follow.moveSpeed = speed;
     }
 

@@ -4,6 +4,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Game.Art;
+using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
 using Dashblade.Game.Player;
 using PhysicsQuery = Dashblade.Engine.Physics.Physics;
@@ -29,7 +30,16 @@ public static class NinjaSet
     {
         EnsureFloor();
         var camera = refs.camera ?? BuildCamera(refs);
-        var follow = camera.gameObject.GetComponent<CameraMovement>() ?? camera.gameObject.AddComponent<CameraMovement>();
+        // The follow moves a rig and the camera sits in it at rest, so a shake can move the camera's own
+        // local position without fighting the follow.
+        var rig = camera.transform.parent?.gameObject;
+        if (rig == null)
+        {
+            rig = new GameObject("CameraRig", camera.transform.position, Quaternion.Identity);
+            camera.transform.SetParent(rig.transform, true);
+        }
+        if (camera.gameObject.GetComponent<CameraShake>() == null) camera.gameObject.AddComponent<CameraShake>();
+        var follow = rig.GetComponent<CameraMovement>() ?? rig.AddComponent<CameraMovement>();
         follow.minX = CameraMinX; follow.maxX = CameraMaxX;
         follow.minZ = CameraMinZ; follow.maxZ = CameraMaxZ;
         follow.moveSpeed = 1.5f;

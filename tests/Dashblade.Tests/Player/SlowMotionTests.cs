@@ -9,7 +9,7 @@ public class SlowMotionTests
     public void SlowMotionTurnsOnOnceAndOffAtOnce()
     {
         using var f = new NinjaFixture();
-        var follow = f.host.Camera!.gameObject.GetComponent<CameraMovement>()!;
+        var follow = f.host.Camera!.gameObject.GetComponentInParent<CameraMovement>()!;
         var timeless = Game.Audio.SoundManager.Instance!.timelessAudio!;
         int played = timeless.OneShotCount;
         f.gm.activateSlowMo();
