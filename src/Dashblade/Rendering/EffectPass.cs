@@ -37,13 +37,44 @@ sealed class EffectPass
         Rlgl.TexCoord2f(0, 0); V(p - ax + ay);
     }
 
+    /// <summary>Quads blend over the scene without writing depth, seen from either side.</summary>
+    static void BeginPass() { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
+
+    static void EndPass() { Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); }
+
+    /// <summary>Starts a batch of quads with one blend and one texture.</summary>
+    static void BeginBatch(BlendMode mode, uint texture)
+    {
+        Raylib.BeginBlendMode(mode);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    /// <summary>Sends the batch begun last.</summary>
+    static void EndBatch() { Rlgl.End(); Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+
+    /// <summary>Ends the last batch of a pass and the pass.</summary>
+    static void EndLastBatch()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        EndPass();
+    }
+
+    /// <summary>The direction of a velocity as seen on screen, and its length there.</summary>
+    static Vector3 ScreenDirection(in CameraView cam, Vector3 vel, out float len)
+    {
+        var sv = cam.right * Vector3.Dot(vel, cam.right) + cam.up * Vector3.Dot(vel, cam.up);
+        len = sv.Length();
+        return len > 1e-4f ? sv / len : cam.up;
+    }
+
     public void DrawShadows()
     {
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        Rlgl.SetTexture(shadow);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginPass();
+        BeginBatch(BlendMode.Alpha, shadow);
         foreach (var s in RenderRegistry.shadows)
         {
             if (!s.enabled || s.gameObject.isDestroyed || !s.gameObject.activeInHierarchy) continue;
@@ -54,12 +85,7 @@ sealed class EffectPass
             float lift = Mathx.Clamp01(1f - MathF.Max(0, p.Y) / 4f);
             Quad(new Vector3(p.X, 0.012f, p.Z), new Vector3(r, 0, 0), new Vector3(0, 0, r), new EColor(0.02f, 0.02f, 0.05f, s.opacity * lift));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        EndLastBatch();
     }
 
     public void DrawSprites(in CameraView cam)
@@ -76,8 +102,7 @@ sealed class EffectPass
         }
         if (spriteCount == 0) return;
         if (spriteCount > 1) Array.Sort(spriteKeys, sprites, 0, spriteCount);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        BeginPass();
         bool? additive = null;
         uint tex = uint.MaxValue;
         for (int i = 0; i < spriteCount; i++)
@@ -87,11 +112,9 @@ sealed class EffectPass
             uint id = s.texture != null ? gpu.Get(s.texture).Id : soft;
             if (additive != s.additive || id != tex)
             {
-                if (additive != null) { Rlgl.End(); Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+                if (additive != null) EndBatch();
                 additive = s.additive; tex = id;
-                Raylib.BeginBlendMode(s.additive ? BlendMode.Additive : BlendMode.Alpha);
-                Rlgl.SetTexture(id);
-                Rlgl.Begin(DrawMode.Quads);
+                BeginBatch(s.additive ? BlendMode.Additive : BlendMode.Alpha, id);
             }
             var t = s.transform;
             var sc = t.lossyScale;
@@ -114,12 +137,7 @@ sealed class EffectPass
             }
             Quad(p, ax, ay, s.color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        EndLastBatch();
     }
 
     int particleMode = -1;
@@ -131,20 +149,12 @@ sealed class EffectPass
     {
         var list = ParticleSystemRunner.Emitters;
         if (list.Count == 0) return;
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        BeginPass();
         particleMode = -1; particleTexture = uint.MaxValue;
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < list.Count; i++) DrawEmitter(list[i], cam, pass == 1);
-        if (particleMode >= 0)
-        {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndBlendMode();
-        }
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        if (particleMode >= 0) EndLastBatch();
+        else EndPass();
     }
 
     void DrawEmitter(ParticleEmitter e, in CameraView cam, bool additivePass)
@@ -157,10 +167,8 @@ sealed class EffectPass
         uint tex = stretched ? streak : soft;
         if (mode != particleMode || tex != particleTexture)
         {
-            if (particleMode >= 0) { Rlgl.End(); Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
-            Raylib.BeginBlendMode((BlendMode)mode);
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Quads);
+            if (particleMode >= 0) EndBatch();
+            BeginBatch((BlendMode)mode, tex);
             particleMode = mode; particleTexture = tex;
         }
         var parts = e.particles;
@@ -180,9 +188,7 @@ sealed class EffectPass
                 {
                     var vel = local ? tr.TransformDirection(pt.velocity) : pt.velocity;
                     // the velocity as seen on screen sets the streak's direction and length
-                    var sv = cam.right * Vector3.Dot(vel, cam.right) + cam.up * Vector3.Dot(vel, cam.up);
-                    float len = sv.Length();
-                    var dir = len > 1e-4f ? sv / len : cam.up;
+                    var dir = ScreenDirection(cam, vel, out float len);
                     var side = Vector3.Cross(dir, cam.forward);
                     float stretch = e.look == ParticleLook.Streak ? 0.09f : 0.035f;
                     Quad(p, side * s * 0.45f, dir * (s + len * stretch), c);
@@ -195,9 +201,7 @@ sealed class EffectPass
                     // droplets stretch a little along their flight
                 {
                     var vel = local ? tr.TransformDirection(pt.velocity) : pt.velocity;
-                    var sv = cam.right * Vector3.Dot(vel, cam.right) + cam.up * Vector3.Dot(vel, cam.up);
-                    float len = sv.Length();
-                    var dir = len > 1e-4f ? sv / len : cam.up;
+                    var dir = ScreenDirection(cam, vel, out float len);
                     var side = Vector3.Cross(dir, cam.forward);
                     Quad(p, side * s * 0.8f, dir * (s + len * 0.012f), c);
                     break;
@@ -217,11 +221,8 @@ sealed class EffectPass
 
     public void DrawTrails()
     {
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(white);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginPass();
+        BeginBatch(BlendMode.Additive, white);
         foreach (var t in RenderRegistry.trails)
         {
             if (t.gameObject.isDestroyed || !t.gameObject.activeInHierarchy || t.points.Count < 2 || t.alpha <= 0.002f) continue;
@@ -239,11 +240,6 @@ sealed class EffectPass
                 Col(new EColor(t.color.r, t.color.g, t.color.b, a1 * 0.25f)); Rlgl.TexCoord2f(1, 0); V(p1.a);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        EndLastBatch();
     }
 }
