@@ -1,8 +1,6 @@
 using System.Numerics;
 using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
-using Dashblade.Game.Audio;
-using Dashblade.Game.Persistence;
 
 namespace Dashblade.Game.Menu;
 
@@ -25,16 +23,7 @@ public sealed class EndlessButton : Behaviour, IMenuTappable
     {
         var menu = GameManagerMenu.instance;
         if (menu == null) return;
-        Log.Write("Box Clicked!");
-        var sound = SoundManager.Instance;
-        menu.PlayMenuButton();
-        sound?.FadeMusicThenStop(2f);
-        sound?.FadeAmbientSound(2f);
-        if (audioSource != null)
-        {
-            audioSource.volume = DataManager.instance?.loadDataFloat("SoundLevel") ?? 1f;
-            audioSource.Play();
-        }
+        LevelOrb.PlayChosen(menu, audioSource);
         rotateFrame = true;
         menu.loadLevelByName(LevelName);
     }

@@ -60,20 +60,27 @@ public sealed class LevelOrb : Behaviour, IMenuTappable
     {
         var menu = GameManagerMenu.instance;
         if (menu == null || menu.showingSomething) return;
-        Log.Write("Box Clicked!");
-        var sound = SoundManager.Instance;
-        menu.PlayMenuButton();
-        sound?.FadeMusicThenStop(2f);
-        sound?.FadeAmbientSound(2f);
-        if (audioSource != null)
-        {
-            audioSource.volume = DataManager.instance?.loadDataFloat("SoundLevel") ?? 1f;
-            audioSource.Play();
-        }
+        PlayChosen(menu, audioSource);
         if (sr != null) sr.color = new Color(1f, 0f, 0f, 1f);
         orbMaterial?.SetFloat("_Fill", 0f);
         arcaneOrb?.Play();
         rotateFrame = true;
         menu.loadLevelByName(LevelName);
+    }
+
+    /// <summary>What every orb does when chosen: the log line, the menu button, the music and ambience fading
+    /// out, and the orb's own sound at the player's sound level.</summary>
+    internal static void PlayChosen(GameManagerMenu menu, AudioSource? orbSound)
+    {
+        Log.Write("Box Clicked!");
+        var sound = SoundManager.Instance;
+        menu.PlayMenuButton();
+        sound?.FadeMusicThenStop(2f);
+        sound?.FadeAmbientSound(2f);
+        if (orbSound != null)
+        {
+            orbSound.volume = DataManager.instance?.loadDataFloat("SoundLevel") ?? 1f;
+            orbSound.Play();
+        }
     }
 }

@@ -90,15 +90,8 @@ public sealed partial class GameManager
     /// <summary>The first continue: 100 souls, or an advert when one is ready.</summary>
     public IEnumerator displayContinue1()
     {
-        // 1.
-        show(pauseButton, false);
-        resetAfterDeath = true;
-        yield return Wait.Seconds(2.5f);
-        // 2.
-        showBlackLayer(0.75f, 1f);
-        // 3.
-        placeLocalY(continueElements, PanelAway);
-        show(continueElements, true);
+        // 1.-3.
+        yield return openContinue();
         show(spend100SoulsButton, true);
         setClickable(spend100SoulsButton, true);
         setClickable(rvPrimaryButton, true);
@@ -130,12 +123,7 @@ public sealed partial class GameManager
     /// <summary>The second continue: 300 souls only, never an advert.</summary>
     public IEnumerator displayContinue2()
     {
-        show(pauseButton, false);
-        resetAfterDeath = true;
-        yield return Wait.Seconds(2.5f);
-        showBlackLayer(0.75f, 1f);
-        placeLocalY(continueElements, PanelAway);
-        show(continueElements, true);
+        yield return openContinue();
         show(spend100SoulsButton, false);
         show(spend300SoulsButton, true);
         setClickable(spend300SoulsButton, true);
@@ -145,6 +133,18 @@ public sealed partial class GameManager
         show(rvSecondaryButton, false);
         showContinueBalance();
         slideIn(continueElements);
+    }
+
+    /// <summary>Both continues' start: the pause button goes, a pause, the arena darkens, and the panel
+    /// waits above the screen, shown, for its buttons.</summary>
+    IEnumerator openContinue()
+    {
+        show(pauseButton, false);
+        resetAfterDeath = true;
+        yield return Wait.Seconds(2.5f);
+        showBlackLayer(0.75f, 1f);
+        placeLocalY(continueElements, PanelAway);
+        show(continueElements, true);
     }
 
     void showContinueBalance()

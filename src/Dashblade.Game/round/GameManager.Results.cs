@@ -64,6 +64,18 @@ public sealed partial class GameManager
         if (label != null) label.text = prefix + target;
     }
 
+    /// <summary>Both panels' souls count, then their best-streak count, each followed by half a second.</summary>
+    IEnumerator countSoulsAndStreak()
+    {
+        payLateSouls();
+        float d = soulsCollectedCount * CountStep;
+        StartSequence(nameof(CountTo), CountTo(0, soulsCollectedCount, d, soulsNumberGameOverMenu, "", true));
+        yield return Wait.Seconds(d + 0.5f);
+        d = highestKillStreak * CountStep;
+        StartSequence(nameof(CountTo), CountTo(0, highestKillStreak, d, ksNumberGameOverMenu, "X", true));
+        yield return Wait.Seconds(d + 0.5f);
+    }
+
     // ---- game over ----
 
     /// <summary>The ninja has died for good (or the player declined): the game-over panel, the round's souls
@@ -133,20 +145,12 @@ public sealed partial class GameManager
         roundOutcome = "game-over";
         yield return Wait.Seconds(1f);
 
-        // 3. Souls.
+        // 3.-4. Souls, then the best streak.
         if (currentLevel == 10) callRoundOperation("getPlayerRank");
-        payLateSouls();
-        float d = soulsCollectedCount * CountStep;
-        StartSequence(nameof(CountTo), CountTo(0, soulsCollectedCount, d, soulsNumberGameOverMenu, "", true));
-        yield return Wait.Seconds(d + 0.5f);
-
-        // 4. The best streak.
-        d = highestKillStreak * CountStep;
-        StartSequence(nameof(CountTo), CountTo(0, highestKillStreak, d, ksNumberGameOverMenu, "X", true));
-        yield return Wait.Seconds(d + 0.5f);
+        yield return countSoulsAndStreak();
 
         // 5. The streak's bonus.
-        d = 0f;
+        float d = 0f;
         if (highestKillStreak >= 1)
         {
             d = 2 * highestKillStreak * CountStep;
@@ -246,16 +250,10 @@ public sealed partial class GameManager
         yield return Wait.Seconds(1f);
 
         // 3.-4. Souls, then the best streak.
-        payLateSouls();
-        float d = soulsCollectedCount * CountStep;
-        StartSequence(nameof(CountTo), CountTo(0, soulsCollectedCount, d, soulsNumberGameOverMenu, "", true));
-        yield return Wait.Seconds(d + 0.5f);
-        d = highestKillStreak * CountStep;
-        StartSequence(nameof(CountTo), CountTo(0, highestKillStreak, d, ksNumberGameOverMenu, "X", true));
-        yield return Wait.Seconds(d + 0.5f);
+        yield return countSoulsAndStreak();
 
         // 5. The bonus: the streak's, plus the first pass's.
-        d = 0f;
+        float d = 0f;
         if (highestKillStreak >= 1)
         {
             int target = 2 * highestKillStreak + (firstPass ? FirstPassBonus : 0);
