@@ -19,6 +19,18 @@ public class ClockSummaryTests
         Assert.Matches(@"^(0:59|1:00):\d\d$", (string)o["clock"]!);
     }
 
+    [Fact]
+    public void DeathWithTheContinuePanelUpIsNotReportedAsRunning()
+    {
+        using var host = GameHost.Headless(seed: 1);
+        var gm = RoundFixture.Load(host, 1, safeNinja: false);
+        // Nobody plays: the first enemies reach the ninja within seconds.
+        host.RunSeconds(30);
+        Assert.True(gm.resetAfterDeath);
+        var o = JsonNode.Parse(RunSummary.Build(host.Frames, 1))!;
+        Assert.Equal("continue-offered", (string)o["outcome"]!);
+    }
+
     [Theory]
     [InlineData(100, "trial-passed", "3:00:00")]
     [InlineData(99, "running", "3:00:03")]
