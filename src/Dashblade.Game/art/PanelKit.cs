@@ -32,25 +32,26 @@ public static class PanelKit
         return go;
     }
 
+    /// <summary>A rounded rectangle graphic on <paramref name="go"/>, with a border when
+    /// <paramref name="borderWidth"/> is above 0; it takes no clicks.</summary>
+    public static Image Frame(GameObject go, float cornerRadius, Color color, Color border = default, float borderWidth = 0f)
+    {
+        var img = go.AddComponent<Image>();
+        img.shape = ImageShape.RoundedRect;
+        img.cornerRadius = cornerRadius;
+        img.color = color;
+        if (borderWidth > 0f) { img.borderColor = border; img.borderWidth = borderWidth; }
+        img.raycastTarget = false;
+        return img;
+    }
+
     /// <summary>An ink panel with a thin cream border, an inner hairline and a red seal in its upper right corner.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 at, Vector2 size, bool seal = true)
     {
         var go = Node(parent, name, at, size);
-        var img = go.AddComponent<Image>();
-        img.shape = ImageShape.RoundedRect;
-        img.cornerRadius = 10f;
-        img.color = Ink;
-        img.borderColor = Cream.WithAlpha(0.8f);
-        img.borderWidth = 2f;
+        Frame(go, 10f, Ink, Cream.WithAlpha(0.8f), 2f).raycastTarget = true; // the panel holds clicks that miss its buttons
         // A hairline inside the border: the double rule of a mounted painting.
-        var inner = Node(go, "Hairline", Vector2.Zero, size - new Vector2(28f, 28f));
-        var ii = inner.AddComponent<Image>();
-        ii.shape = ImageShape.RoundedRect;
-        ii.cornerRadius = 6f;
-        ii.color = Color.clear;
-        ii.borderColor = CreamFaint;
-        ii.borderWidth = 1f;
-        ii.raycastTarget = false;
+        Frame(Node(go, "Hairline", Vector2.Zero, size - new Vector2(28f, 28f)), 6f, Color.clear, CreamFaint, 1f);
         if (seal) SealMark(go, new Vector2(size.X * 0.5f - 46f, size.Y * 0.5f - 46f), 56f);
         return go;
     }
@@ -113,14 +114,7 @@ public static class PanelKit
             ButtonStyle.Gold => new Color(0.42f, 0.31f, 0.08f, 0.95f),
             _ => InkSolid,
         };
-        var frame = Node(go, "Frame", Vector2.Zero, size);
-        var fi = frame.AddComponent<Image>();
-        fi.shape = ImageShape.RoundedRect;
-        fi.cornerRadius = 8f;
-        fi.color = Color.clear;
-        fi.borderColor = style == ButtonStyle.Gold ? Gold : Cream.WithAlpha(0.85f);
-        fi.borderWidth = 2f;
-        fi.raycastTarget = false;
+        Frame(Node(go, "Frame", Vector2.Zero, size), 8f, Color.clear, style == ButtonStyle.Gold ? Gold : Cream.WithAlpha(0.85f), 2f);
         var l = Text(go, "Text", caption, Vector2.Zero, size - new Vector2(16f, 8f), fontSize, bold: true, spacing: 3f,
             color: style == ButtonStyle.Gold ? Gold : Cream);
         l.raycastTarget = false;

@@ -12,7 +12,7 @@ namespace Dashblade.Game.Scenes;
 /// dimming layer, the scrolls, and the loading screen on top.</summary>
 public static class MenuOverlay
 {
-    static readonly Color Cream = Color.Hex("#EFE6D2"), Seal = Color.Hex("#C8202A");
+    static readonly Color Cream = PanelKit.Cream, Seal = PanelKit.Seal;
     static readonly Color Ink = new(0.04f, 0.04f, 0.06f, 0.85f), InkLine = new(0.02f, 0.02f, 0.03f, 0.9f);
 
     public static void Build(MenuSceneRefs refs)
@@ -48,11 +48,7 @@ public static class MenuOverlay
 
         // The second title piece: a red brush band with the game's motto, and a seal.
         var sub = Rect(root, "title2", new Vector2(0f, -318f), new Vector2(900f, 70f), 0.5f, 1f);
-        var band = sub.AddComponent<Image>();
-        band.shape = ImageShape.RoundedRect;
-        band.cornerRadius = 30f;
-        band.color = Seal.WithAlpha(0.88f);
-        band.raycastTarget = false;
+        PanelKit.Frame(sub, 30f, Seal.WithAlpha(0.88f));
         var motto = Rect(sub, "Motto", Vector2.Zero, new Vector2(900f, 70f));
         var ml = motto.AddComponent<Label>();
         ml.text = "THE WAY OF THE BLADE";
@@ -91,11 +87,7 @@ public static class MenuOverlay
         // The saying in the middle of the black.
         var quote = Rect(root, "quoteObject", new Vector2(0f, 60f), new Vector2(1500f, 420f));
         var seal = Rect(quote, "Seal", new Vector2(0f, 250f), new Vector2(70f, 70f));
-        var sealImg = seal.AddComponent<Image>();
-        sealImg.shape = ImageShape.RoundedRect;
-        sealImg.cornerRadius = 10f;
-        sealImg.color = Seal;
-        sealImg.raycastTarget = false;
+        PanelKit.Frame(seal, 10f, Seal);
         var text = Rect(quote, "quoteText", Vector2.Zero, new Vector2(1500f, 420f));
         var ql = text.AddComponent<Label>();
         ql.fontSize = 52f;
@@ -107,13 +99,7 @@ public static class MenuOverlay
 
         // The bar at the bottom, in a thin cream frame.
         var panel = Rect(root, "loadingElements", new Vector2(0f, 150f), new Vector2(1060f, 90f), 0.5f, 0f);
-        var frame = panel.AddComponent<Image>();
-        frame.shape = ImageShape.RoundedRect;
-        frame.cornerRadius = 14f;
-        frame.color = Ink;
-        frame.borderColor = Cream.WithAlpha(0.6f);
-        frame.borderWidth = 2f;
-        frame.raycastTarget = false;
+        PanelKit.Frame(panel, 14f, Ink, Cream.WithAlpha(0.6f), 2f);
         var caption = Rect(panel, "LoadingCaption", new Vector2(0f, 80f), new Vector2(600f, 50f));
         var cl = caption.AddComponent<Label>();
         cl.text = "LOADING";
@@ -180,13 +166,7 @@ public static class MenuOverlay
         var go = Rect(parent, name, at, size, anchorX, anchorY);
         var b = go.AddComponent<Button>();
         b.color = Ink;
-        var look = go.AddComponent<Image>();
-        look.shape = ImageShape.RoundedRect;
-        look.cornerRadius = 16f;
-        look.color = Ink;
-        look.borderColor = Cream.WithAlpha(0.7f);
-        look.borderWidth = 2f;
-        look.raycastTarget = false;
+        PanelKit.Frame(go, 16f, Ink, Cream.WithAlpha(0.7f), 2f);
         var mark = Rect(go, "Seal", new Vector2(-size.X / 2 + 22f, 0f), new Vector2(12f, size.Y * 0.5f));
         var markImg = mark.AddComponent<Image>();
         markImg.color = Seal;

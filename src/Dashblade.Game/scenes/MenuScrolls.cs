@@ -10,7 +10,7 @@ namespace Dashblade.Game.Scenes;
 /// glyph in ink, its name and meaning, a few lines about the trial, a red seal and a close button.</summary>
 public static class MenuScrolls
 {
-    static readonly Color Ink = new(0.08f, 0.07f, 0.07f, 1f), Seal = Color.Hex("#C8202A"), Rod = Color.Hex("#2A2020");
+    static readonly Color Ink = new(0.08f, 0.07f, 0.07f, 1f), Seal = PanelKit.Seal, Rod = Color.Hex("#2A2020");
 
     /// <summary>What each scroll says about its trial (line breaks placed for the scroll's width).</summary>
     public static readonly string[] Texts =
@@ -38,11 +38,7 @@ public static class MenuScrolls
         foreach (float y in new[] { 430f, -430f })
         {
             var rod = MenuOverlay.Rect(scroll, "Rod", new Vector2(0f, y), new Vector2(900f, 44f));
-            var ri = rod.AddComponent<Image>();
-            ri.shape = ImageShape.RoundedRect;
-            ri.cornerRadius = 22f;
-            ri.color = Rod;
-            ri.raycastTarget = false;
+            PanelKit.Frame(rod, 22f, Rod);
         }
 
         var glyph = MenuOverlay.Rect(scroll, "Glyph", new Vector2(0f, 215f), new Vector2(300f, 300f));
@@ -53,11 +49,7 @@ public static class MenuScrolls
         gi.raycastTarget = false;
 
         var seal = MenuOverlay.Rect(scroll, "Seal", new Vector2(300f, 300f), new Vector2(80f, 80f));
-        var si = seal.AddComponent<Image>();
-        si.shape = ImageShape.RoundedRect;
-        si.cornerRadius = 10f;
-        si.color = Seal.WithAlpha(0.9f);
-        si.raycastTarget = false;
+        PanelKit.Frame(seal, 10f, Seal.WithAlpha(0.9f));
         var sealText = MenuOverlay.Rect(seal, "Number", Vector2.Zero, new Vector2(80f, 80f));
         var sl = sealText.AddComponent<Label>();
         sl.text = trial.ToString();

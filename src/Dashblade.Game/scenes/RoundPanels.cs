@@ -227,13 +227,7 @@ public static class RoundPanels
     {
         var go = PanelKit.Node(card, "NewBest", at, new Vector2(240f, 80f));
         go.transform.localEulerAngles = new Vector3(0f, 0f, -12f);
-        var img = go.AddComponent<Image>();
-        img.shape = ImageShape.RoundedRect;
-        img.cornerRadius = 8f;
-        img.color = PanelKit.Seal;
-        img.borderColor = PanelKit.Cream.WithAlpha(0.9f);
-        img.borderWidth = 2f;
-        img.raycastTarget = false;
+        PanelKit.Frame(go, 8f, PanelKit.Seal, PanelKit.Cream.WithAlpha(0.9f), 2f);
         PanelKit.Text(go, "Text", "NEW BEST", Vector2.Zero, new Vector2(236f, 70f), 30f, bold: true, spacing: 3f);
         return go;
     }
