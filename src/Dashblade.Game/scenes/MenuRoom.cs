@@ -95,29 +95,23 @@ public static class MenuRoom
     static void Lights(GameObject room)
     {
         // The moon: a cool key light from the upper left.
-        var moon = new GameObject("MoonLight", Vector3.Zero, Mathx.Euler(48f, 40f, 0f));
-        moon.transform.SetParent(room.transform, true);
-        var key = moon.AddComponent<Light>();
-        key.type = LightType.Directional;
-        key.color = new Color(0.72f, 0.8f, 1f, 1f);
-        key.intensity = 0.8f;
-
+        AddLight(room, "MoonLight", Mathx.Euler(48f, 40f, 0f), LightType.Directional, new Color(0.72f, 0.8f, 1f, 1f), 0.8f);
         // A warm rim so the dark ninja stands out from the stone.
-        var rimGo = new GameObject("RimLight", Vector3.Zero, Mathx.Euler(20f, 200f, 0f));
-        rimGo.transform.SetParent(room.transform, true);
-        var rim = rimGo.AddComponent<Light>();
-        rim.type = LightType.Rim;
-        rim.color = new Color(1f, 0.72f, 0.45f, 1f);
-        rim.intensity = 0.45f;
-
+        AddLight(room, "RimLight", Mathx.Euler(20f, 200f, 0f), LightType.Rim, new Color(1f, 0.72f, 0.45f, 1f), 0.45f);
         // Lantern light wandering round the hall: a soft warm light turning slowly about the vertical.
-        var turning = new GameObject("TurningLight", Vector3.Zero, Mathx.Euler(35f, 0f, 0f));
-        turning.transform.SetParent(room.transform, true);
-        var warm = turning.AddComponent<Light>();
-        warm.type = LightType.Directional;
-        warm.color = new Color(1f, 0.62f, 0.35f, 1f);
-        warm.intensity = 0.28f;
-        turning.AddComponent<LightRotate>();
+        AddLight(room, "TurningLight", Mathx.Euler(35f, 0f, 0f), LightType.Directional, new Color(1f, 0.62f, 0.35f, 1f), 0.28f)
+            .gameObject.AddComponent<LightRotate>();
+    }
+
+    static Light AddLight(GameObject room, string name, Quaternion rotation, LightType type, Color color, float intensity)
+    {
+        var go = new GameObject(name, Vector3.Zero, rotation);
+        go.transform.SetParent(room.transform, true);
+        var light = go.AddComponent<Light>();
+        light.type = type;
+        light.color = color;
+        light.intensity = intensity;
+        return light;
     }
 
     internal static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
