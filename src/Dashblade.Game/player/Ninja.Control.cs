@@ -334,6 +334,12 @@ public sealed partial class Ninja
     void stop()
     {
         NinjaServices.DestroyTouch(touchIndicator);
+        HaltWalk();
+    }
+
+    /// <summary>The walk ends here: the camera eases and the cooldown starts (a wall leaves the marker be).</summary>
+    void HaltWalk()
+    {
         alreadyMoving = false;
         GameManager.instance?.setCameraMoveSpeed(1.5f);
         StopBody();
@@ -347,19 +353,8 @@ public sealed partial class Ninja
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.gameObject.CompareTag("Wall")) return;
-        if (alreadyMoving)
-        {
-            alreadyMoving = false;
-            GameManager.instance?.setCameraMoveSpeed(1.5f);
-            StopBody();
-            SetBool("isMoving", false);
-            timeSinceTouchStarted = 0;
-            timeSinceLastDash = 0;
-        }
-        else if (alreadyDashing)
-        {
-            WallStopDash();
-        }
+        if (alreadyMoving) HaltWalk();
+        else if (alreadyDashing) WallStopDash();
     }
 
     protected override void OnCollisionStay(Collision collision)
