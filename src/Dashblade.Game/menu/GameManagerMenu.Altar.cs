@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Tweening;
 using Dashblade.Game.Persistence;
@@ -34,10 +35,17 @@ public sealed partial class GameManagerMenu
         mainMenuButtons?.SetActive(false);
         title1?.SetActive(false);
         title2?.SetActive(false);
-        if (theCamera == null) { onArrivedAtLevelSelect(); return; }
-        theCamera.transform.DOMove(camLevelSelectPos, transitionTime).OnComplete(onArrivedAtLevelSelect);
-        theCamera.transform.DORotate(camLevelSelectRot, transitionTime);
-        theCamera.DOOrthoSize(camLevelSelectSize, transitionTime);
+        glideCamera(camLevelSelectPos, camLevelSelectRot, camLevelSelectSize, onArrivedAtLevelSelect);
+    }
+
+    /// <summary>Glides the camera's position, rotation and zoom to a view over the transition time, then
+    /// calls <paramref name="arrived"/> (at once without a camera).</summary>
+    void glideCamera(Vector3 position, Vector3 euler, float size, Action arrived)
+    {
+        if (theCamera == null) { arrived(); return; }
+        theCamera.transform.DOMove(position, transitionTime).OnComplete(arrived);
+        theCamera.transform.DORotate(euler, transitionTime);
+        theCamera.DOOrthoSize(size, transitionTime);
     }
 
     void onArrivedAtLevelSelect()
@@ -57,10 +65,7 @@ public sealed partial class GameManagerMenu
         backButton?.SetActive(false);
         SetAll(levelTexts, false);
         ninja?.SetActive(true);
-        if (theCamera == null) { onArrivedAtStart(); return; }
-        theCamera.transform.DOMove(camStartPos, transitionTime).OnComplete(onArrivedAtStart);
-        theCamera.transform.DORotate(camStartRot, transitionTime);
-        theCamera.DOOrthoSize(camStartSize, transitionTime);
+        glideCamera(camStartPos, camStartRot, camStartSize, onArrivedAtStart);
     }
 
     void onArrivedAtStart()
