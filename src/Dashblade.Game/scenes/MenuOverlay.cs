@@ -37,25 +37,14 @@ public static class MenuOverlay
     static void BuildTitle(MenuSceneRefs refs, GameObject root)
     {
         var title = Rect(root, "title1", new Vector2(0f, -170f), new Vector2(1600f, 220f), 0.5f, 1f);
-        var l = title.AddComponent<Label>();
-        l.text = "DASHBLADE";
-        l.fontSize = 168f;
-        l.bold = true;
-        l.letterSpacing = 26f;
-        l.color = Cream;
-        l.outlineColor = InkLine;
+        AddLabel(title, "DASHBLADE", 168f, 26f, Cream).outlineColor = InkLine;
         refs.title1 = title;
 
         // The second title piece: a red brush band with the game's motto, and a seal.
         var sub = Rect(root, "title2", new Vector2(0f, -318f), new Vector2(900f, 70f), 0.5f, 1f);
         PanelKit.Frame(sub, 30f, Seal.WithAlpha(0.88f));
         var motto = Rect(sub, "Motto", Vector2.Zero, new Vector2(900f, 70f));
-        var ml = motto.AddComponent<Label>();
-        ml.text = "THE WAY OF THE BLADE";
-        ml.fontSize = 40f;
-        ml.bold = true;
-        ml.letterSpacing = 12f;
-        ml.color = Cream;
+        AddLabel(motto, "THE WAY OF THE BLADE", 40f, 12f, Cream);
         refs.title2 = sub;
     }
 
@@ -89,23 +78,14 @@ public static class MenuOverlay
         var seal = Rect(quote, "Seal", new Vector2(0f, 250f), new Vector2(70f, 70f));
         PanelKit.Frame(seal, 10f, Seal);
         var text = Rect(quote, "quoteText", Vector2.Zero, new Vector2(1500f, 420f));
-        var ql = text.AddComponent<Label>();
-        ql.fontSize = 52f;
-        ql.bold = true;
-        ql.letterSpacing = 3f;
-        ql.color = Cream;
-        refs.quoteText = ql;
+        refs.quoteText = AddLabel(text, "", 52f, 3f, Cream);
         refs.quoteObject = quote;
 
         // The bar at the bottom, in a thin cream frame.
         var panel = Rect(root, "loadingElements", new Vector2(0f, 150f), new Vector2(1060f, 90f), 0.5f, 0f);
         PanelKit.Frame(panel, 14f, Ink, Cream.WithAlpha(0.6f), 2f);
         var caption = Rect(panel, "LoadingCaption", new Vector2(0f, 80f), new Vector2(600f, 50f));
-        var cl = caption.AddComponent<Label>();
-        cl.text = "LOADING";
-        cl.fontSize = 30f;
-        cl.letterSpacing = 14f;
-        cl.color = Cream.WithAlpha(0.75f);
+        AddLabel(caption, "LOADING", 30f, 14f, Cream.WithAlpha(0.75f), bold: false);
         var bar = Rect(panel, "loadingProgress", Vector2.Zero, new Vector2(1000f, 30f));
         var slider = bar.AddComponent<Slider>();
         slider.minValue = 0f;
@@ -172,12 +152,19 @@ public static class MenuOverlay
         markImg.color = Seal;
         markImg.raycastTarget = false;
         var label = Rect(go, "Text", Vector2.Zero, size);
-        var l = label.AddComponent<Label>();
+        AddLabel(label, text, fontSize, fontSize * 0.18f, Cream);
+        return b;
+    }
+
+    /// <summary>Centred text on <paramref name="go"/>, bold unless asked otherwise.</summary>
+    internal static Label AddLabel(GameObject go, string text, float fontSize, float spacing, Color color, bool bold = true)
+    {
+        var l = go.AddComponent<Label>();
         l.text = text;
         l.fontSize = fontSize;
-        l.bold = true;
-        l.letterSpacing = fontSize * 0.18f;
-        l.color = Cream;
-        return b;
+        l.bold = bold;
+        l.letterSpacing = spacing;
+        l.color = color;
+        return l;
     }
 }

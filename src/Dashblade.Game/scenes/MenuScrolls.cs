@@ -51,11 +51,7 @@ public static class MenuScrolls
         var seal = MenuOverlay.Rect(scroll, "Seal", new Vector2(300f, 300f), new Vector2(80f, 80f));
         PanelKit.Frame(seal, 10f, Seal.WithAlpha(0.9f));
         var sealText = MenuOverlay.Rect(seal, "Number", Vector2.Zero, new Vector2(80f, 80f));
-        var sl = sealText.AddComponent<Label>();
-        sl.text = trial.ToString();
-        sl.fontSize = 48f;
-        sl.bold = true;
-        sl.color = Color.Hex("#EFE6D2");
+        MenuOverlay.AddLabel(sealText, trial.ToString(), 48f, 0f, PanelKit.Cream);
 
         Text(scroll, "Name", MenuGlyphs.Names[trial - 1], new Vector2(0f, 30f), 64f, 16f, Ink);
         Text(scroll, "Meaning", MenuGlyphs.Meanings[trial - 1] + "  -  TRIAL " + trial, new Vector2(0f, -28f), 32f, 10f, Seal);
@@ -69,12 +65,6 @@ public static class MenuScrolls
 
     static void Text(GameObject parent, string name, string text, Vector2 at, float size, float spacing, Color color, Vector2? box = null)
     {
-        var go = MenuOverlay.Rect(parent, name, at, box ?? new Vector2(780f, size * 1.4f));
-        var l = go.AddComponent<Label>();
-        l.text = text;
-        l.fontSize = size;
-        l.bold = true;
-        l.letterSpacing = spacing;
-        l.color = color;
+        MenuOverlay.AddLabel(MenuOverlay.Rect(parent, name, at, box ?? new Vector2(780f, size * 1.4f)), text, size, spacing, color);
     }
 }
