@@ -143,7 +143,4 @@ public static class PanelKit
         img.color = color;
         return img;
     }
-
-    /// <summary>The caption label of a button built by <see cref="Button"/>.</summary>
-    public static Label? CaptionOf(GameObject? button) => button?.FindChild("Text")?.GetComponent<Label>();
 }

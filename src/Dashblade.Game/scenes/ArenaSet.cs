@@ -119,9 +119,6 @@ public static class ArenaSet
         Camera.main = cam;
     }
 
-    /// <summary>A plain figure at the centre, until the ninja exists.</summary>
-    public static void BuildStandIn(LevelSceneRefs refs) => CreateStandIn(new Vector3(0, 0.03f, 0));
-
     /// <summary>One stand-in figure with its blob shadow (the desktop's speed check places many).</summary>
     public static GameObject CreateStandIn(Vector3 position)
     {
