@@ -42,9 +42,12 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         var r = new Result();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // A flag given twice is ambiguous (which level?): say so rather than keep the last one.
+            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a)) return Fail(r, $"{a} is given more than once");
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;

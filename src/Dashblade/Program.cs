@@ -42,11 +42,25 @@ public static class Program
     {
         if (options.ExportSounds != null)
         {
-            int n = SoundBank.ExportWavs(options.ExportSounds);
-            Console.WriteLine($"wrote {n} sounds to {options.ExportSounds}");
-            return 0;
+            try
+            {
+                int n = SoundBank.ExportWavs(options.ExportSounds);
+                Console.WriteLine($"wrote {n} sounds to {options.ExportSounds}");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"dashblade: cannot write sounds to '{options.ExportSounds}': {e.Message}");
+                return 1;
+            }
         }
         string dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.Default());
+        // Printing the save only reads: a folder that is not there has nothing saved, and stays not there.
+        if (options.PrintSave && !Directory.Exists(dataDir))
+        {
+            Console.WriteLine("{}");
+            return 0;
+        }
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

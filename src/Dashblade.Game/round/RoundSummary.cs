@@ -4,8 +4,8 @@ using Dashblade.Game.Launch;
 namespace Dashblade.Game.Round;
 
 /// <summary>What the round adds to the run summary: the clock as it stands (also once a panel has taken the
-/// on-screen clock away), the outcome (once the trial goal is met, while the continue panel waits, and the
-/// results' outcome once a results panel is up) and the continues (revives) taken in the round.</summary>
+/// on-screen clock away), the outcome (once the trial goal is met, and the results' outcome once a results
+/// panel is up), whether a continue is on offer and the continues (revives) taken in the round.</summary>
 internal static class RoundSummary
 {
     static bool registered;
@@ -23,8 +23,9 @@ internal static class RoundSummary
         if (gm == null) return;
         if (gm.minutesS.Length > 0) o["clock"] = ClockDigits.Format(gm.minutesS, gm.secondsS, gm.millisecondsS);
         if (gm.trialPassed) o["outcome"] = "trial-passed";
-        // A run that ends with the ninja down and the continue panel waiting is not a round still running.
-        else if (gm.resetAfterDeath) o["outcome"] = "continue-offered";
+        // The round is not over while a continue is on offer, so the outcome stays one of the three;
+        // a separate flag tells a run that ended on the continue panel from one still fighting.
+        o["continueOffered"] = gm.resetAfterDeath && !gm.trialPassed;
         if (gm.roundOutcome != null && gm.gameOverElements is { activeSelf: true }) o["outcome"] = gm.roundOutcome;
         o["continuesUsed"] = gm.livesUsed;
     }

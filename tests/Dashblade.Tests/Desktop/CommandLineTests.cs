@@ -58,6 +58,7 @@ public class CommandLineTests
     [InlineData("give --windowed or --fullscreen, not both", "--windowed", "--fullscreen")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--level is given more than once", "--level", "1", "--level", "2")]
     public void Bad_arguments_say_what_is_wrong(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);

@@ -20,7 +20,7 @@ public class ClockSummaryTests
     }
 
     [Fact]
-    public void DeathWithTheContinuePanelUpIsNotReportedAsRunning()
+    public void DeathWithTheContinuePanelUpIsReportedAsOffered()
     {
         using var host = GameHost.Headless(seed: 1);
         var gm = RoundFixture.Load(host, 1, safeNinja: false);
@@ -28,7 +28,8 @@ public class ClockSummaryTests
         host.RunSeconds(30);
         Assert.True(gm.resetAfterDeath);
         var o = JsonNode.Parse(RunSummary.Build(host.Frames, 1))!;
-        Assert.Equal("continue-offered", (string)o["outcome"]!);
+        Assert.Equal("running", (string)o["outcome"]!);
+        Assert.True((bool)o["continueOffered"]!);
     }
 
     [Theory]
