@@ -45,6 +45,17 @@ public static class PanelKit
         return img;
     }
 
+    /// <summary>A painted texture on <paramref name="go"/>, tinted; it takes no clicks.</summary>
+    public static Image Picture(GameObject go, Texture2D texture, Color tint)
+    {
+        var img = go.AddComponent<Image>();
+        img.shape = ImageShape.Texture;
+        img.texture = texture;
+        img.color = tint;
+        img.raycastTarget = false;
+        return img;
+    }
+
     /// <summary>An ink panel with a thin cream border, an inner hairline and a red seal in its upper right corner.</summary>
     public static GameObject Panel(GameObject parent, string name, Vector2 at, Vector2 size, bool seal = true)
     {
@@ -61,12 +72,7 @@ public static class PanelKit
     {
         var go = Node(parent, "Seal", at, new Vector2(size, size));
         go.transform.localEulerAngles = new Vector3(0f, 0f, -6f);
-        var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Texture;
-        img.texture = OverlayArt.SealTexture;
-        img.color = Color.white;
-        img.raycastTarget = false;
-        return img;
+        return Picture(go, OverlayArt.SealTexture, Color.white);
     }
 
     /// <summary>Text in cream with a soft shadow; headings pass spacing for spaced capitals.</summary>
@@ -125,12 +131,7 @@ public static class PanelKit
     public static Image SoulIcon(GameObject parent, Vector2 at, float size)
     {
         var go = Node(parent, "SoulIcon", at, new Vector2(size, size));
-        var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Texture;
-        img.texture = OverlayArt.SoulIconTexture;
-        img.color = Color.white;
-        img.raycastTarget = false;
-        return img;
+        return Picture(go, OverlayArt.SoulIconTexture, Color.white);
     }
 
     /// <summary>A full-screen layer (stretched over the parent).</summary>

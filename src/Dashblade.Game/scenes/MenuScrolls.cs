@@ -42,11 +42,7 @@ public static class MenuScrolls
         }
 
         var glyph = MenuOverlay.Rect(scroll, "Glyph", new Vector2(0f, 215f), new Vector2(300f, 300f));
-        var gi = glyph.AddComponent<Image>();
-        gi.shape = ImageShape.Texture;
-        gi.texture = MenuGlyphs.Glyph(trial);
-        gi.color = Ink;
-        gi.raycastTarget = false;
+        PanelKit.Picture(glyph, MenuGlyphs.Glyph(trial), Ink);
 
         var seal = MenuOverlay.Rect(scroll, "Seal", new Vector2(300f, 300f), new Vector2(80f, 80f));
         PanelKit.Frame(seal, 10f, Seal.WithAlpha(0.9f));

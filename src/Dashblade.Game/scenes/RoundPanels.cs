@@ -249,11 +249,7 @@ public static class RoundPanels
     static GameObject BuildScroll(GameObject overlay, int trial)
     {
         var go = PanelKit.Node(overlay, "ZenkaroScroll" + trial, new Vector2(610f, 20f), new Vector2(290f, 696f));
-        var img = go.AddComponent<Image>();
-        img.shape = ImageShape.Texture;
-        img.texture = OverlayArt.ScrollTexture(trial);
-        img.color = new Color(1f, 1f, 1f, 0f);
-        img.raycastTarget = false;
+        PanelKit.Picture(go, OverlayArt.ScrollTexture(trial), new Color(1f, 1f, 1f, 0f));
         go.SetActive(false);
         return go;
     }
