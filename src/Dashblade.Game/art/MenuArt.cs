@@ -14,11 +14,11 @@ public static class MenuArt
     public static readonly Color Stone = Color.Hex("#5A5048");
     public static readonly Color StoneDark = Color.Hex("#3A332E");
     public static readonly Color Wood = Color.Hex("#2A2020");
-    public static readonly Color Lacquer = Color.Hex("#8C1C1C");
-    public static readonly Color Gold = Color.Hex("#F2C14E");
+    public static readonly Color Lacquer = PanelKit.Lacquer;
+    public static readonly Color Gold = PanelKit.Gold;
     public static readonly Color GoldEmpty = new(0.30f, 0.24f, 0.14f, 0.9f);
-    public static readonly Color Cream = Color.Hex("#EFE6D2");
-    public static readonly Color Seal = Color.Hex("#C8202A");
+    public static readonly Color Cream = PanelKit.Cream;
+    public static readonly Color Seal = PanelKit.Seal;
     public static readonly Color LanternGlow = Color.Hex("#FF9A2E");
     public static readonly Color Moon = Color.Hex("#DDE6F5");
 

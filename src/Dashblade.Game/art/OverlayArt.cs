@@ -11,8 +11,8 @@ public static class OverlayArt
     static Texture2D? seal, soul;
     static readonly Texture2D?[] scrolls = new Texture2D?[9];
 
-    static readonly Color SealRed = Color.Hex("#C8202A");
-    static readonly Color PaperCream = Color.Hex("#EFE6D2");
+    static readonly Color SealRed = PanelKit.Seal;
+    static readonly Color PaperCream = PanelKit.Cream;
     static readonly Color InkBlack = new(0.075f, 0.065f, 0.085f, 1f);
     static readonly Color Wood = Color.Hex("#2A2020");
     static readonly Color Silk = Color.Hex("#1B1E36");

@@ -17,7 +17,7 @@ public static class OverlayWorldArt
     static Mesh BuildAltar()
     {
         var stone = Color.Hex("#2A2020");
-        var lacquer = Color.Hex("#8C1C1C");
+        var lacquer = PanelKit.Lacquer;
         var b = new MeshBuilder()
             .Ring(3.55f, 4.35f, 72, stone, Matrix4x4.Identity)
             .Ring(3.45f, 3.55f, 72, lacquer, Matrix4x4.CreateTranslation(0f, 0.002f, 0f))

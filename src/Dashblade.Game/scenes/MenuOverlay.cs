@@ -92,7 +92,7 @@ public static class MenuOverlay
         slider.maxValue = 100f;
         slider.interactable = false;
         slider.raycastTarget = false;
-        slider.color = Color.Hex("#F2C14E");
+        slider.color = PanelKit.Gold;
         slider.SetValueWithoutNotify(0f);
         refs.loadingProgress = slider;
         refs.loadingElements = panel;
