@@ -224,14 +224,7 @@ public sealed partial class GameManager
         if (anim != null)
         {
             anim.SetBool("revive", true);
-            anim.SetBool("isDead0", false);
-            anim.SetBool("isDead1", false);
-            anim.SetBool("isDead2", false);
-            anim.SetBool("isDead3", false);
-            anim.SetBool("isDashing", false);
-            anim.SetBool("isMoving", false);
-            anim.SetBool("isHit", false);
-            anim.SetBool("isRolling", false);
+            clearNinjaMotionFlags(anim, rolling: false);
         }
         blackLayer?.GetComponent<Image>()?.DOFade(0f, 2f);
         StartSequence(nameof(showHeading), showHeading());
@@ -248,6 +241,20 @@ public sealed partial class GameManager
     }
 
     Animator? ninjaAnimator() => player?.GetComponentInChildren<Animator>(true);
+
+    /// <summary>Clears the ninja's death, dash, walk and hit flags (a restart and a revive both start from
+    /// them cleared); the revive rolls up, a restart does not.</summary>
+    static void clearNinjaMotionFlags(Animator anim, bool rolling)
+    {
+        anim.SetBool("isDead0", false);
+        anim.SetBool("isDead1", false);
+        anim.SetBool("isDead2", false);
+        anim.SetBool("isDead3", false);
+        anim.SetBool("isDashing", false);
+        anim.SetBool("isMoving", false);
+        anim.SetBool("isHit", false);
+        anim.SetBool("isRolling", rolling);
+    }
 
     static void destroyAllTagged(string tag)
     {

@@ -326,17 +326,7 @@ public sealed partial class GameManager
         {
             ninja.health = 1;
             var anim = ninja.bodyAnimator ?? ninjaAnimator();
-            if (anim != null)
-            {
-                anim.SetBool("isDead0", false);
-                anim.SetBool("isDead1", false);
-                anim.SetBool("isDead2", false);
-                anim.SetBool("isDead3", false);
-                anim.SetBool("isDashing", false);
-                anim.SetBool("isMoving", false);
-                anim.SetBool("isHit", false);
-                anim.SetBool("isRolling", true);
-            }
+            if (anim != null) clearNinjaMotionFlags(anim, rolling: true);
             ninja.backLoggedTap = false;
             ninja.invulnerableAfterHit = true;
             ninja.alreadyDashing = false;
