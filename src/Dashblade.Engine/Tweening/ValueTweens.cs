@@ -7,42 +7,43 @@ namespace Dashblade.Engine.Tweening;
 // The kinds of tween the runner plays. Each reads its start value when it starts (after its delay),
 // so a tween made ahead of time begins from wherever its target is by then.
 
-internal sealed class FloatTween : Tween
+/// <summary>A tween of one value from wherever it is at the start to an end value (or by it, when relative).
+/// The kinds differ only in how their values add and interpolate.</summary>
+internal abstract class ValueTween<T> : Tween where T : struct
 {
-    readonly Func<float> get; readonly Action<float> set; readonly float endValue;
-    float from, to;
-    public FloatTween(Func<float> get, Action<float> set, float end, float duration) { this.get = get; this.set = set; endValue = end; this.duration = duration; }
-    internal override void Capture() { from = get(); to = isRelative ? from + endValue : endValue; }
-    internal override void Apply(float t) => set(from + (to - from) * t);
+    readonly Func<T> get; readonly Action<T> set; readonly T endValue;
+    T from, to;
+    protected ValueTween(Func<T> get, Action<T> set, T end, float duration) { this.get = get; this.set = set; endValue = end; this.duration = duration; }
+    protected abstract T Add(T a, T b);
+    /// <summary>Unclamped: easings such as out-back overshoot past 1.</summary>
+    protected abstract T Interpolate(T a, T b, float t);
+    internal override void Capture() { from = get(); to = isRelative ? Add(from, endValue) : endValue; }
+    internal override void Apply(float t) => set(Interpolate(from, to, t));
 }
 
-internal sealed class Vector2Tween : Tween
+internal sealed class FloatTween(Func<float> get, Action<float> set, float end, float duration) : ValueTween<float>(get, set, end, duration)
 {
-    readonly Func<Vector2> get; readonly Action<Vector2> set; readonly Vector2 endValue;
-    Vector2 from, to;
-    public Vector2Tween(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration) { this.get = get; this.set = set; endValue = end; this.duration = duration; }
-    internal override void Capture() { from = get(); to = isRelative ? from + endValue : endValue; }
-    internal override void Apply(float t) => set(from + (to - from) * t);
+    protected override float Add(float a, float b) => a + b;
+    protected override float Interpolate(float a, float b, float t) => a + (b - a) * t;
 }
 
-internal sealed class Vector3Tween : Tween
+internal sealed class Vector2Tween(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration) : ValueTween<Vector2>(get, set, end, duration)
 {
-    readonly Func<Vector3> get; readonly Action<Vector3> set; readonly Vector3 endValue;
-    Vector3 from, to;
-    public Vector3Tween(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) { this.get = get; this.set = set; endValue = end; this.duration = duration; }
-    internal override void Capture() { from = get(); to = isRelative ? from + endValue : endValue; }
-    internal override void Apply(float t) => set(from + (to - from) * t);
+    protected override Vector2 Add(Vector2 a, Vector2 b) => a + b;
+    protected override Vector2 Interpolate(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
 }
 
-internal sealed class ColorTween : Tween
+internal sealed class Vector3Tween(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) : ValueTween<Vector3>(get, set, end, duration)
 {
-    readonly Func<Color> get; readonly Action<Color> set; readonly Color endValue;
-    Color from, to;
-    public ColorTween(Func<Color> get, Action<Color> set, Color end, float duration) { this.get = get; this.set = set; endValue = end; this.duration = duration; }
-    internal override void Capture() { from = get(); to = isRelative ? from + endValue : endValue; }
-    internal override void Apply(float t) => set(new Color(
-        from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t,
-        from.b + (to.b - from.b) * t, from.a + (to.a - from.a) * t));
+    protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+    protected override Vector3 Interpolate(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+}
+
+internal sealed class ColorTween(Func<Color> get, Action<Color> set, Color end, float duration) : ValueTween<Color>(get, set, end, duration)
+{
+    protected override Color Add(Color a, Color b) => a + b;
+    protected override Color Interpolate(Color a, Color b, float t) => new(
+        a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 }
 
 /// <summary>Rotation to Euler degrees: the short way (Fast) or through the whole angle (FastBeyond360).</summary>
