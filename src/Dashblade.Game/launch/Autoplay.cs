@@ -31,7 +31,7 @@ public static class Autoplay
 /// enemies on a line are kills (lines through several are best), a guard or a lunge on it wastes the dash,
 /// a stop inside a lunge's reach or next to a dying ogre is dangerous. It dashes when a line kills or when
 /// it must get away; otherwise it walks to the souls, or waits for the enemies to come.</summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     const float DashLength = 9f;      // what the ninja covers in one dash
     const float ArenaSafeRadius = 14.5f; // beyond this the wall hems the ninja in
