@@ -29,7 +29,7 @@ public static class ReplayRun
 
     /// <summary>Starts the session's recorders: the whole run with --record, the endless rounds always
     /// (watching a replay records nothing).</summary>
-    public static ReplaySession Attach(GameHost host, LaunchOptions options) => ReplaySession.Record(host, options.Record != null);
+    public static ReplaySession Attach(GameHost host, LaunchOptions options) => ReplaySession.Record(host, options.Record != null, frameLengths: !options.Headless);
 
     /// <summary>At the end of a recorded run: writes the replay. False (with one line said) when it could not be written.</summary>
     public static bool FinishRecording(LaunchOptions options, long frames, double wallSeconds)
@@ -56,8 +56,7 @@ public static class ReplayRun
             {
                 session = ReplaySession.Play(host, file);
                 session.LoadRecordedScene();
-                while (!session.PlaybackDone && !Application.quitRequested)
-                    host.Step(file.FrameLength(session.PlaybackFrame));
+                session.PlayToEnd();
                 summary = RunSummary.Build(session.PlaybackFrame, clock.Elapsed.TotalSeconds);
                 session.Detach();
             }

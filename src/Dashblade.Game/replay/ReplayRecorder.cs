@@ -14,6 +14,9 @@ public sealed class ReplayRecorder
     public readonly ReplayFile File;
     public long Frame { get; private set; }
     readonly bool storeFrameLengths;
+    /// <summary>Set when the recording began at the end of a frame (a scene that loaded in the background):
+    /// that frame belongs to the scene before.</summary>
+    public bool startsAfterThisFrame;
 
     public ReplayRecorder(string sceneName, int level, int seed, ReplayKind kind, bool storeFrameLengths)
     {
@@ -46,6 +49,7 @@ public sealed class ReplayRecorder
     /// <summary>After the frame ran: a checkpoint on every whole second.</summary>
     public void OnFrameEnd()
     {
+        if (startsAfterThisFrame) { startsAfterThisFrame = false; return; }
         Frame++;
         if (Frame % CheckpointFrames == 0) File.Checkpoints.Add(ReplayState.Capture(Frame));
     }

@@ -18,9 +18,11 @@ public sealed class ReplaySession
 
     readonly GameHost host;
     ReplayRecorder? runRecorder, roundRecorder;
-    readonly bool recordRun, keepEndless;
+    readonly bool recordRun, keepEndless, frameLengths;
     long roundStartFrame = -1;
     bool wasStarted;
+    /// <summary>Between a frame's input and its end (a scene built now was loaded in the background).</summary>
+    bool inFrame;
 
     /// <summary>The replay playing back, when this session is a playback.</summary>
     public ReplayFile? Playback { get; }
@@ -39,9 +41,10 @@ public sealed class ReplaySession
     /// it was not kept.</summary>
     public int LastKeptRank { get; private set; }
 
-    ReplaySession(GameHost host, bool recordRun, bool keepEndless, ReplayFile? playback)
+    ReplaySession(GameHost host, bool recordRun, bool keepEndless, bool frameLengths, ReplayFile? playback)
     {
         this.host = host;
+        this.frameLengths = frameLengths;
         this.recordRun = recordRun;
         this.keepEndless = keepEndless;
         Playback = playback;
@@ -57,11 +60,12 @@ public sealed class ReplaySession
     }
 
     /// <summary>Starts recording for a normal run: the whole run when <paramref name="recordRun"/>, and the
-    /// endless rounds into the data folder's replays.</summary>
-    public static ReplaySession Record(GameHost host, bool recordRun, bool keepEndless = true)
+    /// endless rounds into the data folder's replays. <paramref name="frameLengths"/>: frames of varying
+    /// length (a window), stored one by one.</summary>
+    public static ReplaySession Record(GameHost host, bool recordRun, bool frameLengths, bool keepEndless = true)
     {
         Current?.Detach();
-        return Current = new ReplaySession(host, recordRun, keepEndless, null);
+        return Current = new ReplaySession(host, recordRun, keepEndless, frameLengths, null);
     }
 
     /// <summary>Prepares a playback: a data folder holding only the recorded saved values, and the clock as
@@ -89,7 +93,13 @@ public sealed class ReplaySession
     public static ReplaySession Play(GameHost host, ReplayFile file)
     {
         Current?.Detach();
-        return Current = new ReplaySession(host, false, false, file);
+        return Current = new ReplaySession(host, false, false, false, file);
+    }
+
+    /// <summary>Plays the rest of the replay frame by frame with the recorded frame lengths.</summary>
+    public void PlayToEnd()
+    {
+        while (!PlaybackDone && !Application.quitRequested) host.Step(Playback!.FrameLength(PlaybackFrame));
     }
 
     /// <summary>Loads the recorded scene with the clock as it was recorded.</summary>
@@ -133,14 +143,14 @@ public sealed class ReplaySession
         if (recordRun && runRecorder == null)
         {
             Rand.Init(host.Seed);
-            runRecorder = new ReplayRecorder(scene, level, host.Seed, ReplayKind.Run, !LaunchOptions.Current.Headless);
+            runRecorder = new ReplayRecorder(scene, level, host.Seed, ReplayKind.Run, frameLengths) { startsAfterThisFrame = inFrame };
         }
         int roundSeed = ReseedEndless(level);
         roundRecorder = null;
         roundStartFrame = -1;
         wasStarted = false;
         if (roundSeed != 0 && keepEndless)
-            roundRecorder = new ReplayRecorder(scene, level, roundSeed, ReplayKind.EndlessRound, !LaunchOptions.Current.Headless);
+            roundRecorder = new ReplayRecorder(scene, level, roundSeed, ReplayKind.EndlessRound, frameLengths) { startsAfterThisFrame = inFrame };
     }
 
     /// <summary>Every endless scene starts from a fresh seed drawn from the random source, so its rounds can
@@ -157,12 +167,14 @@ public sealed class ReplaySession
 
     void OnInputReady(float frameSeconds)
     {
+        inFrame = true;
         runRecorder?.OnFrameInput(frameSeconds);
         roundRecorder?.OnFrameInput(frameSeconds);
     }
 
     void OnFrameEnded()
     {
+        inFrame = false;
         runRecorder?.OnFrameEnd();
         if (roundRecorder != null)
         {
@@ -212,6 +224,9 @@ public sealed class ReplaySession
         pendingKeepMs = -1;
         ReplayLibrary.Keep(ReplayLibrary.FolderOf(Application.persistentDataPath), file);
     }
+
+    /// <summary>The endless round's recording as it stands (for tests and tools).</summary>
+    internal ReplayFile? SnapshotRound() => roundRecorder?.Snapshot(RunSummary.Build(roundRecorder.Frame, 0));
 
     /// <summary>Writes the whole-run recording (at the end of a <c>--record</c> run).</summary>
     public string? SaveRun(string path, string summary)
