@@ -23,6 +23,7 @@ public static class HeadlessRun
         {
             host.Step();
             frames++;
+            if (frames == 1) StartupClock.FirstFrame("headless");
         }
         Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
         return 0;
