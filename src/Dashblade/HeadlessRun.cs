@@ -24,6 +24,7 @@ public static class HeadlessRun
         {
             host.Step();
             frames++;
+            if (frames == 1) StartupClock.FirstFrame("headless");
         }
         bool saved = ReplayRun.FinishRecording(options, frames, clock.Elapsed.TotalSeconds);
         Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
