@@ -67,6 +67,7 @@ public static class MenuOverlay
         refs.lbButtonWidget = lb;
         refs.lbButton = lb.gameObject;
         lb.gameObject.SetActive(false);
+        Menu.MenuReplays.Build(group, root);
         group.SetActive(false);
         refs.backButton = group;
     }
