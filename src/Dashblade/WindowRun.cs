@@ -50,6 +50,8 @@ public static class WindowRun
             using var renderer = new Renderer();
             using var sound = new SoundOutput();
             var input = new InputFeeder();
+            // The window's events go in inside the host's frame, where a replay recorder hears them.
+            if (!options.Autoplay) host.InputSource = input.Feed;
             Program.LoadStartScene(host, options);
             AddLoadFigures();
             Showcase.AddIfAsked();
@@ -82,12 +84,11 @@ public static class WindowRun
                 float dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = 1f / 60f;
-                if (!options.Autoplay) input.Feed();
-                if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
-                bool snap = InputState.GetKeyDown(KeyCode.F12);
                 part.Restart();
                 host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;
+                if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
+                bool snap = InputState.GetKeyDown(KeyCode.F12);
                 frames++;
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
                 part.Restart();
