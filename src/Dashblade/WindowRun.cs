@@ -107,6 +107,7 @@ public static class WindowRun
                 part.Restart();
                 Raylib.EndDrawing();
                 presentMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 1) StartupClock.FirstFrame("window");
                 if (profile && frames % 120 == 0)
                 {
                     Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}, renderer allocated {drawAlloc} bytes");
