@@ -60,15 +60,15 @@ public sealed class ReplayWatch
         root.AddComponent<Canvas>().sortingOrder = 200;
         root.AddComponent<RectTransform>().Stretch();
         GameObject.DontDestroyOnLoad(root);
-        var plate = PanelKit.Panel(root, "Plate", Vector2.Zero, new Vector2(560f, 120f), seal: true);
+        var plate = PanelKit.Panel(root, "Plate", Vector2.Zero, new Vector2(690f, 124f), seal: true);
         var rt = plate.GetComponent<RectTransform>()!;
         rt.Anchor(0f, 1f);
         rt.pivot = new Vector2(0f, 1f);
         rt.anchoredPosition = new Vector2(28f, -28f);
         // Nothing here may take a click: the recorded input plays underneath.
         foreach (var g in root.GetComponentsInChildren<UIGraphic>()) g.raycastTarget = false;
-        label = PanelKit.Text(plate, "Replay", "REPLAY", new Vector2(10f, 18f), new Vector2(500f, 56f), 38f, bold: true, spacing: 8f, color: PanelKit.Gold);
-        hint = PanelKit.Text(plate, "Keys", "SPACE PAUSE   1 2 4 SPEED   ESC MENU", new Vector2(10f, -30f), new Vector2(520f, 34f), 20f, spacing: 2f, color: PanelKit.CreamFaint);
+        label = PanelKit.Text(plate, "Replay", "REPLAY", new Vector2(-30f, 18f), new Vector2(600f, 56f), 32f, bold: true, spacing: 5f, color: PanelKit.Gold);
+        hint = PanelKit.Text(plate, "Keys", "SPACE PAUSE    1  2  4 SPEED    ESC MENU", new Vector2(-30f, -32f), new Vector2(600f, 34f), 20f, spacing: 2f, color: PanelKit.Cream.WithAlpha(0.6f));
         label.raycastTarget = false; hint.raycastTarget = false;
         UpdateOverlay();
     }
