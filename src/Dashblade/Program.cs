@@ -73,7 +73,23 @@ public static class Program
             Console.WriteLine(SaveDump.ToJson(dataDir));
             return 0;
         }
+        if (options.Record != null && ReplayRun.RecordPathProblem(options.Record) is string recordProblem)
+        {
+            Console.Error.WriteLine("dashblade: " + recordProblem);
+            return 2;
+        }
+        Dashblade.Game.Replays.ReplayFile? replay = null;
+        if (options.Replay != null)
+        {
+            replay = ReplayRun.Load(options.Replay, out var replayProblem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine("dashblade: " + replayProblem);
+                return 2;
+            }
+        }
         Log.Sink = line => Console.Error.WriteLine(line);
+        if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
         return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir);
     }
 

@@ -136,9 +136,13 @@ public static class SoundBank
 
     public static bool IsLooping(string name) => Array.IndexOf(LoopingClips, name) >= 0;
 
+    /// <summary>Where the cache lives when not in the data folder (a replay plays in a folder of its own
+    /// but uses the player's cache).</summary>
+    public static string? CacheFolder { get; set; }
+
     static string? CachePath()
     {
-        var dir = Application.persistentDataPath;
+        var dir = CacheFolder ?? Application.persistentDataPath;
         return string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, CacheFile);
     }
 

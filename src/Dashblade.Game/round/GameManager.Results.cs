@@ -119,6 +119,7 @@ public sealed partial class GameManager
             else show(newBest, false);
             // Every endless game over goes to the board, best or not.
             GameService.Instance?.ReportScore(timeInMilliseconds, GameService.LeaderboardInfiniteMode);
+            keepEndlessReplay(timeInMilliseconds);
         }
 
         string level = "Level" + currentLevel;

@@ -5,6 +5,13 @@ namespace Dashblade.Desktop.Platform;
 /// <summary>Writes what the window shows (the back buffer, overlay included) as a PNG at a full path.</summary>
 public static unsafe class Screenshot
 {
+    /// <summary>F12: a screenshot into the data folder's <c>screenshots/</c>, named by the time; the player is told where.</summary>
+    public static void Save(string dataDir)
+    {
+        string path = Path.Combine(dataDir, "screenshots", "dashblade-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        if (Write(path)) Console.Error.WriteLine("dashblade: screenshot saved to " + path);
+    }
+
     /// <summary>Call after the frame is drawn and before it is presented. True when the file was written.</summary>
     public static bool Write(string path)
     {
