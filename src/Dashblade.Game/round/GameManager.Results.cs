@@ -149,7 +149,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(1f);
 
         // 3.-4. Souls, then the best streak.
-        if (currentLevel == 10) callRoundOperation("getPlayerRank");
+        if (currentLevel == 10) getPlayerRank();
         yield return countSoulsAndStreak();
 
         // 5. The streak's bonus.
@@ -415,16 +415,4 @@ public sealed partial class GameManager
         1 => zenkaroScroll1, 2 => zenkaroScroll2, 3 => zenkaroScroll3, 4 => zenkaroScroll4, 5 => zenkaroScroll5,
         6 => zenkaroScroll6, 7 => zenkaroScroll7, 8 => zenkaroScroll8, 9 => zenkaroScroll9, _ => null,
     };
-
-    /// <summary>Calls an operation of the round that another part of the game provides (the shop, the
-    /// leaderboard, the way back to the menu); until it exists, the call only says so in the log.</summary>
-    internal void callRoundOperation(string method)
-    {
-        if (typeof(GameManager).GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) == null)
-        {
-            Log.Write("Round: " + method + " is not available in this build yet");
-            return;
-        }
-        gameObject.SendMessage(method);
-    }
 }
