@@ -118,6 +118,7 @@ public static class EnemySet
         refs.soulPrefab = SoulPrefab;
         refs.inGameTextPrefab = TextPrefab;
         refs.killStreakTimeout = KillStreakTimeout;
+        RangedBossSet.Build(refs, blood, sparks);
         Sequences(refs);
         ScoringOverlay.Build(refs);
     }
@@ -127,16 +128,18 @@ public static class EnemySet
     static void Sequences(LevelSceneRefs refs)
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
+        // Archers join at level 3, one in nine at first, about one in three by level 8.
+        Prefab A = RangedBossSet.ArcherPrefab!;
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
         refs.enemySequences[1] = new[] { S, S, S, O, S, S, S, H, S, O };
-        refs.enemySequences[2] = new[] { S, S, O, S, H, S, O, S, H };
-        refs.enemySequences[3] = new[] { S, H, S, O, S, H, O, S };
-        refs.enemySequences[4] = new[] { S, H, O, S, H, O, S, H };
-        refs.enemySequences[5] = new[] { H, S, O, H, S, O, H, O };
-        refs.enemySequences[6] = new[] { H, O, S, H, O, H, S, O };
-        refs.enemySequences[7] = new[] { H, O, H, S, O, H, O, H };
-        refs.enemySequences[8] = new[] { H, O, H, O, S, H, O, H, H, O };
-        refs.enemySequences[9] = new[] { S, S, O, S, H, O, S, H, O, H, H, O };
+        refs.enemySequences[2] = new[] { S, S, O, S, A, S, O, S, H };
+        refs.enemySequences[3] = new[] { S, H, A, O, S, H, O, S };
+        refs.enemySequences[4] = new[] { S, H, A, O, S, H, A, O, S };
+        refs.enemySequences[5] = new[] { H, S, A, O, H, A, S, O };
+        refs.enemySequences[6] = new[] { H, O, A, H, S, A, O, H, A };
+        refs.enemySequences[7] = new[] { H, A, O, H, A, S, O, A, H };
+        refs.enemySequences[8] = new[] { H, O, A, H, O, S, A, H, O, A };
+        refs.enemySequences[9] = new[] { S, S, O, S, H, A, O, S, H, O, A, H, H, O, A };
     }
 
     /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values
