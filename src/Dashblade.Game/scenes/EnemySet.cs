@@ -104,6 +104,7 @@ public static class EnemySet
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
         HoundPrefab = Template(Hound, blood, sparks, blast);
+        CasterSet.Build(blood, bigBlood, sparks);
         DummyPrefab = Prefab.Register(Dummy.name, () => EnemyPool.TakeOrBuild(Dummy.name, () => BuildEnemy(Dummy, blood, sparks, blast), go => Apply(Dummy, go.GetComponent<MeleeEnemy>()!, blood, sparks, blast)));
 
         // The tutorial's practice dummies stand along its scripted dashes, hidden until it shows them.
@@ -118,21 +119,23 @@ public static class EnemySet
         ScoringOverlay.Build(refs);
     }
 
-    /// <summary>The ten sequences: skeletons first, then ogres, then hounds join, more of the heavy
-    /// and the fast kinds from level to level (the spawner repeats a sequence when it runs out).</summary>
+    /// <summary>The ten sequences: skeletons first, then ogres; hounds and lizards join at level 2, the
+    /// Dragore at 4, the witch at 5; more of the heavy, fast and far-reaching kinds from level to level
+    /// (the spawner repeats a sequence when it runs out).</summary>
     static void Sequences(LevelSceneRefs refs)
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
+        Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
-        refs.enemySequences[1] = new[] { S, S, S, O, S, S, S, H, S, O };
-        refs.enemySequences[2] = new[] { S, S, O, S, H, S, O, S, H };
-        refs.enemySequences[3] = new[] { S, H, S, O, S, H, O, S };
-        refs.enemySequences[4] = new[] { S, H, O, S, H, O, S, H };
-        refs.enemySequences[5] = new[] { H, S, O, H, S, O, H, O };
-        refs.enemySequences[6] = new[] { H, O, S, H, O, H, S, O };
-        refs.enemySequences[7] = new[] { H, O, H, S, O, H, O, H };
-        refs.enemySequences[8] = new[] { H, O, H, O, S, H, O, H, H, O };
-        refs.enemySequences[9] = new[] { S, S, O, S, H, O, S, H, O, H, H, O };
+        refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };
+        refs.enemySequences[2] = new[] { S, L, O, S, H, S, L, S, H, O };
+        refs.enemySequences[3] = new[] { S, H, L, O, S, D, H, O, S, L };
+        refs.enemySequences[4] = new[] { S, H, D, L, S, W, O, H, L, S };
+        refs.enemySequences[5] = new[] { H, S, D, W, L, O, H, S, L, O };
+        refs.enemySequences[6] = new[] { H, O, W, L, D, H, S, O, L, W };
+        refs.enemySequences[7] = new[] { H, D, L, W, O, H, L, S, D, W };
+        refs.enemySequences[8] = new[] { H, O, D, W, L, H, O, L, W, D };
+        refs.enemySequences[9] = new[] { S, L, O, S, H, D, W, L, O, H, D, W };
     }
 
     /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values
