@@ -3,6 +3,7 @@ using Dashblade.Desktop.Platform;
 using Dashblade.Desktop.Rendering;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
+using Dashblade.Engine.Input;
 using Dashblade.Game.Launch;
 using Raylib_cs;
 
@@ -49,6 +50,8 @@ public static class WindowRun
             using var renderer = new Renderer();
             using var sound = new SoundOutput();
             var input = new InputFeeder();
+            // The window's events go in inside the host's frame, where a replay recorder hears them.
+            if (!options.Autoplay) host.InputSource = input.Feed;
             Program.LoadStartScene(host, options);
             AddLoadFigures();
             Showcase.AddIfAsked();
@@ -74,7 +77,6 @@ public static class WindowRun
                 int fps = uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 WatchFocus(ref focused, ref paused);
                 Screen.width = Math.Max(1, Raylib.GetScreenWidth());
                 Screen.height = Math.Max(1, Raylib.GetScreenHeight());
@@ -82,10 +84,11 @@ public static class WindowRun
                 float dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = 1f / 60f;
-                if (!options.Autoplay) input.Feed();
                 part.Restart();
                 host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;
+                if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
+                bool snap = InputState.GetKeyDown(KeyCode.F12);
                 frames++;
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
                 part.Restart();
@@ -99,6 +102,7 @@ public static class WindowRun
                 renderer.Draw();
                 if (profile && frames > 120) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 drawMs += part.Elapsed.TotalMilliseconds;
+                if (snap) Screenshot.Save(dataDir);
                 if (last && options.Screenshot != null)
                 {
                     screenshotTaken = Screenshot.Write(options.Screenshot);
@@ -107,6 +111,7 @@ public static class WindowRun
                 part.Restart();
                 Raylib.EndDrawing();
                 presentMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 1) StartupClock.FirstFrame("window");
                 if (profile && frames % 120 == 0)
                 {
                     Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}, renderer allocated {drawAlloc} bytes");
@@ -129,6 +134,7 @@ public static class WindowRun
             }
             Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
         }
+        WindowEvents.Uninstall();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -387,7 +387,7 @@ public sealed class Dragore : Behaviour
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
         SoundManager.Instance?.PlayRandomDeath(0.5f, false);
-        EnemyKit.CountDashKill();
+        EnemyKit.CountDashKill(gameObject.name);
     }
 
     void Clash(Ninja n)

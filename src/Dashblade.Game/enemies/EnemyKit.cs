@@ -165,11 +165,11 @@ public static class EnemyKit
     /// <summary>The saved "SoundLevel" (1 when there is no store).</summary>
     public static float SoundLevel => DataManager.instance != null ? DataManager.instance.loadDataFloat("SoundLevel") : 1f;
 
-    /// <summary>A kill by the ninja's dash: the round's combo and streak counters and the run's tally.</summary>
-    public static void CountDashKill()
+    /// <summary>A kill by the ninja's dash: the round's combo and streak counters and the run's tally by kind.</summary>
+    public static void CountDashKill(string kind)
     {
         var gm = Round.GameManager.instance;
-        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(); }
+        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(kind); }
         else Round.GameManager.totalKills++;
     }
 

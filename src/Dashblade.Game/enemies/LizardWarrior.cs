@@ -394,7 +394,7 @@ public sealed class LizardWarrior : Behaviour
         TongueCollider(false);
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
-        EnemyKit.CountDashKill();
+        EnemyKit.CountDashKill(gameObject.name);
     }
 
     void Block(Ninja n)

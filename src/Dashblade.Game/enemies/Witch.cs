@@ -386,7 +386,7 @@ public sealed class Witch : Behaviour
             ColliderOff();
             EnemyKit.Shake(camShakeDuration, camShakeAmount);
             if (shadowScript != null) shadowScript.enabled = false;
-            EnemyKit.CountDashKill();
+            EnemyKit.CountDashKill(gameObject.name);
         }
         else
         {

@@ -183,6 +183,7 @@ public sealed partial class AutoplayBot
             if (s.dying && !s.exploding) continue;
             seen.Add(s);
         }
+        LookRanged(me);
         LookCasters();
     }
 
@@ -280,6 +281,7 @@ public sealed partial class AutoplayBot
             }
             else if (s.free && d < s.reach * 0.6f) danger += 0.3f;
         }
+        danger += DangerRanged(from, at, afterDash);
         danger += DangerCasters(from, at, afterDash);
         return danger;
     }

@@ -115,6 +115,7 @@ public static class EnemySet
         refs.soulPrefab = SoulPrefab;
         refs.inGameTextPrefab = TextPrefab;
         refs.killStreakTimeout = KillStreakTimeout;
+        RangedBossSet.Build(refs, blood, sparks);
         Sequences(refs);
         ScoringOverlay.Build(refs);
     }
@@ -125,17 +126,20 @@ public static class EnemySet
     static void Sequences(LevelSceneRefs refs)
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
+        // Archers join at level 3, one in nine at first, about one in three by level 8; lizards come at
+        // level 2, the Dragore at 4, the witch at 5.
+        Prefab A = RangedBossSet.ArcherPrefab!;
         Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
         refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };
-        refs.enemySequences[2] = new[] { S, L, O, S, H, S, L, S, H, O };
-        refs.enemySequences[3] = new[] { S, H, L, O, S, D, H, O, S, L };
-        refs.enemySequences[4] = new[] { S, H, D, L, S, W, O, H, L, S };
-        refs.enemySequences[5] = new[] { H, S, D, W, L, O, H, S, L, O };
-        refs.enemySequences[6] = new[] { H, O, W, L, D, H, S, O, L, W };
-        refs.enemySequences[7] = new[] { H, D, L, W, O, H, L, S, D, W };
-        refs.enemySequences[8] = new[] { H, O, D, W, L, H, O, L, W, D };
-        refs.enemySequences[9] = new[] { S, L, O, S, H, D, W, L, O, H, D, W };
+        refs.enemySequences[2] = new[] { S, L, O, S, A, S, O, L, S, H };
+        refs.enemySequences[3] = new[] { S, H, A, L, O, S, D, H, O, S, L };
+        refs.enemySequences[4] = new[] { S, H, A, D, L, O, S, W, H, A, L, O };
+        refs.enemySequences[5] = new[] { H, S, A, D, W, L, O, H, A, S, L, O };
+        refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W };
+        refs.enemySequences[7] = new[] { H, A, D, L, W, O, H, A, L, S, D, A, W };
+        refs.enemySequences[8] = new[] { H, O, A, D, W, L, H, O, A, L, W, D, A };
+        refs.enemySequences[9] = new[] { S, L, O, S, H, A, D, W, O, S, H, L, O, A, D, W, H };
     }
 
     /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values

@@ -21,6 +21,7 @@ public static class GameLevelScene
         EnemySet.Build(refs);
         RoundSet.Build(refs);
         RoundPanels.Build(refs);
+        RoundPausePanel.Build(refs);
         Last = refs;
     }
 }
