@@ -34,6 +34,8 @@ public static class EnemySet
         public AudioClip? attackSound, roarSound, explodeSound, ownSourceClip;
         /// <summary>Length of the hit recoil and of one walking cycle, in seconds.</summary>
         public float damageTime = 0.45f, strideTime = 0.62f;
+        /// <summary>Picks the swing each time the attack begins (none: the kind has one swing).</summary>
+        public Func<StateMachineBehaviour>? attackChooser;
     }
 
     // Feel notes: the skeleton is the bread-and-butter enemy, quick to close in with a short readable
@@ -47,7 +49,7 @@ public static class EnemySet
         attackDelayTime = 0.65f, attackCoolDownTime = 1.3f, moveCapsuleRange = 0.6f,
         bloodHeight = 1.2f, camShakeDuration = 0.12f, camShakeAmount = 0.22f,
         bloodColor = new Color(0.5f, 0.05f, 0.1f, 1f), dissolveEmissionColor = EnemyLooks.SkeletonAccent,
-        shadowRadius = 0.75f, strideTime = 0.58f,
+        shadowRadius = 0.75f, strideTime = 0.58f, attackChooser = static () => new RandomAttackAnim_SkeletonKnight(),
     };
 
     public static readonly MeleeSpec Ogre = new()
@@ -58,6 +60,7 @@ public static class EnemySet
         bloodHeight = 1.6f, camShakeDuration = 0.2f, camShakeAmount = 0.45f, bigBlood = true,
         dissolveEmissionColor = EnemyLooks.OgreAccent, explodeAfterDeath = true,
         capsuleRadius = 0.85f, capsuleHeight = 2.6f, shadowRadius = 1.25f, damageTime = 0.5f, strideTime = 0.9f,
+        attackChooser = static () => new RandomAttackAnim_FatOgre(),
     };
 
     public static readonly MeleeSpec Hound = new()
@@ -68,6 +71,7 @@ public static class EnemySet
         bloodHeight = 0.9f, camShakeDuration = 0.15f, camShakeAmount = 0.3f,
         dissolveEmissionColor = EnemyLooks.HoundAccent, isCerberus = true,
         capsuleRadius = 0.7f, capsuleHeight = 1.6f, shadowRadius = 1.05f, strideTime = 0.45f,
+        attackChooser = static () => new RandomAttackAnim_Ghoul(),
     };
 
     public static readonly MeleeSpec Dummy = new()
@@ -210,7 +214,7 @@ public static class EnemySet
         coreCollider.radius = s.capsuleRadius * 0.7f;
         coreCollider.center = new Vector3(0, s.capsuleRadius, 0);
         var animator = go.AddComponent<Animator>();
-        animator.controller = EnemyControllers.For(s.name, s.attackDelayTime, s.damageTime, s.strideTime);
+        animator.controller = EnemyControllers.For(s.name, s.attackDelayTime, s.damageTime, s.strideTime, s.attackChooser);
         var shadow = go.AddComponent<BlobShadow>();
         shadow.radius = s.shadowRadius;
         var rig = EnemyRig.Build(go, s.kind);
