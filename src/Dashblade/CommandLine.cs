@@ -33,6 +33,9 @@ public static class CommandLine
         "  --replay-speed N    watch the replay at 1, 2 or 4 times its speed\n" +
         "  --help              show this text";
 
+    /// <summary>The shortest run --seconds takes: one frame (a hair under 1/60 s, so "0.0167" counts).</summary>
+    public const float MinSeconds = 1f / 60f - 1e-6f;
+
     /// <summary>The outcome of parsing: options, a request for help, or an error line.</summary>
     public sealed class Result
     {
@@ -110,6 +113,8 @@ public static class CommandLine
                     if (v == null) return Fail(r, "--seconds needs a number of seconds");
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0)
                         return Fail(r, $"--seconds needs a number above 0, not '{v}'");
+                    // Less than one frame would run no frame at all.
+                    if (s < MinSeconds) return Fail(r, $"--seconds needs at least one frame (1/60 s), not '{v}'");
                     o.Seconds = s;
                     break;
                 }

@@ -159,6 +159,7 @@ public static class WindowRun
                 long allocBefore = profile ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                FocusRing.Draw();
                 if (profile && frames > 120) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 drawMs += part.Elapsed.TotalMilliseconds;
                 if (snap) Screenshot.Save(dataDir);

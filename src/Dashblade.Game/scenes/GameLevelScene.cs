@@ -21,6 +21,8 @@ public static class GameLevelScene
         EnemySet.Build(refs);
         RoundSet.Build(refs);
         RoundPanels.Build(refs);
+        RoundPausePanel.Build(refs);
+        MenuOverlay.BuildFpsReadout(); // F3 works in a round too
         Last = refs;
     }
 }
