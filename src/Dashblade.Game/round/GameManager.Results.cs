@@ -46,6 +46,8 @@ public sealed partial class GameManager
         if (late <= 0) return;
         soulsPaidCount = soulsCollectedCount;
         saveInt(loadInt("Souls") + late, "Souls");
+        // The copy written at the result lacks these souls; a lagging copy would take them back at the next start.
+        writeCloudCopy();
     }
 
     /// <summary>Counts a label from <paramref name="start"/> to <paramref name="target"/> over
@@ -359,6 +361,7 @@ public sealed partial class GameManager
     {
         int half = rvDoubleSoulsReward / 2;
         saveInt(loadInt("Souls") + half, "Souls");
+        writeCloudCopy();
         if (soulsNumberBonusGameOverMenu != null) soulsNumberBonusGameOverMenu.text = "";
         if (soulsNumberGameOverMenu != null) soulsNumberGameOverMenu.text = half.ToString();
         float d = rvDoubleSoulsReward * 0.5f * CountStep;
@@ -405,10 +408,7 @@ public sealed partial class GameManager
         saveInt(loadInt("TotalPlays") + 1, "TotalPlays");
     }
 
-    static void writeCloudCopy()
-    {
-        if (GameService.IsInitialized) DataManager.instance?.OpenSavedGameToWrite(GameService.SavedGameName);
-    }
+    static void writeCloudCopy() => DataManager.instance?.writeCloudCopy();
 
     GameObject? trialScroll(int level) => level switch
     {
