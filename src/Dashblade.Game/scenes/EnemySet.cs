@@ -124,18 +124,29 @@ public static class EnemySet
     static void Sequences(LevelSceneRefs refs)
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
-        // Archers join at level 3, one in nine at first, about one in three by level 8.
-        Prefab A = RangedBossSet.ArcherPrefab!;
+        // Archers join at level 3, one in nine at first, about one in three by level 8; the second reaper
+        // comes now and then from level 7; the reaper boss arrives two thirds into trial 9 (its 120th
+        // spawn, about 1:53, leaving a minute to bring it down) and every 120 spawns in the endless mode.
+        Prefab A = RangedBossSet.ArcherPrefab!, R = RangedBossSet.ReaperPrefab!, B = RangedBossSet.ReaperBossPrefab!;
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
         refs.enemySequences[1] = new[] { S, S, S, O, S, S, S, H, S, O };
         refs.enemySequences[2] = new[] { S, S, O, S, A, S, O, S, H };
         refs.enemySequences[3] = new[] { S, H, A, O, S, H, O, S };
         refs.enemySequences[4] = new[] { S, H, A, O, S, H, A, O, S };
         refs.enemySequences[5] = new[] { H, S, A, O, H, A, S, O };
-        refs.enemySequences[6] = new[] { H, O, A, H, S, A, O, H, A };
-        refs.enemySequences[7] = new[] { H, A, O, H, A, S, O, A, H };
-        refs.enemySequences[8] = new[] { H, O, A, H, O, S, A, H, O, A };
-        refs.enemySequences[9] = new[] { S, S, O, S, H, A, O, S, H, O, A, H, H, O, A };
+        refs.enemySequences[6] = new[] { H, O, A, H, S, A, O, H, A, H, O, A, H, S, R, O, H, A };
+        refs.enemySequences[7] = new[] { H, A, O, H, A, S, O, A, H, H, A, O, R, A, S, O, A, H };
+        refs.enemySequences[8] = WithBoss(new[] { H, O, A, H, O, S, A, H, O, A, H, R, O, A, H, O, S, A, H, A }, 200, 119, B);
+        refs.enemySequences[9] = WithBoss(new[] { S, S, O, S, H, A, O, S, H, O, A, H, R, H, O, A }, 120, 119, B);
+    }
+
+    /// <summary>A pattern repeated to a length, with the boss at one place in it.</summary>
+    static Prefab[] WithBoss(Prefab[] pattern, int length, int bossAt, Prefab boss)
+    {
+        var seq = new Prefab[length];
+        for (int i = 0; i < length; i++) seq[i] = pattern[i % pattern.Length];
+        seq[bossAt] = boss;
+        return seq;
     }
 
     /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values
