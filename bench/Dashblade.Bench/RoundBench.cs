@@ -7,17 +7,27 @@ using Dashblade.Game.Round;
 
 namespace Dashblade.Bench;
 
-/// <summary>Level 9 played headless by the built-in player for 200 simulated seconds, a fresh round
-/// whenever the ninja dies (or a passed trial's replay). Reports the simulation speed, the steady allocation
-/// per frame (after a warm-up round) and the most enemies alive at once.</summary>
+/// <summary>Level 9 played headless by the built-in player, a fresh round whenever the ninja dies (or a passed
+/// trial's replay). Warms up until the runtime's compiler has settled, then measures for 2,000 simulated seconds
+/// or 30 wall seconds, whichever comes first, in slices; prints the median slice's simulation speed, the
+/// allocation per frame over the whole measured part (scene loads left out) and the most enemies alive at once.
+/// <c>round [simulated seconds]</c> shortens or lengthens the measured part.</summary>
 public static class RoundBench
 {
+    const float Frame = 1f / 60f;
+    // Simulated seconds of warm-up at least (whole rounds, through passed trials and replays): a settled
+    // compile count alone still left the first slices slow. BENCH_WARM overrides it.
+    static readonly float MinWarmUp = float.TryParse(Environment.GetEnvironmentVariable("BENCH_WARM"), out var w) ? w : 600f;
+    const float MaxWarmUp = 1600f;
+    const float SettleChunk = 20f;      // simulated seconds per look at the compiler
+    const int Slices = 10;
+    const double MaxWallSeconds = 30;
+
     public static int Run(string[] args)
     {
-        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 200f;
-        const float warmUp = 200f, frame = 1f / 60f;
+        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 2000f;
         Log.Enabled = false;
-        using var host = GameHost.Headless(seed: 9, frameSeconds: frame);
+        using var host = GameHost.Headless(seed: 9, frameSeconds: Frame);
         host.LoadScene("GameLevel", level: 9);
         if (Environment.GetEnvironmentVariable("NOPOSE") == "1") Dashblade.Game.Art.EnemyPose.Enabled = false;
         if (Environment.GetEnvironmentVariable("NOBOT") != "1") Autoplay.Attach(host);
@@ -25,7 +35,7 @@ public static class RoundBench
         int deadFrames = 0, peak = 0, rounds = 1, trials = 0;
         long loadBytes = 0;
         var clock = new Stopwatch();
-        void Frame()
+        void Step()
         {
             host.Step();
             var gm = GameManager.instance;
@@ -58,28 +68,60 @@ public static class RoundBench
             for (int k = 0; k < live.Count; k++) if (!live[k].bodyAnimator!.GetBool("isDead")) alive++;
             if (alive > peak) peak = alive;
         }
+        void Run(float simSeconds) { for (int i = 0, n = (int)MathF.Round(simSeconds / Frame); i < n; i++) Step(); }
 
-        // Warm up with a whole round (through a passed trial and its replay) on every core the process may
-        // use, so the runtime's background compiler has finished the hot code before the measured part runs
-        // on one core.
-        for (int i = 0, n = (int)(warmUp / frame); i < n; i++) Frame();
+        // Warm up on every core the process may use (the runtime compiles the hot code again, optimised, on a
+        // background thread), until a whole chunk of play compiles nothing new; then measure on one core.
+        float warm = 0;
+        long compiled = -1;
+        while (warm < MaxWarmUp)
+        {
+            Run(SettleChunk); warm += SettleChunk;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (warm >= MinWarmUp && now == compiled) break;
+            compiled = now;
+        }
         PinToOneCore();
-        int frames = (int)MathF.Round(seconds / frame);
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+
+        using var allocs = AllocationTypes.StartIfAsked();
+        float slice = seconds / Slices;
+        var speeds = new List<double>(Slices);
+        var cpuSpeeds = new List<double>(Slices);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         loadBytes = 0;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        clock.Restart();
-        for (int i = 0; i < frames; i++) Frame();
-        clock.Stop();
+        var wall = Stopwatch.StartNew();
+        double measuredSim = 0;
+        while (speeds.Count < Slices && (speeds.Count < 3 || wall.Elapsed.TotalSeconds < MaxWallSeconds))
+        {
+            clock.Restart();
+            double t0 = ThreadCpu.Seconds();
+            Run(slice);
+            clock.Stop();
+            double tc = ThreadCpu.Seconds() - t0;
+            speeds.Add(slice / Math.Max(1e-9, clock.Elapsed.TotalSeconds));
+            cpuSpeeds.Add(slice / Math.Max(1e-9, tc));
+            if (Environment.GetEnvironmentVariable("BENCH_SLICES") == "1") Console.Error.WriteLine(FormattableString.Invariant($"  slice {speeds.Count}: {speeds[^1]:0} per wall s, {cpuSpeeds[^1]:0} per thread cpu s"));
+            measuredSim += slice;
+        }
         double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0 - loadBytes;
+        long frames = (long)Math.Round(measuredSim / Frame);
 
-        double simPerWall = seconds / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+        double median = Median(speeds), cpuMedian = Median(cpuSpeeds);
         Console.WriteLine(FormattableString.Invariant(
-            $"round: simulated_seconds_per_wall_second={simPerWall:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} peak_enemies={peak}"));
+            $"round: simulated_seconds_per_wall_second={median:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} peak_enemies={peak}"));
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"round detail: simulated_seconds_per_cpu_second={seconds / Math.Max(1e-9, cpuSeconds):0} rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
+            $"round detail: slices={speeds.Count}x{slice:0}s slowest={speeds[0]:0} fastest={speeds[^1]:0} warm_up={warm:0}s per_thread_cpu_second={cpuMedian:0} per_process_cpu_second={measuredSim / Math.Max(1e-9, cpuSeconds):0} rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
+        allocs?.Print();
         return 0;
+    }
+
+    static double Median(List<double> v)
+    {
+        v.Sort();
+        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) * 0.5;
     }
 
     /// <summary>Runs the whole measurement on one core (a core picked by the process id, so that two

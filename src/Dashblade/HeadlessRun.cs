@@ -16,6 +16,7 @@ public static class HeadlessRun
     {
         long maxFrames = options.Frames ?? (long)MathF.Round((options.Seconds ?? DefaultSeconds) / FrameSeconds);
         using var host = new GameHost(options.Seed, dataDir, FrameSeconds, 1280, 720);
+        ReplayRun.Attach(host, options);
         Program.LoadStartScene(host, options);
         var clock = Stopwatch.StartNew();
         long frames = 0;
@@ -23,8 +24,10 @@ public static class HeadlessRun
         {
             host.Step();
             frames++;
+            if (frames == 1) StartupClock.FirstFrame("headless");
         }
+        bool saved = ReplayRun.FinishRecording(options, frames, clock.Elapsed.TotalSeconds);
         Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
-        return 0;
+        return saved ? 0 : 1;
     }
 }

@@ -25,6 +25,19 @@ public static class Time
     public static int fixedStepCount { get; internal set; }
     public static bool inFixedTimeStep { get; internal set; }
 
+    /// <summary>Everything the clock holds, so a recorded run can start again from the same instant.</summary>
+    public readonly record struct State(float TimeScale, float Time, float FixedTime, float UnscaledTime, float Realtime,
+        int FrameCount, int FixedStepCount, float Accumulator);
+
+    public static State Capture() => new(_timeScale, time, fixedTime, unscaledTime, realtimeSinceStartup, frameCount, fixedStepCount, World.FixedAccumulator);
+
+    public static void Restore(in State s)
+    {
+        _timeScale = s.TimeScale; time = s.Time; fixedTime = s.FixedTime; unscaledTime = s.UnscaledTime;
+        realtimeSinceStartup = s.Realtime; frameCount = s.FrameCount; fixedStepCount = s.FixedStepCount;
+        World.FixedAccumulator = s.Accumulator;
+    }
+
     internal static void Reset()
     {
         _timeScale = 1f; deltaTime = 0; unscaledDeltaTime = 0; time = 0; fixedTime = 0; unscaledTime = 0;

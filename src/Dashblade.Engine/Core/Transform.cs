@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Dashblade.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, local to its parent. World values are derived
-/// through the parent chain. Rest pose looks along +z; y is up.</summary>
+/// through the parent chain and cached: a change of a local value marks the transform and everything
+/// below it stale, and each world value is worked out again only when it is next read. Rest pose looks
+/// along +z; y is up.</summary>
 public sealed class Transform
 {
     public readonly GameObject gameObject;
@@ -12,6 +14,37 @@ public sealed class Transform
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
+
+    // Stale world values, one bit each. A transform with any fresh value always has a parent with a fresh
+    // value (a value is worked out from the parent's), so a transform found wholly stale has a wholly stale
+    // subtree and marking can stop there.
+    const int PositionStale = 1, RotationStale = 2, ScaleStale = 4, MatrixStale = 8, AllStale = 15;
+    int _stale = AllStale;
+    Vector3 _worldPosition;
+    Quaternion _worldRotation;
+    Vector3 _worldScale;
+    Matrix4x4 _worldMatrix;
+    int _version;
+
+    /// <summary>Grows whenever the world values of this transform may have changed (its own local values,
+    /// a parent's, or a new parent): a reader that kept a world value can tell whether it still holds.</summary>
+    public int version => _version;
+
+    void MarkStale()
+    {
+        if (_stale == AllStale) return;
+        _stale = AllStale;
+        _version++;
+        var c = children;
+        for (int i = 0; i < c.Count; i++) c[i].MarkStale();
+    }
+
+    /// <summary>Marks this transform and its subtree stale, even when it already is (a new parent).</summary>
+    void MarkStaleAlways()
+    {
+        _stale = 0;
+        MarkStale();
+    }
 
     internal Transform(GameObject go) { gameObject = go; }
 
@@ -30,51 +63,86 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        MarkStaleAlways();
         if (worldPositionStays)
         {
             position = wp; rotation = wr;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { if (value != _localPosition) { _localPosition = value; MarkStale(); } }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { var q = Quaternion.Normalize(value); if (q != _localRotation) { _localRotation = q; MarkStale(); } }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { if (value != _localScale) { _localScale = value; MarkStale(); } }
+    }
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get
+        {
+            if ((_stale & PositionStale) != 0)
+            {
+                _worldPosition = _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+                _stale &= ~PositionStale;
+            }
+            return _worldPosition;
+        }
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get
+        {
+            if ((_stale & RotationStale) != 0)
+            {
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+                _stale &= ~RotationStale;
+            }
+            return _worldRotation;
+        }
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 lossyScale
     {
-        get => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+        get
+        {
+            if ((_stale & ScaleStale) != 0)
+            {
+                _worldScale = _parent == null ? _localScale : _parent.lossyScale * _localScale;
+                _stale &= ~ScaleStale;
+            }
+            return _worldScale;
+        }
     }
 
     /// <summary>Euler angles in degrees (applied z, then x, then y), each in 0..360.</summary>
     public Vector3 eulerAngles { get => Mathx.ToEuler(rotation); set => rotation = Mathx.Euler(value); }
-    public Vector3 localEulerAngles { get => Mathx.ToEuler(_localRotation); set => _localRotation = Mathx.Euler(value); }
+    public Vector3 localEulerAngles { get => Mathx.ToEuler(_localRotation); set => localRotation = Mathx.Euler(value); }
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Mathx.LookRotation(value, Vector3.UnitY); }
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    /// <summary>Parent-space point to world space.</summary>
-    public Vector3 TransformPoint(Vector3 local)
-    {
-        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return _parent == null ? p : _parent.TransformPoint(p);
-    }
+    /// <summary>A point in this transform's space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -91,8 +159,13 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? m : m * _parent.localToWorldMatrix;
+            if ((_stale & MatrixStale) != 0)
+            {
+                var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _worldMatrix = _parent == null ? m : m * _parent.localToWorldMatrix;
+                _stale &= ~MatrixStale;
+            }
+            return _worldMatrix;
         }
     }
 

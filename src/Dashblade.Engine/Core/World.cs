@@ -22,6 +22,8 @@ public static class World
     static int buildDepth;
     static int deadBehaviours;
     static float accumulator;
+    /// <summary>Scaled time not yet spent on fixed steps (part of the clock's state).</summary>
+    internal static float FixedAccumulator { get => accumulator; set => accumulator = value; }
 
     public static int ObjectCount => objects.Count;
     public static IReadOnlyList<GameObject> Objects => objects;

@@ -27,6 +27,13 @@ public sealed class GameHost : IDisposable
     public InputScript? Input { get; set; } = new();
     /// <summary>Called at the start of every frame, before input is fed (the autoplay player decides here).</summary>
     public event Action? BeforeFrame;
+    /// <summary>When set, feeds the frame's input instead of <see cref="Input"/> (a replay playing back).</summary>
+    public Action? InputSource { get; set; }
+    /// <summary>Called once the frame's input is in place, with the frame's length, just before the world steps
+    /// (a replay recorder captures here).</summary>
+    public event Action<float>? InputReady;
+    /// <summary>Called after each frame.</summary>
+    public event Action? FrameEnded;
     public long Frames { get; private set; }
     readonly List<IGameInstaller> installers = new();
     readonly bool ownsDataDir;
@@ -71,9 +78,12 @@ public sealed class GameHost : IDisposable
     public void Step(float realDt)
     {
         BeforeFrame?.Invoke();
-        Input?.FeedFrame();
+        if (InputSource != null) InputSource();
+        else Input?.FeedFrame();
+        InputReady?.Invoke(realDt);
         World.Step(realDt);
         Frames++;
+        FrameEnded?.Invoke();
     }
 
     public void RunFrames(int n) { for (int i = 0; i < n; i++) Step(); }

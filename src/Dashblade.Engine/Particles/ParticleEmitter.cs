@@ -84,6 +84,9 @@ public sealed class ParticleEmitter : Component, IActivationListener
     bool autoPlayChecked;
     /// <summary>Seconds since the emitter started playing (settable, as "time").</summary>
     public float time;
+    static int playCounter;
+    /// <summary>Changes at every start (unique in the run), so one run of a pooled emitter can be told from the next.</summary>
+    public int playId { get; private set; }
 
     /// <summary>Playing: emitting, or a finished run whose particles still live.</summary>
     public bool isPlaying => playing;
@@ -96,6 +99,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
         autoPlayChecked = true;
         if (isEmitting) return;
         playing = true;
+        playId = ++playCounter;
         time = 0f;
         emitAccumulator = 0f;
         burstDone = false;
@@ -314,7 +318,11 @@ public sealed class ParticleEmitter : Component, IActivationListener
 
     internal void RaiseFloorCollision(Vector3 point)
     {
-        try { FloorCollision?.Invoke(this, point); }
+        try
+        {
+            FloorCollision?.Invoke(this, point);
+            ParticleSystemRunner.RaiseFloorStruck(this, point);
+        }
         catch (Exception e) { World.ReportFault($"floor collision handler of '{gameObject.name}'", e); }
     }
 

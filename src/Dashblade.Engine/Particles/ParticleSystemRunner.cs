@@ -8,6 +8,12 @@ public static class ParticleSystemRunner
     /// <summary>Every emitter of the world (active or not; check the object before drawing).</summary>
     public static IReadOnlyList<ParticleEmitter> Emitters => emitters;
 
+    /// <summary>Raised for every particle of any emitter that meets the floor, with the point: what the floor
+    /// itself hears of the particles striking it (the blood decals listen here).</summary>
+    public static event Action<ParticleEmitter, System.Numerics.Vector3>? FloorStruck;
+
+    internal static void RaiseFloorStruck(ParticleEmitter e, System.Numerics.Vector3 point) => FloorStruck?.Invoke(e, point);
+
     internal static void Register(ParticleEmitter e)
     {
         if (e.runnerIndex >= 0) return;
@@ -43,5 +49,6 @@ public static class ParticleSystemRunner
     {
         foreach (var e in emitters) e.runnerIndex = -1;
         emitters.Clear();
+        FloorStruck = null;
     }
 }

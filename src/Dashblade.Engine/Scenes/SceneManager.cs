@@ -15,6 +15,9 @@ public static class SceneManager
     public static int? RequestedLevel { get; set; }
     /// <summary>Raised after a scene's builder ran (the desktop resets per-scene caches here).</summary>
     public static event Action<string>? SceneLoaded;
+    /// <summary>Raised when a scene is about to be built, after the old scene's objects are gone (a replay
+    /// recorder starts here, so a recorded scene begins from the same clock and random source).</summary>
+    public static event Action<string>? SceneBuilding;
 
     /// <summary>Frames a background load takes to become ready (it reports 0.9 then).</summary>
     public const int BackgroundLoadFrames = 3;
@@ -72,6 +75,7 @@ public static class SceneManager
     {
         World.DestroySceneObjects();
         activeSceneName = name;
+        SceneBuilding?.Invoke(name);
         World.BeginBuild();
         try { build(); }
         finally { World.EndBuild(); }
@@ -81,7 +85,7 @@ public static class SceneManager
 
     internal static void Reset()
     {
-        pending = null; immediate = null; activeSceneName = ""; RequestedLevel = null; SceneLoaded = null;
+        pending = null; immediate = null; activeSceneName = ""; RequestedLevel = null; SceneLoaded = null; SceneBuilding = null;
     }
 
     internal static void ClearRegistry() => builders.Clear();

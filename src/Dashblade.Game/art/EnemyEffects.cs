@@ -50,7 +50,7 @@ public static class EnemyEffects
         ps = go.AddComponent<ParticleEmitter>();
         ps.loop = false;
         ps.worldSpace = true;
-        go.AddComponent<PooledEffect>();
+        go.AddComponent<Effects.ParticleAutoDestroyPool>();
         return go;
     }
 

@@ -64,7 +64,7 @@ public static class NinjaEffects
         ps.endColor = NinjaArt.Blood.WithAlpha(0.6f);
         ps.collideWithFloor = true;
         ps.worldSpace = true;
-        go.AddComponent<PooledBurst>();
+        go.AddComponent<Effects.ParticleAutoDestroyPool>();
         return go;
     });
 

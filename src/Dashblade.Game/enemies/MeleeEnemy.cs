@@ -423,7 +423,7 @@ public sealed class MeleeEnemy : Behaviour
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
         var gm = GameManager.instance;
-        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(); }
+        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(gameObject.name); }
         else GameManager.totalKills++;
     }
 

@@ -183,6 +183,8 @@ public sealed partial class AutoplayBot
             if (s.dying && !s.exploding) continue;
             seen.Add(s);
         }
+        LookRanged(me);
+        LookCasters();
     }
 
     /// <summary>The best end point of a dash from here, its score and how many enemies it would cut.</summary>
@@ -279,6 +281,8 @@ public sealed partial class AutoplayBot
             }
             else if (s.free && d < s.reach * 0.6f) danger += 0.3f;
         }
+        danger += DangerRanged(from, at, afterDash);
+        danger += DangerCasters(from, at, afterDash);
         return danger;
     }
 

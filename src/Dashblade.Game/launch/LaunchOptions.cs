@@ -19,6 +19,12 @@ public sealed class LaunchOptions
     public string? ExportSounds;
     public bool Fullscreen;
     public bool Windowed;
+    /// <summary>Write a replay of the run to this file.</summary>
+    public string? Record;
+    /// <summary>Play this replay instead of the player's input.</summary>
+    public string? Replay;
+    /// <summary>How fast a watched replay starts (1, 2 or 4).</summary>
+    public int ReplaySpeed = 1;
 
     /// <summary>The options of this run (set once at start).</summary>
     public static LaunchOptions Current = new();

@@ -58,8 +58,10 @@ public sealed partial class GameManager
             return;
         }
 
-        // 1. The clock freezes at exactly three minutes.
+        // 1. The clock freezes at exactly three minutes. The trial's ending is not paused: the pause would
+        // resume at full speed, not at the ending's half speed.
         stopTimer = true;
+        pauseButton?.SetActive(false);
         seconds = 0; milliseconds = 0;
         secondsS = "00"; millisecondsS = "00";
         if (timerText != null) timerText.text = ClockDigits.Format(minutesS, "00", "00");

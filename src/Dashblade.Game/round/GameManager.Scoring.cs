@@ -26,9 +26,11 @@ public sealed partial class GameManager
         {
             tallyHost = Engine.Hosting.GameHost.Current;
             totalKills = totalSoulsCollected = bestStreakOfRun = 0;
+            killsByKind.Clear();
             // A new run's world: whatever an earlier host left in the live lists is gone with it.
             MeleeEnemy.Live.Clear();
             Souls.Live.Clear();
+            CasterLive.Clear();
         }
         if (summaryJoined) return;
         summaryJoined = true;
@@ -39,6 +41,9 @@ public sealed partial class GameManager
             o["kills"] = gm?.killsThisRound ?? 0;
             o["soulsCollected"] = gm?.soulsCollectedCount ?? 0;
             o["bestStreak"] = gm?.highestKillStreak ?? 0;
+            var byKind = new System.Text.Json.Nodes.JsonObject();
+            foreach (var (kind, count) in killsByKind) byKind[kind] = count;
+            o["killsByKind"] = byKind;
         });
     }
 
@@ -46,11 +51,15 @@ public sealed partial class GameManager
     public int killsThisRound;
     bool wasStarted;
 
-    /// <summary>Counts a kill made by the ninja's dash.</summary>
-    public void countKill()
+    /// <summary>Kills of each enemy kind (by template name) over the whole run, for the run summary.</summary>
+    public static readonly SortedDictionary<string, int> killsByKind = new(StringComparer.Ordinal);
+
+    /// <summary>Counts a kill made by the ninja's dash, and the kind it was when known.</summary>
+    public void countKill(string? kind = null)
     {
         killsThisRound++;
         totalKills++;
+        if (kind != null) killsByKind[kind] = killsByKind.TryGetValue(kind, out var n) ? n + 1 : 1;
     }
 
     static readonly Color ComboColor = new(1f, 0f, 0f, 1f);

@@ -3,6 +3,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Game.Art;
+using Dashblade.Game.Effects;
 using Dashblade.Game.Platform;
 
 namespace Dashblade.Game.Scenes;
@@ -83,6 +84,10 @@ public static class ArenaSet
         var box = floor.AddComponent<BoxCollider>();
         box.size = new Vector3(80f, 0.2f, 80f);
         box.center = new Vector3(0, -0.1f, 0);
+        // The floor keeps the blood that strikes it.
+        var blood = floor.AddComponent<BloodOnGround>();
+        blood.bloodSpritePrefab = BloodDecalArt.Decal;
+        blood.bloodSprites = BloodDecalArt.Shapes;
     }
 
     /// <summary>Moonlight from the upper left, a soft indigo ambient and a warm rim light from behind.</summary>

@@ -23,6 +23,8 @@ public static class GameLevelScene
         RoundSet.Build(refs);
         RoundPanels.Build(refs);
         RoundIntroSet.Build(refs);
+        RoundPausePanel.Build(refs);
+        MenuOverlay.BuildFpsReadout(); // F3 works in a round too
         Last = refs;
     }
 }

@@ -110,6 +110,59 @@ public class CoreTests
         }
     }
 
+    /// <summary>The world matrix worked out afresh from the local values up the chain.</summary>
+    static Matrix4x4 FreshWorld(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent == null ? m : m * FreshWorld(t.parent);
+    }
+
+    [Fact]
+    public void CachedWorldValuesFollowEveryChangeUpTheChain()
+    {
+        using var host = GameHost.Headless();
+        var rng = new Random(11);
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 10; i++)
+        {
+            var t = new GameObject("n" + i).transform;
+            if (i > 0) t.SetParent(nodes[rng.Next(i)], false);
+            nodes.Add(t);
+        }
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(7))
+            {
+                case 0: t.localPosition = new Vector3(R(5), R(5), R(5)); break;
+                case 1: t.localRotation = Quaternion.CreateFromYawPitchRoll(R(3), R(3), R(3)); break;
+                case 2: t.localScale = new Vector3(0.5f + R(0.3f), 0.5f + R(0.3f), 0.5f + R(0.3f)); break;
+                case 3: t.position = new Vector3(R(8), R(8), R(8)); break;
+                case 4: t.rotation = Quaternion.CreateFromYawPitchRoll(R(3), R(3), R(3)); break;
+                case 5:
+                    // a new parent, never one below it (the transform refuses cycles anyway)
+                    var p = nodes[rng.Next(nodes.Count)];
+                    t.SetParent(p == t ? null : p, rng.Next(2) == 0);
+                    break;
+                default: break; // only reads, so cached values get reused
+            }
+            var probe = nodes[rng.Next(nodes.Count)];
+            int before = probe.version;
+            var fresh = FreshWorld(probe);
+            var pos = Vector3.Transform(Vector3.Zero, fresh);
+            Assert.True(Vector3.Distance(pos, probe.position) < 1e-3f, $"step {step}: position {probe.position} against {pos}");
+            var rot = Quaternion.Identity;
+            var scale = Vector3.One;
+            for (var a = probe; a != null; a = a.parent) { rot = a.localRotation * rot; scale *= a.localScale; }
+            Assert.True(Mathx.Angle(rot, probe.rotation) < 0.2f, $"step {step}: rotation");
+            Assert.True(Vector3.Distance(scale, probe.lossyScale) < 1e-4f, $"step {step}: scale");
+            var m = probe.localToWorldMatrix;
+            for (int k = 0; k < 16; k++) Assert.True(MathF.Abs(m[k / 4, k % 4] - fresh[k / 4, k % 4]) < 1e-3f, $"step {step}: matrix");
+            Assert.Equal(before, probe.version); // reading changes nothing
+        }
+    }
+
     sealed class Looper : Behaviour
     {
         public int laps;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Particles;
 using Dashblade.Game.Audio;
+using Dashblade.Game.Effects;
 using Dashblade.Game.Persistence;
 using Dashblade.Game.Player;
 
@@ -11,9 +12,9 @@ public class NinjaHealthTests
 {
     static List<ParticleEmitter> BloodSprays()
     {
-        var bursts = new List<PooledBurst>();
+        var bursts = new List<ParticleAutoDestroyPool>();
         World.FindBehaviours(bursts);
-        return bursts.Where(b => b.gameObject.activeInHierarchy).Select(b => b.gameObject.GetComponent<ParticleEmitter>()!).ToList();
+        return bursts.Where(b => b.gameObject.activeInHierarchy && b.gameObject.name == "NinjaBloodSpray").Select(b => b.gameObject.GetComponent<ParticleEmitter>()!).ToList();
     }
 
     static int LiveBloodSprays() => BloodSprays().Count;

@@ -107,7 +107,7 @@ public class NinjaScriptedMoveTests
         int played = ninjaSource.OneShotCount;
         f.ninja.tutorialMove4 = true;
         f.host.RunFrames(1);
-        Assert.Equal(played, ninjaSource.OneShotCount); // no dash sound
+        Assert.Equal(played + 2, ninjaSource.OneShotCount); // no dash sound: only the slash's grunt and blade
         Assert.False(f.ninja.tutorialMove4);
         Assert.True(f.ninja.alreadyDashing);
         Assert.True(f.gm.isDashing);

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Rendering;
+using Dashblade.Game.Persistence;
+
+namespace Dashblade.Game.Effects;
+
+/// <summary>On the arena floor: the first time a blood spray's particles strike it, lays one decal there
+/// (from the pool, in the spray's colour, a random shape and turn) and starts its fade.</summary>
+public sealed class BloodOnGround : Behaviour
+{
+    /// <summary>The emitter whose strike is being handled.</summary>
+    public ParticleEmitter? part;
+    /// <summary>Runs of emitters that have already left a decal (a pooled spray is a new run each time it plays).</summary>
+    public readonly HashSet<int> instanceIDs = new(1024);
+    public Prefab? bloodSpritePrefab;
+    public Texture2D[] bloodSprites = Array.Empty<Texture2D>();
+    public bool bloodOff;
+    /// <summary>Live decals kept at most; past this the oldest is taken up again (an endless round would
+    /// otherwise pave the floor without end). Scene value.</summary>
+    public int maxDecals = 320;
+    /// <summary>Decals built with the scene so the first hits do not build them. Scene value.</summary>
+    public int prewarm = 48;
+
+    const float DecalAlpha = 0.7f, DecalHeight = 0.05f, LargeSprayScale = 1.5f;
+    const int LargeSprayParticles = 200;
+
+    BloodFade?[] laid = Array.Empty<BloodFade?>();
+    int[] laidSerials = Array.Empty<int>();
+    int laidCount;
+    bool listening;
+
+    protected override void Start()
+    {
+        // Read once: a change of the setting reaches the floor at the next scene load.
+        bloodOff = DataManager.instance != null && DataManager.instance.loadDataBool("BloodOff");
+        laid = new BloodFade?[Math.Max(1, maxDecals)];
+        laidSerials = new int[laid.Length];
+        if (bloodSpritePrefab != null && !bloodOff)
+        {
+            var warm = new GameObject[Math.Min(prewarm, laid.Length)];
+            for (int i = 0; i < warm.Length; i++) warm[i] = ObjectPool.Spawn(bloodSpritePrefab, new Vector3(0, -10, 0), Quaternion.Identity);
+            for (int i = 0; i < warm.Length; i++) ObjectPool.Return(warm[i]);
+        }
+        Listen(true);
+    }
+
+    protected override void OnEnable() { if (laid.Length > 0) Listen(true); }
+    protected override void OnDisable() => Listen(false);
+    protected override void OnDestroy() => Listen(false);
+
+    void Listen(bool on)
+    {
+        if (on == listening) return;
+        listening = on;
+        if (on) ParticleSystemRunner.FloorStruck += OnParticleCollision;
+        else ParticleSystemRunner.FloorStruck -= OnParticleCollision;
+    }
+
+    void OnParticleCollision(ParticleEmitter emitter, Vector3 point)
+    {
+        // Only blood sprays stain the floor (other effects may strike it too).
+        if (bloodOff || emitter.look != ParticleLook.Blood) return;
+        part = emitter;
+        if (!instanceIDs.Add(emitter.playId) || bloodSpritePrefab == null) return;
+
+        var color = emitter.startColor.WithAlpha(DecalAlpha);
+        int turn = Rand.Range(0, 359);
+        var go = ObjectPool.Spawn(bloodSpritePrefab, new Vector3(point.X, DecalHeight, point.Z), Mathx.Euler(90, turn, 0));
+        var sr = go.GetComponent<SpriteRenderer>();
+        if (sr != null)
+        {
+            if (bloodSprites.Length > 0)
+            {
+                int shape = Rand.Range(0, bloodSprites.Length - 1);
+                sr.texture = bloodSprites[shape];
+                // One sorting slot per shape keeps each shape's stains together: one batch per shape.
+                sr.sortingOrder = -100 + shape;
+            }
+            sr.color = color;
+        }
+        if (emitter.maxParticles == LargeSprayParticles) go.transform.localScale = new Vector3(LargeSprayScale);
+        var fade = go.GetComponent<BloodFade>();
+        if (fade == null) return;
+        Keep(fade);
+        fade.startFadeOut();
+    }
+
+    /// <summary>Remembers a new decal; when the floor holds its most, the oldest still lying goes back to the pool.</summary>
+    void Keep(BloodFade fade)
+    {
+        int slot = laidCount % laid.Length;
+        var old = laid[slot];
+        // The slot's decal is taken up only if it is still the one laid there (not returned and re-used since).
+        if (old != null && old != fade && old.laidSerial == laidSerials[slot] && old.gameObject.activeSelf)
+            ObjectPool.Return(old.gameObject);
+        laidCount++;
+        fade.laidSerial = laidCount;
+        laid[slot] = fade;
+        laidSerials[slot] = laidCount;
+    }
+}

@@ -1,0 +1,441 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+using Dashblade.Game.Audio;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>The archer: walks in to its range, draws, holds the drawn bow for a set time and looses one
+/// arrow along the line it locks when the hold ends, then rests. It never hurts by touch and never clashes
+/// or guards: a dash only cuts it.</summary>
+public sealed class RangedEnemy : Behaviour
+{
+    public GameObject? attackTarget;
+    public int health;
+    public int damage;
+    public float moveSpeed;
+    public float attackRange;
+    public float attackDelayTime;
+    public float attackCoolDownTime;
+    public Animator? bodyAnimator;
+    public ParticleEmitter? weaponMeshGlow;
+    public Prefab? bloodParticlesPrefab, soulPrefab, sparksPrefab;
+    public float bloodHeight, camShakeDuration, camShakeAmount;
+    public int soulValue;
+    public Color bloodColor;
+    public float animHoldTimePercent;
+    public Prefab? projectilePrefab;
+    public GameObject? projectileSpawnPoint;
+    public ShaderKind dissolveShader = ShaderKind.Dissolve;
+    public Texture2D? dissolvePattern;
+    public Color dissolveEmissionColor;
+    public float dissolveSpeed = 0.1f;
+    public AudioClip? arrowAim;
+    public AudioClip? arrowShoot;
+    public Vector3 lastPosition;
+    public float yAxis;
+    public Rigidbody? rBody;
+    public Vector3 targetPosition;
+    public Vector3 directionVector;
+    public float distanceFromTarget;
+    public Vector3 attackTargetVectorLocked;
+    public bool coolingDownAfterAttack;
+    public readonly List<MeshRenderer> rendererArray = new();
+    public SequenceHandle? blinking;
+    public float aboutToAttackTimer;
+    public CapsuleCollider? capsuleCollider;
+    public bool isActiveAfterSpawn;
+    public bool pausedAttack;
+    public bool checkAfterPausedAttack;
+    public SequenceHandle? waitingToAttackCoRoutine;
+    public bool WTACoroutineRunning;
+    public float sliceAmount;
+    public bool dissolve;
+    public BlobShadow? shadowScript;
+    public bool autoKillActivated;
+
+    /// <summary>The four flags of this kind, in their writing order.</summary>
+    static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAboutToAttack, EnemyKit.IsHit, EnemyKit.IsDead };
+    enum State { Idle = -1, Moving, Drawing, Hit, Dead }
+
+    Ninja? ninja;
+    int findNinjaCooldown;
+    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
+    public string? poolKey;
+    bool setUpDone;
+    Collider? solidCore;
+    readonly List<Material?> originalMaterials = new();
+    Material? dissolveMaterial;
+
+    /// <summary>Every archer in the arena now (active), for whoever watches the fight.</summary>
+    public static readonly List<RangedEnemy> Live = new(32);
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
+
+    // ---- set-up ----
+
+    protected override void Start() => SetUp();
+
+    void SetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        yAxis = transform.position.Y;
+        rBody ??= GetComponent<Rigidbody>();
+        FindNinja();
+        if (rendererArray.Count == 0)
+        {
+            gameObject.GetComponentsInChildren(rendererArray, true);
+            originalMaterials.Clear();
+            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
+        }
+        capsuleCollider ??= GetComponent<CapsuleCollider>();
+        solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
+        shadowScript ??= GetComponent<BlobShadow>();
+        bodyAnimator ??= GetComponent<Animator>();
+        Invoke(nameof(activateAfterSpawn), Rand.Range(0.25f, 0.5f));
+    }
+
+    /// <summary>Makes a parked body a new archer again (the pool re-applied the template's values first).</summary>
+    public void Respawn()
+    {
+        StopAllSequences();
+        CancelInvoke();
+        lastPosition = targetPosition = directionVector = attackTargetVectorLocked = Vector3.Zero;
+        distanceFromTarget = aboutToAttackTimer = sliceAmount = 0;
+        coolingDownAfterAttack = isActiveAfterSpawn = dissolve = autoKillActivated = false;
+        pausedAttack = checkAfterPausedAttack = WTACoroutineRunning = false;
+        blinking = waitingToAttackCoRoutine = null;
+        for (int i = 0; i < rendererArray.Count; i++)
+        {
+            rendererArray[i].enabled = true;
+            if (i < originalMaterials.Count && rendererArray[i].sharedMaterial != originalMaterials[i])
+                rendererArray[i].material = originalMaterials[i];
+        }
+        if (capsuleCollider != null) capsuleCollider.enabled = true;
+        if (solidCore != null) solidCore.enabled = true;
+        if (shadowScript != null) shadowScript.enabled = true;
+        EnemyKit.Halt(rBody);
+        if (bodyAnimator != null) { bodyAnimator.controller = bodyAnimator.controller; bodyAnimator.speed = 1f; }
+        weaponMeshGlow?.Stop(true);
+        GetComponentInChildren<Art.ArcherPose>(true)?.ResetPose();
+        setUpDone = false;
+    }
+
+    void FindNinja()
+    {
+        attackTarget = GameObject.FindWithTag("Player");
+        ninja = attackTarget?.GetComponent<Ninja>();
+    }
+
+    public void activateAfterSpawn() => isActiveAfterSpawn = true;
+
+    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
+
+    void Enter(State s)
+    {
+        if (bodyAnimator == null) return;
+        for (int i = 0; i < Flags.Length; i++) bodyAnimator.SetBool(Flags[i], i == (int)s);
+    }
+
+    bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead);
+    string StateName => bodyAnimator?.currentStateName ?? "";
+    float AnimSpeed { set { if (bodyAnimator != null) bodyAnimator.speed = value; } }
+
+    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
+    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
+    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
+
+    void ColliderOff()
+    {
+        if (capsuleCollider != null) capsuleCollider.enabled = false;
+        if (solidCore != null) solidCore.enabled = false;
+    }
+
+    // ---- every fixed step ----
+
+    protected override void FixedUpdate()
+    {
+        if (!setUpDone) SetUp();
+        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
+        {
+            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
+            if (ninja == null) return;
+        }
+
+        lastPosition = transform.position;
+        targetPosition = attackTarget!.transform.position;
+        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+
+        bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
+        if (engaged)
+        {
+            bool busy = Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsDead) || coolingDownAfterAttack;
+            if (distanceFromTarget > attackRange && !busy)
+            {
+                if (!Flag(EnemyKit.IsMoving)) Enter(State.Moving);
+                else if (StateName == "Moving")
+                {
+                    directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                    if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
+                    EnemyKit.Face(transform, -directionVector);
+                }
+                else bodyAnimator?.Play("Moving");
+            }
+            else if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
+            {
+                EnemyKit.Halt(rBody);
+                Enter(State.Drawing);
+                SoundManager.Instance?.PlayOneShotWithVolume(arrowAim, 0.5f);
+            }
+
+            if (Flag(EnemyKit.IsAboutToAttack))
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                EnemyKit.Face(transform, -directionVector);
+            }
+        }
+        else if (!Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead) && !RoundAutoKill && !RoundResetAfterDeath)
+        {
+            CancelShot();
+        }
+
+        if (health <= 0 && Flag(EnemyKit.IsDead) && StateName != "Death") bodyAnimator?.Play("Death");
+    }
+
+    /// <summary>The ninja is down or the clock stopped: a pending shot is called off and the archer stands.
+    /// The hold's flags go too, or the archer would stand drawing for ever and never shoot again.</summary>
+    void CancelShot()
+    {
+        if (WTACoroutineRunning)
+        {
+            StopSequence(waitingToAttackCoRoutine);
+            WTACoroutineRunning = false;
+        }
+        EnemyKit.Halt(rBody);
+        Enter(State.Idle);
+        aboutToAttackTimer = 0;
+        AnimSpeed = 1f;
+        EnemyKit.StopGlow(weaponMeshGlow);
+        pausedAttack = false;
+        checkAfterPausedAttack = false;
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        if (!setUpDone) SetUp();
+        if (Time.timeScale == 0f) return;
+
+        if (dissolve)
+        {
+            sliceAmount -= Time.deltaTime * dissolveSpeed;
+            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
+            {
+                dissolve = false;
+                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
+                else GameObject.Destroy(gameObject);
+                return;
+            }
+        }
+
+        if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
+        {
+            bodyAnimator!.SetBool(EnemyKit.IsMoving, false);
+            EnemyKit.Halt(rBody);
+        }
+
+        if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
+        {
+            autoKillActivated = true;
+            EnemyKit.StopGlow(weaponMeshGlow);
+            AnimSpeed = 1f;
+            EnemyKit.Halt(rBody);
+            Enter(State.Dead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            ColliderOff();
+            if (shadowScript != null) shadowScript.enabled = false;
+        }
+
+        if (Flag(EnemyKit.IsAboutToAttack) && !pausedAttack && bodyAnimator != null
+            && bodyAnimator.currentStateName == "AboutToAttack" && bodyAnimator.normalizedTime >= animHoldTimePercent)
+        {
+            if (weaponMeshGlow != null && !weaponMeshGlow.isPlaying) weaponMeshGlow.Play();
+            AnimSpeed = 0f;
+            pausedAttack = true;
+            waitingToAttackCoRoutine = StartSequence(nameof(waitingToAttack), waitingToAttack());
+            WTACoroutineRunning = true;
+        }
+
+        if (Flag(EnemyKit.IsAboutToAttack) && checkAfterPausedAttack && !coolingDownAfterAttack && bodyAnimator != null
+            && bodyAnimator.currentStateName == "AboutToAttack" && bodyAnimator.normalizedTime >= 0.99f)
+        {
+            Enter(State.Idle);
+            coolingDownAfterAttack = true;
+            StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+        }
+    }
+
+    // ---- contacts ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!NinjaContact(other) && other.gameObject.CompareTag("Wall")) WallContact();
+    }
+
+    protected override void OnTriggerStay(Collider other) => NinjaContact(other);
+
+    bool NinjaContact(Collider other)
+    {
+        if (!isActiveAfterSpawn) return false;
+        var n = EnemyKit.NinjaOf(other);
+        if (n == null) return false;
+        if (!n.alreadyDashing || Flag(EnemyKit.IsDead) || health <= 0) return true;
+        health -= n.damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        if (health <= 0) KilledByDash();
+        else HitReaction(shake: true);
+        return true;
+    }
+
+    void KilledByDash()
+    {
+        SoundManager.Instance?.PlayRandomDeath(0.5f, false);
+        Die();
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        if (shadowScript != null) shadowScript.enabled = false;
+        var gm = GameManager.instance;
+        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(gameObject.name); }
+        else GameManager.totalKills++;
+    }
+
+    void Die()
+    {
+        EnemyKit.StopGlow(weaponMeshGlow);
+        AnimSpeed = 1f;
+        EnemyKit.Halt(rBody);
+        Enter(State.Dead);
+        StopAllSequences();
+        WTACoroutineRunning = false;
+        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+        StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+        ColliderOff();
+    }
+
+    void HitReaction(bool shake)
+    {
+        EnemyKit.StopGlow(weaponMeshGlow);
+        AnimSpeed = 1f;
+        EnemyKit.Halt(rBody);
+        Enter(State.Hit);
+        StopAllSequences();
+        WTACoroutineRunning = false;
+        StartSequence(nameof(coolDownAfterHit), coolDownAfterHit());
+        blinking = StartSequence(nameof(DoBlinks), DoBlinks(0.05f));
+        if (shake) EnemyKit.Shake(camShakeDuration, camShakeAmount);
+    }
+
+    void WallContact()
+    {
+        EnemyKit.Halt(rBody);
+        Enter(State.Idle);
+        aboutToAttackTimer = 0;
+        EnemyKit.StopGlow(weaponMeshGlow);
+        StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+        Log.Write("Enemy hit the wall!");
+    }
+
+    public void TakeDamage(int damage)
+    {
+        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsDead) || health <= 0) return;
+        health -= damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        if (health <= 0) Die();
+        else HitReaction(shake: false);
+    }
+
+    // ---- timed sequences ----
+
+    IEnumerator waitingToAttack()
+    {
+        yield return Wait.Seconds(attackDelayTime);
+        AnimSpeed = 1f;
+        EnemyKit.StopGlow(weaponMeshGlow);
+        var ninjaPos = attackTarget != null ? attackTarget.transform.position : lastPosition;
+        attackTargetVectorLocked = Mathx.Normalize(lastPosition - ninjaPos);
+        attackTargetVectorLocked.Y = 0.1f;
+        if (projectilePrefab != null)
+        {
+            var local = projectileSpawnPoint != null ? projectileSpawnPoint.transform.localPosition : new Vector3(0, 1.5f, 0.6f);
+            var at = transform.TransformPoint(local);
+            var look = Mathx.LookRotation(-attackTargetVectorLocked, Vector3.UnitY);
+            var go = ObjectPool.Spawn(projectilePrefab, at, look);
+            var shot = go.GetComponent<RangedProjectile>();
+            if (shot != null) { shot.directionVector = attackTargetVectorLocked; shot.damage = damage; }
+            go.transform.rotation = Mathx.Euler(0, transform.eulerAngles.Y + 95f, 4.2f);
+        }
+        SoundManager.Instance?.PlayOneShotWithVolume(arrowShoot, 0.5f);
+        checkAfterPausedAttack = true;
+        WTACoroutineRunning = false;
+    }
+
+    IEnumerator coolDownAfterAttack()
+    {
+        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f));
+        coolingDownAfterAttack = false;
+        pausedAttack = false;
+        checkAfterPausedAttack = false;
+    }
+
+    IEnumerator coolDownAfterHit()
+    {
+        yield return Wait.Seconds(2f);
+        Enter(State.Idle);
+        coolingDownAfterAttack = false;
+        pausedAttack = false;
+        StopSequence(blinking);
+        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
+    }
+
+    IEnumerator coolDownAfterClash()
+    {
+        yield return Wait.Seconds(1f);
+        Enter(State.Idle);
+        coolingDownAfterAttack = false;
+    }
+
+    IEnumerator removeAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        dissolveMaterial ??= new Material(originalMaterials.Count > 0 && originalMaterials[0] != null ? originalMaterials[0]! : new Material(ShaderKind.Lit, Color.white));
+        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        dissolve = true;
+    }
+
+    IEnumerator dropSoulAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
+    }
+
+    public IEnumerator DoBlinks(float blinkTime)
+    {
+        while (true)
+        {
+            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
+            yield return Wait.Seconds(blinkTime);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Game.Enemies;
+
+namespace Dashblade.Game.Launch;
+
+/// <summary>What the built-in player knows of the archers and their arrows: an archer is a free kill worth
+/// going after; a drawn bow points along a line through the ninja, and an arrow in flight sweeps the line
+/// ahead of it. A dash knocks an arrow away, so only where a dash ends counts, not the line it cuts.</summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>An arrow as seen this frame: where it is and where it goes per second.</summary>
+    struct SeenShot
+    {
+        public Vector3 position, velocity;
+        public bool boss;
+    }
+
+    /// <summary>A drawn bow: from where, and whether it is already held (the release is near).</summary>
+    struct SeenBow
+    {
+        public Vector3 position;
+        public bool held;
+    }
+
+    readonly List<SeenShot> shots = new(64);
+    readonly List<SeenBow> bows = new(16);
+    Vector3 lookedFrom;
+
+    /// <summary>How far ahead (seconds) a shot's path counts as coming.</summary>
+    const float ShotLookAhead = 1.1f;
+    const float ShotHalfWidth = 1.15f;
+
+    void LookRanged(Vector3 me)
+    {
+        lookedFrom = me;
+        bows.Clear();
+        for (int i = 0; i < RangedEnemy.Live.Count; i++)
+        {
+            var e = RangedEnemy.Live[i];
+            var go = e.gameObject;
+            if (go.isDestroyed) continue;
+            var a = e.bodyAnimator;
+            bool dying = a != null && a.GetBool(EnemyKit.IsDead);
+            if (dying) continue;
+            seen.Add(new Seen { position = go.transform.position, facing = go.transform.forward, free = true, reach = 0f });
+            if (a != null && a.GetBool(EnemyKit.IsAboutToAttack) && !e.checkAfterPausedAttack)
+                bows.Add(new SeenBow { position = go.transform.position, held = e.pausedAttack });
+        }
+
+        shots.Clear();
+        for (int i = 0; i < RangedProjectile.Live.Count; i++)
+        {
+            var p = RangedProjectile.Live[i];
+            if (p.hitWall || p.gameObject.isDestroyed || p.rBody == null) continue;
+            var v = p.rBody.velocity;
+            // A shot still waiting for its launch flies along its direction from the next frame.
+            if (v.LengthSquared() < 0.01f) v = -p.directionVector * p.speed;
+            shots.Add(new SeenShot { position = p.transform.position, velocity = v.WithY(0), boss = p.bossProjectile });
+        }
+    }
+
+    /// <summary>Extra danger of standing at <paramref name="at"/> soon, from bows and shots; a dash that cuts an
+    /// archer on its way is worth a little more (an archer left alone keeps shooting).</summary>
+    float DangerRanged(Vector3 from, Vector3 at, bool afterDash)
+    {
+        float danger = 0;
+        for (int i = 0; i < shots.Count; i++)
+        {
+            var s = shots[i];
+            var ahead = s.position + s.velocity * ShotLookAhead;
+            if (DistanceToSegment(at, s.position, ahead) < ShotHalfWidth) danger += 4f;
+            // A boss shot is not knocked away: dashing through its path is a hit as well.
+            else if (s.boss && afterDash && SegmentsClose(from, at, s.position, ahead, 1.1f)) danger += 4f;
+        }
+        for (int i = 0; i < bows.Count; i++)
+        {
+            // The bow follows the ninja until it looses, so its line runs through where the ninja stands now.
+            var b = bows[i];
+            var dir = Mathx.Normalize((lookedFrom - b.position).WithY(0));
+            var far = b.position + dir * 30f;
+            if (DistanceToSegment(at, b.position, far) < 1.3f) danger += b.held ? 1.1f : 0.5f;
+        }
+        if (afterDash)
+        {
+            for (int i = 0; i < RangedEnemy.Live.Count; i++)
+            {
+                var e = RangedEnemy.Live[i];
+                if (e.gameObject.isDestroyed || e.health <= 0) continue;
+                if (DistanceToSegment(e.transform.position, from, at) <= HitReach) danger -= 0.5f;
+            }
+        }
+        return danger;
+    }
+
+    /// <summary>True when the ground segments a-b and c-d come within <paramref name="d"/> of each other.</summary>
+    static bool SegmentsClose(Vector3 a, Vector3 b, Vector3 c, Vector3 e, float d)
+    {
+        if (DistanceToSegment(a, c, e) < d || DistanceToSegment(b, c, e) < d || DistanceToSegment(c, a, b) < d || DistanceToSegment(e, a, b) < d) return true;
+        // Crossing segments: the endpoints of each lie on opposite sides of the other.
+        static float Cross(Vector3 o, Vector3 p, Vector3 q) => (p.X - o.X) * (q.Z - o.Z) - (p.Z - o.Z) * (q.X - o.X);
+        return Cross(a, b, c) * Cross(a, b, e) < 0 && Cross(c, e, a) * Cross(c, e, b) < 0;
+    }
+}
