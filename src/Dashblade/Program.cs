@@ -98,7 +98,7 @@ public static class Program
         }
         Log.Sink = line => Console.Error.WriteLine(line);
         if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
-        return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir);
+        return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir, replay);
     }
 
     /// <summary>Loads the first scene: the asked level, else the menu when the game has one, else level 1.</summary>

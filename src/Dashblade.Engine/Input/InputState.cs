@@ -175,6 +175,10 @@ public static class InputState
             }
         }
 
+        pointerMovedFree = !realHeld && !hadUp && (realPos - startPos).LengthSquared() > 64f;
+        // The pad's B and Start are the back key; its A confirms where it does not dash.
+        if (down[(int)KeyCode.PadB] || down[(int)KeyCode.PadStart]) down[(int)KeyCode.Escape] = true;
+        if (down[(int)KeyCode.PadA] && !KeyPointer.SteeringOpen) down[(int)KeyCode.Enter] = true;
         pointerDown = hadDown; pointerUp = hadUp; pointerHeld = realHeld; mousePosition = realPos;
         if (dropKeys) KeyPointer.Drop();
         else if (realHeld || hadUp || cancelled)
@@ -185,7 +189,15 @@ public static class InputState
             touches.Add(new Touch { fingerId = 0, position = realPos, deltaPosition = delta, phase = phase });
         }
         else if (!hadDown && !hadUp && !cancelled) KeyPointer.Derive(realPos);
+        FocusNavigator.Step();
     }
+
+    /// <summary>The pointer moved this frame while not held (the mouse is in use again).</summary>
+    internal static bool GetTouchMoved() => pointerMovedFree;
+    static bool pointerMovedFree;
+
+    /// <summary>Takes a key's press away for the rest of the frame (the overlay's focus used it).</summary>
+    public static void Consume(KeyCode k) => down[(int)k] = false;
 
     /// <summary>Sets the pointer state the keys' pointer derived (see <see cref="KeyPointer"/>).</summary>
     internal static void SetDerivedPointer(bool isDown, bool isHeld, bool isUp, bool isCancel, Vector2 at, Vector2 delta)
@@ -233,5 +245,6 @@ public static class InputState
         lastKind = InputKind.Pointer; InputKindChanged = null; frame = 0;
         InputEvents.Clear();
         KeyPointer.Reset();
+        FocusNavigator.Reset();
     }
 }

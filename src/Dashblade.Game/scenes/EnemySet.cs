@@ -108,6 +108,7 @@ public static class EnemySet
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
         HoundPrefab = Template(Hound, blood, sparks, blast);
+        CasterSet.Build(blood, bigBlood, sparks);
         DummyPrefab = Prefab.Register(Dummy.name, () => EnemyPool.TakeOrBuild(Dummy.name, () => BuildEnemy(Dummy, blood, sparks, blast), go => Apply(Dummy, go.GetComponent<MeleeEnemy>()!, blood, sparks, blast)));
 
         // The tutorial's practice dummies stand along its scripted dashes, hidden until it shows them.
@@ -123,23 +124,26 @@ public static class EnemySet
         ScoringOverlay.Build(refs);
     }
 
-    /// <summary>The ten sequences: skeletons first, then ogres, then hounds join, more of the heavy
-    /// and the fast kinds from level to level (the spawner repeats a sequence when it runs out).</summary>
+    /// <summary>The ten sequences: skeletons first, then ogres; hounds and lizards join at level 2, the
+    /// Dragore at 4, the witch at 5; more of the heavy, fast and far-reaching kinds from level to level
+    /// (the spawner repeats a sequence when it runs out).</summary>
     static void Sequences(LevelSceneRefs refs)
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
-        // Archers join at level 3, one in nine at first, about one in three by level 8.
+        // Archers join at level 3, one in nine at first, about one in three by level 8; lizards come at
+        // level 2, the Dragore at 4, the witch at 5.
         Prefab A = RangedBossSet.ArcherPrefab!;
+        Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
-        refs.enemySequences[1] = new[] { S, S, S, O, S, S, S, H, S, O };
-        refs.enemySequences[2] = new[] { S, S, O, S, A, S, O, S, H };
-        refs.enemySequences[3] = new[] { S, H, A, O, S, H, O, S };
-        refs.enemySequences[4] = new[] { S, H, A, O, S, H, A, O, S };
-        refs.enemySequences[5] = new[] { H, S, A, O, H, A, S, O };
-        refs.enemySequences[6] = new[] { H, O, A, H, S, A, O, H, A };
-        refs.enemySequences[7] = new[] { H, A, O, H, A, S, O, A, H };
-        refs.enemySequences[8] = new[] { H, O, A, H, O, S, A, H, O, A };
-        refs.enemySequences[9] = new[] { S, S, O, S, H, A, O, S, H, O, A, H, H, O, A };
+        refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };
+        refs.enemySequences[2] = new[] { S, L, O, S, A, S, O, L, S, H };
+        refs.enemySequences[3] = new[] { S, H, A, L, O, S, D, H, O, S, L };
+        refs.enemySequences[4] = new[] { S, H, A, D, L, O, S, W, H, A, L, O };
+        refs.enemySequences[5] = new[] { H, S, A, D, W, L, O, H, A, S, L, O };
+        refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W };
+        refs.enemySequences[7] = new[] { H, A, D, L, W, O, H, A, L, S, D, A, W };
+        refs.enemySequences[8] = new[] { H, O, A, D, W, L, H, O, A, L, W, D, A };
+        refs.enemySequences[9] = new[] { S, L, O, S, H, A, D, W, O, S, H, L, O, A, D, W, H };
     }
 
     /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values

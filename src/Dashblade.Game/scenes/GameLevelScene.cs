@@ -22,6 +22,7 @@ public static class GameLevelScene
         RoundSet.Build(refs);
         RoundPanels.Build(refs);
         RoundPausePanel.Build(refs);
+        MenuOverlay.BuildFpsReadout(); // F3 works in a round too
         Last = refs;
     }
 }

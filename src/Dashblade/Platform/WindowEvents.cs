@@ -26,6 +26,8 @@ public static unsafe class WindowEvents
     static bool altHeld;
 
     public static bool Installed { get; private set; }
+    /// <summary>While set, the window's events still reach Raylib but not the game (a replay is playing).</summary>
+    public static bool Muted;
     /// <summary>Window height in pixels, to turn top-left cursor positions into the engine's bottom-left ones.</summary>
     public static int Height = 720;
     static Vector2 cursor;
@@ -87,7 +89,7 @@ public static unsafe class WindowEvents
     static void OnMouseButton(IntPtr window, int button, int action, int mods)
     {
         nextMouse(window, button, action, mods);
-        if (button != 0 || action > 1) return;
+        if (Muted || button != 0 || action > 1) return;
         InputState.PostEvent(InputEvent.Pointer(action == 1 ? InputEventKind.PointerDown : InputEventKind.PointerUp, cursor));
     }
 
@@ -96,7 +98,7 @@ public static unsafe class WindowEvents
     {
         nextCursor(window, x, y);
         var p = new Vector2((float)x, Height - (float)y);
-        if (p == cursor) return;
+        if (Muted || p == cursor) return;
         cursor = p;
         InputState.PostEvent(InputEvent.Pointer(InputEventKind.PointerMove, p));
     }
@@ -105,7 +107,7 @@ public static unsafe class WindowEvents
     static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
         nextKey(window, key, scancode, action, mods);
-        if (action == 2 || key < 0 || key >= keyMap.Length) return; // repeats are not presses
+        if (Muted || action == 2 || key < 0 || key >= keyMap.Length) return; // repeats are not presses
         var k = keyMap[key];
         if (k == KeyCode.Alt)
         {
