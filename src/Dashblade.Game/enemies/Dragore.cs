@@ -428,6 +428,8 @@ public sealed class Dragore : Behaviour
     /// <summary>Called by the breath animation when the fire should die down.</summary>
     public void finishFireBreathAttack()
     {
+        // The ninja's death froze the breath: the fire burns on until the delayed stop puts it out.
+        if (resetAfterDeathActivated) return;
         StopFire();
         StartSequence(nameof(delayedFinishFireBreathAttack), delayedFinishFireBreathAttack());
     }

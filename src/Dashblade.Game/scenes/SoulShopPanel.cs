@@ -12,7 +12,7 @@ namespace Dashblade.Game.Scenes;
 /// button. Hidden when built.</summary>
 public static class SoulShopPanel
 {
-    public static readonly Vector2 Size = new(1320f, 720f);
+    public static readonly Vector2 Size = new(1320f, 660f);
     static readonly Vector2 CardSize = new(270f, 330f);
     static readonly string[] Amounts = { "1000", "2250", "5000", "15000" };
     static readonly string[] Names = { "IapButton1000", "IapButton2250", "IapButton5000", "IapButton15000" };
@@ -27,16 +27,17 @@ public static class SoulShopPanel
     public static Parts Build(GameObject parent, Vector2 at)
     {
         var p = new Parts();
-        var root = PanelKit.Panel(parent, "ShopElements", at, Size);
+        var root = PanelKit.Panel(parent, "ShopElements", at, Size, seal: false);
         p.root = root;
-        PanelKit.Text(root, "Heading", "SOUL SHOP", new Vector2(0f, 290f), new Vector2(800f, 80f), 60f, bold: true, spacing: 14f);
-        var balanceRow = PanelKit.Node(root, "Balance", new Vector2(0f, 196f), new Vector2(600f, 90f));
+        PanelKit.SealMark(root, new Vector2(-Size.X * 0.5f + 50f, Size.Y * 0.5f - 50f), 60f);
+        PanelKit.Text(root, "Heading", "SOUL SHOP", new Vector2(0f, 262f), new Vector2(800f, 80f), 60f, bold: true, spacing: 14f);
+        var balanceRow = PanelKit.Node(root, "Balance", new Vector2(0f, 172f), new Vector2(600f, 90f));
         PanelKit.SoulIcon(balanceRow, new Vector2(-110f, 0f), 72f);
         p.balance = PanelKit.Text(balanceRow, "SoulsNumberShop", "0", new Vector2(95f, 0f), new Vector2(300f, 90f), 72f, bold: true,
             color: PanelKit.SoulNumber, align: TextAnchor.MiddleLeft);
-        PanelKit.Divider(root, new Vector2(0f, 136f), 900f);
+        PanelKit.Divider(root, new Vector2(0f, 114f), 900f);
 
-        for (int i = 0; i < 4; i++) p.packs[i] = PackCard(root, Names[i], Amounts[i], new Vector2(-459f + i * 306f, -80f), i);
+        for (int i = 0; i < 4; i++) p.packs[i] = PackCard(root, Names[i], Amounts[i], new Vector2(-459f + i * 306f, -95f), i);
 
         var close = PanelKit.Button(root, "ShopCloseButton", "X", new Vector2(Size.X * 0.5f - 52f, Size.Y * 0.5f - 52f),
             new Vector2(72f, 72f), PanelKit.ButtonStyle.Ink, 36f);

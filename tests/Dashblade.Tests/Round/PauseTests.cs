@@ -172,4 +172,19 @@ public class PauseTests
         Assert.True(host.RunUntil(() => SceneManager.activeSceneName == SceneCatalog.Menu, 120));
         Assert.Equal(0, World.FaultCount);
     }
+
+    [Fact]
+    public void TheBuiltInPlayerResumesARoundPausedBehindAnotherWindow()
+    {
+        using var host = GameHost.Headless();
+        host.LoadScene("GameLevel", level: 1);
+        Dashblade.Game.Launch.Autoplay.Attach(host);
+        host.RunSeconds(1f);
+        var gm = GameManager.instance!;
+        World.SendApplicationFocus(false);
+        Assert.True(gm.isPaused);
+        host.RunSeconds(1.5f);
+        Assert.False(gm.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
