@@ -32,6 +32,27 @@ public class EnemyResumeAndDissolveTests
             Assert.Equal(i == (int)before, anim.GetBool(EnemyKit.Flags[i]));
     }
 
+    [Fact]
+    public void ADragoreResumedWhileItsBreathStillBurnsKeepsTheBreathAndOnlyWalks()
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        var d = CasterTests.Spawn<Dragore>(a, CasterSet.DragorePrefab!, new Vector3(6, 0, 0));
+        a.ninja.invulnerableAfterHit = true;
+        ArenaFixture.Place(a.ninja.gameObject, new Vector3(2, 0.03f, 0));
+        Assert.True(host.RunUntil(() => d.FireShowing, 200));
+        a.gm.resetAfterDeath = true;
+        host.RunSeconds(1f);
+        Assert.True(d.resetAfterDeathActivated);
+        a.gm.resetAfterDeath = false;
+        host.RunFrames(1);
+        var anim = d.bodyAnimator!;
+        Assert.False(d.resetAfterDeathActivated || d.coolingDownAfterAttack || d.invulnerable);
+        Assert.True(anim.GetBool(EnemyKit.IsMoving));
+        Assert.True(anim.GetBool(EnemyKit.IsAttacking)); // the breath under way is not wiped by the resume
+        Assert.True(d.FireShowing);
+    }
+
     [Theory]
     [InlineData("SkeletonSwordsman")]
     [InlineData("FatOgre")]
