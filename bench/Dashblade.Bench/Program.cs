@@ -6,7 +6,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "engine": return EngineStress.Run(args);
     case "round": return RoundBench.Run(args);
     case "sound": return SoundBench.Run(args);
+    case "replay": return ReplayBench.Run(args);
     default:
-        Console.WriteLine("usage: Dashblade.Bench engine|round|sound");
+        Console.WriteLine("usage: Dashblade.Bench engine|round|sound|replay");
         return 2;
 }

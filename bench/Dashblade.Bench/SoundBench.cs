@@ -26,7 +26,10 @@ public static class SoundBench
         sw.Restart();
         SoundBank.TryWriteCache(path, bank);
         double write = sw.Elapsed.TotalSeconds;
+        // The first read is the one every start pays: its code has not run yet in this process.
+        sw.Restart();
         SoundBank.TryReadCache(path);
+        double coldRead = sw.Elapsed.TotalSeconds;
         sw.Restart();
         var back = SoundBank.TryReadCache(path);
         double read = sw.Elapsed.TotalSeconds;
@@ -53,7 +56,7 @@ public static class SoundBench
         }
         double perBuffer = sw.Elapsed.TotalSeconds / buffers;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"sound: synthesis {oneCore:0.000} s one core, {allCores:0.000} s all cores; cache {size / 1e6:0.0} MB written {write:0.000} s, read {read:0.000} s; " +
+        Console.WriteLine($"sound: synthesis {oneCore:0.000} s one core, {allCores:0.000} s all cores; cache {size / 1e6:0.0} MB written {write:0.000} s, read {coldRead:0.000} s first, {read:0.000} s again; " +
                           $"mix {perBuffer * 1e6:0} us per 1/60 s buffer (music, ambience, up to 16 one-shots), {allocated / (double)buffers:0} bytes per buffer");
         return 0;
     }

@@ -10,11 +10,16 @@ namespace Dashblade.Game;
 /// singletons when the host ends (two hosts never share them).</summary>
 public sealed class GameInstaller : IGameInstaller
 {
-    public void Install(GameHost host) => SceneCatalog.RegisterAll();
+    public void Install(GameHost host)
+    {
+        SceneCatalog.RegisterAll();
+        Dashblade.Engine.Input.KeyPointer.CanSteer = Platform.InputGate.CanSteer;
+    }
 
     public void Uninstall()
     {
         PersistentObjects.Shutdown();
+        Dashblade.Engine.Input.KeyPointer.CanSteer = null;
         GameManager.instance = null;
         Menu.GameManagerMenu.instance = null;
         DataManager.instance = null;

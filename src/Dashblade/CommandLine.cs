@@ -11,7 +11,7 @@ public static class CommandLine
         "usage: dashblade [--level N] [--seed N] [--data-dir DIR] [--cloud-dir DIR] [--headless]\n" +
         "                 [--autoplay] [--frames N | --seconds S] [--screenshot PATH] [--summary]\n" +
         "                 [--print-save] [--export-sounds DIR] [--windowed | --fullscreen]\n" +
-        "                 [--record FILE | --replay FILE] [--help]\n" +
+        "                 [--record FILE | --replay FILE [--replay-speed N]] [--help]\n" +
         "\n" +
         "  --level N           start the level scene at level N (1 to 9 trials, 10 endless)\n" +
         "  --seed N            seed of the game's random source (a seed replays a round)\n" +
@@ -30,7 +30,11 @@ public static class CommandLine
         "  --fullscreen        start full screen (F11 toggles)\n" +
         "  --record FILE       write a replay of the run to FILE\n" +
         "  --replay FILE       play a replay (in a window, or --headless to check it)\n" +
+        "  --replay-speed N    watch the replay at 1, 2 or 4 times its speed\n" +
         "  --help              show this text";
+
+    /// <summary>The shortest run --seconds takes: one frame (a hair under 1/60 s, so "0.0167" counts).</summary>
+    public const float MinSeconds = 1f / 60f - 1e-6f;
 
     /// <summary>The outcome of parsing: options, a request for help, or an error line.</summary>
     public sealed class Result
@@ -109,6 +113,8 @@ public static class CommandLine
                     if (v == null) return Fail(r, "--seconds needs a number of seconds");
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0)
                         return Fail(r, $"--seconds needs a number above 0, not '{v}'");
+                    // Less than one frame would run no frame at all.
+                    if (s < MinSeconds) return Fail(r, $"--seconds needs at least one frame (1/60 s), not '{v}'");
                     o.Seconds = s;
                     break;
                 }
@@ -142,6 +148,13 @@ public static class CommandLine
                     o.Replay = v;
                     break;
                 }
+                case "--replay-speed":
+                {
+                    var v = Value();
+                    if (v is not ("1" or "2" or "4")) return Fail(r, $"--replay-speed needs 1, 2 or 4, not '{v}'");
+                    o.ReplaySpeed = v[0] - '0';
+                    break;
+                }
                 case "--windowed": o.Windowed = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 default:
@@ -151,6 +164,7 @@ public static class CommandLine
         if (o.Frames != null && o.Seconds != null) return Fail(r, "give --frames or --seconds, not both");
         if (o.Windowed && o.Fullscreen) return Fail(r, "give --windowed or --fullscreen, not both");
         if (o.Headless && o.Screenshot != null) return Fail(r, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.ReplaySpeed != 1 && (o.Replay == null || o.Headless)) return Fail(r, "--replay-speed is for watching a --replay in a window");
         if (o.Replay != null)
         {
             // A replay brings its own level, seed, input and length.
@@ -158,7 +172,7 @@ public static class CommandLine
             if (o.Autoplay) return Fail(r, "--replay plays the recorded input; it cannot be used with --autoplay");
             if (o.Level != null) return Fail(r, "--replay starts where the recording started; it cannot be used with --level");
             if (o.SeedGiven) return Fail(r, "--replay uses the recorded seed; it cannot be used with --seed");
-            if (o.Frames != null || o.Seconds != null) return Fail(r, "--replay plays the recorded length; it cannot be used with --frames or --seconds");
+            if (o.Headless && (o.Frames != null || o.Seconds != null)) return Fail(r, "--replay --headless plays the recorded length; it cannot be used with --frames or --seconds");
         }
         r.Options = o;
         return r;

@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A closed or full terminal must never stop the game: what cannot be printed is dropped.
+        Platform.QuietConsole.Install();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -68,6 +70,12 @@ public static class Program
             return 1;
         }
         options.DataDir = dataDir;
+        // A screenshot that could not be written would only be found after the whole run.
+        if (options.Screenshot != null && Platform.Screenshot.PathProblem(options.Screenshot) is string shotProblem)
+        {
+            Console.Error.WriteLine("dashblade: " + shotProblem);
+            return 2;
+        }
         if (options.PrintSave)
         {
             Console.WriteLine(SaveDump.ToJson(dataDir));
@@ -90,7 +98,7 @@ public static class Program
         }
         Log.Sink = line => Console.Error.WriteLine(line);
         if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
-        return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir);
+        return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir, replay);
     }
 
     /// <summary>Loads the first scene: the asked level, else the menu when the game has one, else level 1.</summary>

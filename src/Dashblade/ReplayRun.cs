@@ -76,6 +76,12 @@ public static class ReplayRun
     {
         matches = false;
         if (session.DivergedFrame >= 0) return $"replay: diverged at frame {session.DivergedFrame}: {session.DivergedField}";
+        if (!session.PlaybackDone)
+        {
+            // Watching stopped before the end: the checkpoints so far agree; the end was not reached to compare.
+            matches = true;
+            return $"replay: matches so far (frame {session.PlaybackFrame} of {file.FrameCount})";
+        }
         var field = ReplaySession.SummaryDifference(file.Summary, playedSummary);
         if (field != null) return $"replay: diverged at frame {session.PlaybackFrame}: {field}";
         matches = true;

@@ -3,7 +3,10 @@ using Dashblade.Desktop.Platform;
 using Dashblade.Desktop.Rendering;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
+using Dashblade.Engine.Input;
 using Dashblade.Game.Launch;
+using Dashblade.Game.Menu;
+using Dashblade.Game.Replays;
 using Raylib_cs;
 
 namespace Dashblade.Desktop;
@@ -13,7 +16,7 @@ public static class WindowRun
 {
     const int DefaultWidth = 1280, DefaultHeight = 720;
 
-    public static int Run(LaunchOptions options, string dataDir)
+    public static int Run(LaunchOptions options, string dataDir, ReplayFile? replay = null)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -41,17 +44,65 @@ public static class WindowRun
         if (options.Fullscreen) ToggleFullscreen();
 
         int exitCode = 0;
-        using (var host = new GameHost(options.Seed, dataDir, 1f / 60f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        // A window runs one host after another: the game, a replay being watched, the game again.
+        // The command line's replay is watched as asked (its speed); one chosen in the menu starts at 1x.
+        Next? next = replay != null ? new Next(replay, true) : Next.Game(startScene: true);
+        while (next != null)
+        {
+            var now = next;
+            string hostDir = now.Replay != null ? ReplaySession.PrepareDataFolder(now.Replay) : dataDir;
+            try { next = RunHost(options, hostDir, dataDir, now, uncapped, ref exitCode); }
+            finally
+            {
+                if (now.Replay != null) { try { Directory.Delete(hostDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } }
+            }
+        }
+        WindowEvents.Uninstall();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    /// <summary>What the window runs next: the game (from its start scene, or back at the menu) or a replay.</summary>
+    sealed record Next(ReplayFile? Replay, bool StartScene)
+    {
+        public static Next Game(bool startScene) => new(null, startScene);
+        public static Next Watch(ReplayFile file) => new(file, false);
+    }
+
+    /// <summary>Runs one host until the window closes, the run ends, or the player switches between the game
+    /// and a replay (then says what comes next).</summary>
+    static Next? RunHost(LaunchOptions options, string hostDir, string dataDir, Next what, bool uncapped, ref int exitCode)
+    {
+        Next? next = null;
+        var replay = what.Replay;
+        using (var host = new GameHost(replay?.Seed ?? options.Seed, hostDir, 1f / 60f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             // The built-in player plays through the scripted input; otherwise the window's own input feeds the game.
-            if (!options.Autoplay) host.Input = null;
+            if (!options.Autoplay || replay != null) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
             using var renderer = new Renderer();
             using var sound = new SoundOutput();
             var input = new InputFeeder();
-            Program.LoadStartScene(host, options);
-            AddLoadFigures();
-            Showcase.AddIfAsked();
+            ReplayWatch? watch = null;
+            if (replay != null)
+            {
+                // The recorded input plays; the window's own clicks and keys only steer the watching.
+                WindowEvents.Muted = true;
+                Dashblade.Game.Art.SoundBank.CacheFolder = dataDir;
+                watch = new ReplayWatch(host, replay);
+                if (what.StartScene) watch.SetSpeed(options.ReplaySpeed);
+            }
+            else
+            {
+                WindowEvents.Muted = false;
+                // The window's events go in inside the host's frame, where a replay recorder hears them.
+                if (!options.Autoplay) host.InputSource = input.Feed;
+                ReplayRun.Attach(host, options);
+                if (what.StartScene) Program.LoadStartScene(host, options);
+                else host.LoadScene("Menu");
+                AddLoadFigures();
+                Showcase.AddIfAsked();
+            }
 
             long frameLimit = options.Frames ?? long.MaxValue;
             double secondsLimit = options.Seconds ?? double.MaxValue;
@@ -74,7 +125,6 @@ public static class WindowRun
                 int fps = uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 WatchFocus(ref focused, ref paused);
                 Screen.width = Math.Max(1, Raylib.GetScreenWidth());
                 Screen.height = Math.Max(1, Raylib.GetScreenHeight());
@@ -82,10 +132,22 @@ public static class WindowRun
                 float dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = 1f / 60f;
-                if (!options.Autoplay) input.Feed();
                 part.Restart();
-                host.Step(dt);
+                if (watch != null)
+                {
+                    if (WatchKeys(watch)) { next = Next.Game(startScene: false); break; }
+                    watch.Advance();
+                }
+                else host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;
+                if (MenuReplays.WatchRequested is ReplayFile chosen)
+                {
+                    MenuReplays.WatchRequested = null;
+                    next = Next.Watch(chosen);
+                    break;
+                }
+                if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
+                bool snap = InputState.GetKeyDown(KeyCode.F12);
                 frames++;
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
                 part.Restart();
@@ -97,8 +159,10 @@ public static class WindowRun
                 long allocBefore = profile ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                FocusRing.Draw();
                 if (profile && frames > 120) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 drawMs += part.Elapsed.TotalMilliseconds;
+                if (snap) Screenshot.Save(dataDir);
                 if (last && options.Screenshot != null)
                 {
                     screenshotTaken = Screenshot.Write(options.Screenshot);
@@ -128,10 +192,42 @@ public static class WindowRun
                 if (!Screenshot.Write(options.Screenshot)) exitCode = 1;
                 Raylib.EndDrawing();
             }
-            Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
+            if (watch == null && !ReplayRun.FinishRecording(options, frames, clock.Elapsed.TotalSeconds)) exitCode = 1;
+            if (next == null) Program.PrintSummary(options, frames, clock.Elapsed.TotalSeconds);
+            if (watch != null && next == null && options.Summary)
+                Console.WriteLine(ReplayRun.Verdict(replay!, watch.Session, RunSummary.Build(watch.Session.PlaybackFrame, 0), out _));
+            watch?.Session.Detach();
         }
-        Raylib.CloseWindow();
-        return exitCode;
+        return next;
+    }
+
+    /// <summary>The keys of watching: Space or P pauses, 1, 2 and 4 set the speed (Tab steps through them),
+    /// Escape goes back to the menu; on a pad A or Start pauses, RB steps the speed, B goes back. True when
+    /// the watcher is done.</summary>
+    static bool WatchKeys(ReplayWatch watch)
+    {
+        // Raylib's queue of pressed keys keeps a press that was let go before the frame (a quick tap).
+        bool done = false;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.Escape: case KeyboardKey.Backspace: done = true; break;
+                case KeyboardKey.Space: case KeyboardKey.P: watch.TogglePause(); break;
+                case KeyboardKey.One: case KeyboardKey.Kp1: watch.SetSpeed(1); break;
+                case KeyboardKey.Two: case KeyboardKey.Kp2: watch.SetSpeed(2); break;
+                case KeyboardKey.Four: case KeyboardKey.Kp4: watch.SetSpeed(4); break;
+                case KeyboardKey.Tab: watch.NextSpeed(); break;
+            }
+        }
+        if (done) return true;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) return true;
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) watch.TogglePause();
+            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightTrigger1)) watch.NextSpeed();
+        }
+        return false;
     }
 
     /// <summary>DASHBLADE_FIGURES=N: N more stand-in figures on rings round the centre, to measure the renderer under load.</summary>

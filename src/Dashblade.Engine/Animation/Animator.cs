@@ -48,6 +48,7 @@ public sealed class Animator : Component
             if (value == null) { current = null; return; }
             foreach (var kv in value.boolDefaults) bools[kv.Key] = kv.Value;
             foreach (var kv in value.intDefaults) ints[kv.Key] = kv.Value;
+            MakeBehaviours(value);
             current = null;
             if (value.defaultState != null) Enter(value.defaultState, 0f);
         }
@@ -80,6 +81,59 @@ public sealed class Animator : Component
         entryCount++;
         entryPending = true;
         entryNormalized = normalized;
+        if (behaviourSets == null || !behaviourSets.TryGetValue(s, out var set)) return;
+        var info = new AnimatorStateInfo(s.name, normalized, s.length, s.loop);
+        for (int i = 0; i < set.Length; i++)
+        {
+            try { set[i].OnStateEnter(this, info, 0); }
+            catch (Exception e) { World.ReportFault($"state behaviour on {s.name} of '{gameObject.name}'", e); }
+        }
+    }
+
+    /// <summary>Takes a transition: into its state, or into a sub-state machine through its entry.</summary>
+    void Take(AnimTransition t)
+    {
+        var m = t.toMachine;
+        if (m == null) { Enter(t.to, 0f); return; }
+        // The machine's behaviours hear the entry first, so they can set the parameters its entry reads.
+        if (behaviourSets != null && behaviourSets.TryGetValue(m, out var set))
+        {
+            int hash = m.name.GetHashCode();
+            for (int i = 0; i < set.Length; i++)
+            {
+                try { set[i].OnStateMachineEnter(this, hash); }
+                catch (Exception e) { World.ReportFault($"state machine behaviour on {m.name} of '{gameObject.name}'", e); }
+            }
+        }
+        var to = m.defaultState ?? t.to;
+        var entries = m.entryTransitions;
+        for (int i = 0; i < entries.Count; i++)
+            if (ParametersHold(entries[i])) { to = entries[i].to; break; }
+        Enter(to, 0f);
+    }
+
+    // This animator's own behaviours, per state and sub-state machine (none when the controller has none).
+    Dictionary<object, StateMachineBehaviour[]>? behaviourSets;
+
+    void MakeBehaviours(AnimatorController c)
+    {
+        behaviourSets = null;
+        if (!c.HasBehaviours) return;
+        behaviourSets = new Dictionary<object, StateMachineBehaviour[]>();
+        foreach (var s in c.states)
+            if (s.behaviours.Count > 0) behaviourSets[s] = s.behaviours.Select(f => f()).ToArray();
+        foreach (var m in c.stateMachines)
+            if (m.behaviours.Count > 0) behaviourSets[m] = m.behaviours.Select(f => f()).ToArray();
+    }
+
+    /// <summary>The first behaviour of this type on any state or sub-state machine of this animator.</summary>
+    public T? GetBehaviour<T>() where T : StateMachineBehaviour
+    {
+        if (behaviourSets == null) return null;
+        foreach (var set in behaviourSets.Values)
+            foreach (var b in set)
+                if (b is T t) return t;
+        return null;
     }
 
     /// <summary>One frame: entry events, time, events passed, then at most one transition.</summary>
@@ -104,7 +158,7 @@ public sealed class Animator : Component
         var t = FindTransition(s);
         if (t != null)
         {
-            Enter(t.to, 0f);
+            Take(t);
             FireEntryEvents();
         }
     }
@@ -225,7 +279,8 @@ public sealed class Animator : Component
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if (t.to == s && !t.canTransitionToSelf) continue;
+            bool self = t.toMachine != null ? s.machine == t.toMachine : t.to == s;
+            if (self && !t.canTransitionToSelf) continue;
             if (Holds(t, s)) return t;
         }
         var own = s.transitions;
@@ -234,12 +289,18 @@ public sealed class Animator : Component
         return null;
     }
 
-    bool Holds(AnimTransition t, AnimState s)
+    bool ParametersHold(AnimTransition t)
     {
         var bc = t.boolConditions;
         for (int i = 0; i < bc.Count; i++) if (GetBool(bc[i].parameter) != bc[i].value) return false;
         var ic = t.intConditions;
         for (int i = 0; i < ic.Count; i++) if (GetInteger(ic[i].parameter) != ic[i].value) return false;
+        return true;
+    }
+
+    bool Holds(AnimTransition t, AnimState s)
+    {
+        if (!ParametersHold(t)) return false;
         if (t.exitTime >= 0f)
         {
             float n = stateTime / s.length;

@@ -8,8 +8,8 @@ namespace Dashblade.Game.Art;
 
 /// <summary>Places an enemy's parts every frame from its animator's state and time: a lean back and a
 /// raised weapon in the wind-up, a snap on the strike, a recoil on a hit, a guard, a fall. The weapon (or
-/// the jaws) glows hot red to orange while the enemy is about to strike or striking. On entering the
-/// wind-up it picks one of the kind's attack swings through "attackAnimID".</summary>
+/// the jaws) glows hot red to orange while the enemy is about to strike or striking. The swing follows
+/// "attackAnimID" (picked by the kind's attack chooser, or here on entering the wind-up when it has none).</summary>
 public sealed class EnemyPose : Behaviour
 {
     public enum Part { Hips, Head, ArmL, ArmR, LegL, LegR, Head2, Head3, Tail, Count }
@@ -106,7 +106,9 @@ public sealed class EnemyPose : Behaviour
         else if (settled) return; // a finished fall holds still: nothing to place
         if (!ReferenceEquals(state, lastState))
         {
-            if (state == "WindUp") animator.SetInteger(EnemyKit.AttackAnimID, Rand.Range(0, Math.Max(1, attackVariants) - 1));
+            // A kind whose controller carries an attack chooser has picked already; any other picks here.
+            if (state == "WindUp" && !(animator.controller?.HasBehaviours ?? false))
+                animator.SetInteger(EnemyKit.AttackAnimID, Rand.Range(0, Math.Max(1, attackVariants) - 1));
             lastState = state;
         }
         int variant = animator.GetInteger(EnemyKit.AttackAnimID);

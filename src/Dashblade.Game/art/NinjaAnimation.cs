@@ -16,6 +16,7 @@ public static class NinjaAnimation
         foreach (var p in new[] { "isMoving", "isDashing", "isHit", "isRolling", "isDead0", "isDead1", "isDead2", "isDead3",
                      "startStand", "startUnsheath", "finishUnsheath", "revive" })
             c.AddBool(p);
+        c.AddInt(Effects.RandomAttackAnim.AttackAnimID);
 
         // Between rounds: sitting, standing up and drawing (the first state is the default).
         var sitting = c.AddState("Sitting", 3f, true);
@@ -25,7 +26,12 @@ public static class NinjaAnimation
         // The round.
         var idle = c.AddState("Idle", 2f, true);
         var move = c.AddState("Move", 0.5f, true);
-        var dash = c.AddState("Dash", 0.3f, false);
+        // The dash is a machine of eight slashes: on each entry RandomAttackAnim picks one (never the last)
+        // through "attackAnimID" and voices it; the entry then plays that slash.
+        var dash = c.AddStateMachine("Dash").AddBehaviour<Effects.RandomAttackAnim>();
+        var slashes = new AnimState[SlashCount];
+        for (int i = 0; i < SlashCount; i++) slashes[i] = dash.AddState(SlashState(i), 0.3f, false);
+        for (int i = 0; i < SlashCount; i++) dash.Entry(slashes[i]).When(Effects.RandomAttackAnim.AttackAnimID, i);
         var hit = c.AddState("Hit", 0.75f, false);
         var deaths = new[]
         {
@@ -46,17 +52,11 @@ public static class NinjaAnimation
         // the ninja gets up from wherever it is and draws again, without the opening camera swing.
         var getUp = c.AddState("GetUp", 0.8f, false).AddEvent(0.9f, "startUnsheath");
         getUp.To(unsheath).When("startUnsheath", true);
-        foreach (var from in new[] { deaths[0], deaths[1], deaths[2], deaths[3], idle, move, dash, hit, revive })
+        foreach (var from in new[] { deaths[0], deaths[1], deaths[2], deaths[3], idle, move, hit, revive })
             Restart(from.To(getUp));
+        foreach (var slash in slashes) Restart(slash.To(getUp));
         foreach (var seated in new[] { sitting, idleSeated, sit })
             Restart(seated.To(standUp));
-
-        // A dash or a walk from the seat (a round started without its intro) gets up at once.
-        foreach (var seated in new[] { sitting, idleSeated })
-        {
-            seated.To(dash).When("isDashing", true);
-            seated.To(move).When("isMoving", true);
-        }
 
         sitting.To(standUp).When("startStand", true);
         standUp.To(unsheath).When("startUnsheath", true);
@@ -68,9 +68,12 @@ public static class NinjaAnimation
         move.To(dash).When("isDashing", true);
         move.To(hit).When("isHit", true);
         move.To(idle).When("isMoving", false);
-        dash.To(hit).When("isHit", true);
-        dash.To(move).When("isDashing", false).When("isMoving", true);
-        dash.To(idle).When("isDashing", false).When("isMoving", false);
+        foreach (var slash in slashes)
+        {
+            slash.To(hit).When("isHit", true);
+            slash.To(move).When("isDashing", false).When("isMoving", true);
+            slash.To(idle).When("isDashing", false).When("isMoving", false);
+        }
         hit.To(move).When("isHit", false).When("isMoving", true);
         hit.To(idle).When("isHit", false).When("isMoving", false);
         revive.To(idle).When("isRolling", false).AfterExitTime(1f);
@@ -78,6 +81,15 @@ public static class NinjaAnimation
         for (int i = 0; i < 4; i++) c.FromAnyState(deaths[i]).When("isDead" + i, true);
         return c;
     }
+
+    public const int SlashCount = 8;
+
+    /// <summary>The name of a slash state of the dash ("Dash0" .. "Dash7").</summary>
+    public static string SlashState(int id) => SlashNames[id];
+    static readonly string[] SlashNames = { "Dash0", "Dash1", "Dash2", "Dash3", "Dash4", "Dash5", "Dash6", "Dash7" };
+
+    /// <summary>True for any of the dash's slash states.</summary>
+    public static bool IsDash(string state) => state.Length == 5 && state.StartsWith("Dash", StringComparison.Ordinal);
 
     static void Restart(AnimTransition t) =>
         t.When("revive", true).When("finishUnsheath", false)

@@ -131,6 +131,78 @@ public static class NinjaPoses
         return p;
     }
 
+    /// <summary>One of the dash's eight slashes: the same low lunge below the waist, a different cut above it.
+    /// Each snaps from its starting guard to the end of the cut in the first third of the dash and holds there.</summary>
+    public static NinjaPose Slash(int id, float t)
+    {
+        var p = Dash(t);
+        if (id <= 0 || id >= 8) return p;
+        float k = EaseOut(Seg(t, 0, 0.32f));
+        float lean = 42 * EaseOut(Seg(t, 0, 0.35f));
+        switch (id)
+        {
+            case 1: // overhead cut: the right blade comes down from high, the left trails back
+                p.torso = V(lean - 10 + 16 * k, -8, 0);
+                p.armR = V(-165 + 90 * k, 0, 14 + 30 * k);
+                p.foreR = V(-25 + 20 * k, 0, 0);
+                p.handR = V(-20, 0, 8);
+                p.armL = V(20 + 15 * k, 0, -60);
+                p.foreL = V(-15, 0, 0);
+                p.handL = V(-30, 0, -10);
+                break;
+            case 2: // flat sweep: the body unwinds and the right blade crosses in front at chest height
+                p.torso = V(lean * 0.7f, 40 - 80 * k, 0);
+                p.armR = V(-82, 0, 75 - 105 * k);
+                p.foreR = V(-5, 0, 0);
+                p.handR = V(0, 0, 20 - 30 * k);
+                p.armL = V(25, 0, -55);
+                p.foreL = V(-20, 0, 0);
+                break;
+            case 3: // cross cut: both blades start crossed high and split out low to the sides
+                p.torso = V(lean * 0.8f, 0, 0);
+                p.armL = V(-115 + 150 * k, 0, 25 - 80 * k);
+                p.armR = V(-115 + 150 * k, 0, -25 + 80 * k);
+                p.foreL = V(-20, 0, 0); p.foreR = V(-20, 0, 0);
+                p.handL = V(10, 0, -10 * k); p.handR = V(10, 0, 10 * k);
+                break;
+            case 4: // thrust: the right blade drives straight ahead, the left held back for balance
+                p.torso = V(lean + 6 * k, 18 * k, 0);
+                p.armR = V(-40 - 75 * k, 0, 12 - 4 * k);
+                p.foreR = V(-40 + 40 * k, 0, 0);
+                p.handR = V(-10 * k, 0, 0);
+                p.armL = V(35 * k, 0, -55);
+                p.foreL = V(-25, 0, 0);
+                p.handL = V(-35, 0, -10);
+                break;
+            case 5: // reverse sweep low: the body twists the other way and both blades rake past the knees
+                p.torso = V(lean + 8, -35 + 70 * k, 0);
+                p.armL = V(-70 + 10 * k, 0, -65 + 40 * k);
+                p.armR = V(-60 + 10 * k, 0, 60 - 20 * k);
+                p.foreL = V(-10, 0, 0); p.foreR = V(-10, 0, 0);
+                p.handL = V(-25, 0, -15); p.handR = V(-25, 0, 15);
+                break;
+            case 6: // left-led thrust: the mirror of the right thrust
+                p.torso = V(lean + 6 * k, -18 * k, 0);
+                p.armL = V(-40 - 75 * k, 0, -12 + 4 * k);
+                p.foreL = V(-40 + 40 * k, 0, 0);
+                p.handL = V(-10 * k, 0, 0);
+                p.armR = V(35 * k, 0, 55);
+                p.foreR = V(-25, 0, 0);
+                p.handR = V(-35, 0, 10);
+                break;
+            case 7: // rising cut: the right blade sweeps up from behind the hip to high in front
+                p.torso = V(lean - 12 * k, 10, 0);
+                p.head = V(-36 * k, 4, 0);
+                p.armR = V(45 - 185 * k, 0, 20 + 10 * k);
+                p.foreR = V(-10, 0, 0);
+                p.handR = V(20 - 40 * k, 0, 10);
+                p.armL = V(20, 0, -45 - 10 * k);
+                p.foreL = V(-20, 0, 0);
+                break;
+        }
+        return p;
+    }
+
     /// <summary>The hit: thrown back with the arms flung wide, then gathering itself.</summary>
     public static NinjaPose Hit(float t)
     {
@@ -319,7 +391,14 @@ public static class NinjaPoses
         switch (state)
         {
             case "Move": return Move(loop);
-            case "Dash": return Dash(once);
+            case "Dash": case "Dash0": return Dash(once);
+            case "Dash1": return Slash(1, once);
+            case "Dash2": return Slash(2, once);
+            case "Dash3": return Slash(3, once);
+            case "Dash4": return Slash(4, once);
+            case "Dash5": return Slash(5, once);
+            case "Dash6": return Slash(6, once);
+            case "Dash7": return Slash(7, once);
             case "Hit": return Hit(once);
             case "Death1": return Death(1, once);
             case "Death2": return Death(2, once);

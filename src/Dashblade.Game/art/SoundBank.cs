@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
 using Dashblade.Game.Audio;
+using Dashblade.Game.Platform;
 
 namespace Dashblade.Game.Art;
 
@@ -104,7 +105,7 @@ public static class SoundBank
     {
         var sw = Stopwatch.StartNew();
         string? path = CachePath();
-        if (path != null && File.Exists(path))
+        if (path != null)
         {
             var cached = TryReadCache(path);
             if (cached != null)
@@ -149,42 +150,69 @@ public static class SoundBank
     // The cache belongs to the build that wrote it: a different build synthesizes afresh.
     static Guid BuildId => typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId;
 
+    /// <summary>The bank is about 23 MB; a cache far larger is not ours.</summary>
+    const long MaxCacheBytes = 256L * 1024 * 1024;
+
+    static string[] RecipeNames()
+    {
+        var names = new string[recipes.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = recipes[i].name;
+        return names;
+    }
+
+    /// <summary>The cached bank, or null (a rebuild follows) for a cache that is missing, of another build,
+    /// or damaged in any way: whatever the bytes are, reading them never stops the game.</summary>
     internal static Dictionary<string, AudioClip>? TryReadCache(string path)
     {
-        try
+        using var fs = SaveStoreDisk.OpenCapped(path, MaxCacheBytes, out var reason, out bool missing, 1 << 16);
+        if (fs == null) return missing ? null : Rejected(reason);
+        try { return ReadCache(fs, RecipeNames(), BuildId); }
+        catch (Exception e) { return Rejected(e.GetType().Name + ": " + e.Message); }
+    }
+
+    /// <summary>Reads a cache of exactly the clips <paramref name="names"/> written by build <paramref name="buildId"/>.</summary>
+    internal static Dictionary<string, AudioClip>? ReadCache(Stream fs, IReadOnlyList<string> names, Guid buildId)
+    {
+        using var r = new BinaryReader(fs, System.Text.Encoding.UTF8, leaveOpen: true);
+        if (fs.Length < 24 || r.ReadUInt32() != CacheMagic) return Rejected("not a sound cache");
+        // Written by another build: normal after an update, and not worth a word in the log.
+        if (new Guid(r.ReadBytes(16)) != buildId) return null;
+        int count = r.ReadInt32();
+        if (count != names.Count) return Rejected("wrong number of clips");
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var d = new Dictionary<string, AudioClip>(count);
+        byte[] raw = Array.Empty<byte>();
+        for (int k = 0; k < count; k++)
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            using var r = new BinaryReader(fs);
-            if (fs.Length < 24 || r.ReadUInt32() != CacheMagic) return Rejected("not a sound cache");
-            // Written by another build: normal after an update, and not worth a word in the log.
-            if (new Guid(r.ReadBytes(16)) != BuildId) return null;
-            int count = r.ReadInt32();
-            if (count != recipes.Length) return Rejected("wrong number of clips");
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            var d = new Dictionary<string, AudioClip>(count);
-            byte[] raw = Array.Empty<byte>();
-            for (int k = 0; k < count; k++)
-            {
-                string name = r.ReadString();
-                int rate = r.ReadInt32(), channels = r.ReadInt32(), n = r.ReadInt32();
-                if (n < 0 || (long)n * 2 > fs.Length - fs.Position || channels is not (1 or 2) || rate <= 0) return Rejected("damaged clip header");
-                if (raw.Length < n * 2) raw = new byte[n * 2];
-                fs.ReadExactly(raw, 0, n * 2);
-                HashClip(hash, name, rate, channels, raw.AsSpan(0, n * 2));
-                var s = new float[n];
-                var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, n * 2));
-                for (int i = 0; i < n; i++) s[i] = pcm[i] * (1f / 32767f);
-                d[name] = new AudioClip(name, s, rate, channels);
-            }
-            // A flipped bit in the samples would otherwise play as a click for the rest of the run.
-            if (!r.ReadBytes(32).AsSpan().SequenceEqual(hash.GetHashAndReset())) return Rejected("checksum does not match");
-            foreach (var rcp in recipes) if (!d.ContainsKey(rcp.name)) return Rejected("a clip is missing");
-            return d;
+            string name = r.ReadString();
+            if (name != names[k]) return Rejected("unexpected clip " + (name.Length > 40 ? name[..40] : name));
+            int rate = r.ReadInt32(), channels = r.ReadInt32(), n = r.ReadInt32();
+            if (n < 0 || (long)n * 2 > fs.Length - fs.Position || channels is not (1 or 2) || rate is <= 0 or > 384000) return Rejected("damaged clip header");
+            if (raw.Length < n * 2) raw = new byte[n * 2];
+            fs.ReadExactly(raw, 0, n * 2);
+            HashClip(hash, name, rate, channels, raw.AsSpan(0, n * 2));
+            var s = new float[n];
+            ToFloats(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, n * 2)), s);
+            d[name] = new AudioClip(name, s, rate, channels);
         }
-        catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException or ArgumentException)
-        {
-            return Rejected(e.Message);
-        }
+        // A flipped bit in the samples would otherwise play as a click for the rest of the run.
+        if (!r.ReadBytes(32).AsSpan().SequenceEqual(hash.GetHashAndReset())) return Rejected("checksum does not match");
+        if (fs.Position != fs.Length) return Rejected("bytes after the checksum");
+        return d;
+    }
+
+    // Millions of samples at every start: compiled fully at once rather than run through the quick first tier.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void ToFloats(ReadOnlySpan<short> pcm, Span<float> dst)
+    {
+        const float scale = 1f / 32767f;
+        for (int i = 0; i < pcm.Length; i++) dst[i] = pcm[i] * scale;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void ToPcm(ReadOnlySpan<float> samples, Span<short> dst)
+    {
+        for (int i = 0; i < samples.Length; i++) dst[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
     }
 
     static Dictionary<string, AudioClip>? Rejected(string why)
@@ -206,38 +234,51 @@ public static class SoundBank
 
     internal static void TryWriteCache(string path, Dictionary<string, AudioClip> d)
     {
-        string tmp = path + ".tmp";
+        string? tmp = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            using (var w = new BinaryWriter(fs))
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // A fresh temp file of unpredictable name: a link planted beside the cache is never written through.
+            using (var fs = SaveStoreDisk.CreateTemp(full, out var t, 1 << 16))
             {
-                w.Write(CacheMagic);
-                w.Write(BuildId.ToByteArray());
-                w.Write(recipes.Length);
-                using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-                byte[] raw = Array.Empty<byte>();
-                foreach (var rcp in recipes)
-                {
-                    var c = d[rcp.name];
-                    w.Write(c.name); w.Write(c.sampleRate); w.Write(c.channels); w.Write(c.samples.Length);
-                    if (raw.Length < c.samples.Length * 2) raw = new byte[c.samples.Length * 2];
-                    var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, c.samples.Length * 2));
-                    for (int i = 0; i < c.samples.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(c.samples[i], -1f, 1f) * 32767f);
-                    w.Write(raw, 0, c.samples.Length * 2);
-                    HashClip(hash, c.name, c.sampleRate, c.channels, raw.AsSpan(0, c.samples.Length * 2));
-                }
-                w.Write(hash.GetHashAndReset());
+                tmp = t;
+                WriteCache(fs, RecipeNames(), d, BuildId);
                 fs.Flush(true);
             }
-            File.Move(tmp, path, overwrite: true);
+            SaveStoreDisk.ReplaceWith(tmp, full);
+            tmp = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Write("Sound cache not written: " + e.Message);
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        finally
+        {
+            if (tmp != null) { try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+        }
+    }
+
+    /// <summary>Writes the clips <paramref name="names"/> of <paramref name="d"/> as a cache of build <paramref name="buildId"/>.</summary>
+    internal static void WriteCache(Stream fs, IReadOnlyList<string> names, Dictionary<string, AudioClip> d, Guid buildId)
+    {
+        using var w = new BinaryWriter(fs, System.Text.Encoding.UTF8, leaveOpen: true);
+        w.Write(CacheMagic);
+        w.Write(buildId.ToByteArray());
+        w.Write(names.Count);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        byte[] raw = Array.Empty<byte>();
+        foreach (var name in names)
+        {
+            var c = d[name];
+            w.Write(c.name); w.Write(c.sampleRate); w.Write(c.channels); w.Write(c.samples.Length);
+            if (raw.Length < c.samples.Length * 2) raw = new byte[c.samples.Length * 2];
+            ToPcm(c.samples, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, c.samples.Length * 2)));
+            w.Write(raw, 0, c.samples.Length * 2);
+            HashClip(hash, c.name, c.sampleRate, c.channels, raw.AsSpan(0, c.samples.Length * 2));
+        }
+        w.Write(hash.GetHashAndReset());
+        w.Flush();
     }
 
     /// <summary>Writes every clip as a 16-bit WAV named after its field into the folder; returns how many.</summary>

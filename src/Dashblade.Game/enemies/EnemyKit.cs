@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dashblade.Engine.Animation;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Particles;
@@ -79,13 +80,15 @@ public static class EnemyKit
     }
 
     /// <summary>Sparks half-way between the enemy and the ninja, at height 1.5, randomly turned.</summary>
-    public static void Sparks(Prefab? prefab, Vector3 enemy, Vector3 ninja)
+    public static GameObject? Sparks(Prefab? prefab, Vector3 enemy, Vector3 ninja)
     {
-        if (prefab == null) return;
+        if (prefab == null) return null;
         var m = (enemy + ninja) * 0.5f;
         var go = ObjectPool.Spawn(prefab, new Vector3(m.X, 1.5f, m.Z), Rand.rotation);
+        go.transform.localScale = Vector3.One; // a pooled burst may come back from a larger use
         var ps = go.GetComponent<ParticleEmitter>() ?? go.GetComponentInChildren<ParticleEmitter>();
         if (ps != null) { ps.time = 0; ps.Play(); }
+        return go;
     }
 
     /// <summary>A soul at (x, 1.5, z) with the template's rotation, carrying a value.</summary>
@@ -98,40 +101,70 @@ public static class EnemyKit
         return soul;
     }
 
-    /// <summary>Puts the dissolve material on every body part (not a "FireMeshGlow"): the dissolve shader with
-    /// its edge glow colour and thickness, the noise and a random offset of it.</summary>
-    public static void BeginDissolve(List<MeshRenderer> renderers, Material dissolveMaterial, ShaderKind shader, Texture2D? pattern, Color emission)
+    // Each body's parts get dissolve copies of their own materials once; they hang off the body's dissolve
+    // material, so a pooled body dies again without making new ones.
+    static readonly ConditionalWeakTable<Material, List<Material?>> partCopies = new();
+
+    /// <summary>Swaps the dissolve shader onto every body part's own material (not a "FireMeshGlow"), so eyes,
+    /// runes and weapon glow keep their colours while the body dissolves: the edge glow colour and thickness,
+    /// the noise and a random offset of it on each. <paramref name="body"/> is the enemy's own dissolve
+    /// material: it keeps the parts' copies between deaths of a pooled body.</summary>
+    public static void BeginDissolve(List<MeshRenderer> renderers, Material body, ShaderKind shader, Texture2D? pattern, Color emission)
+        => BeginDissolve(renderers, body, shader, pattern, emission, GlowOnly);
+
+    /// <summary>The parts a plain body's dissolve leaves alone.</summary>
+    static readonly string[] GlowOnly = { "FireMeshGlow" };
+
+    static bool Kept(string name, string[] keep)
     {
-        var m = dissolveMaterial;
-        m.shader = shader;
-        m.SetColor("_DissolveEmissionColor", emission);
-        m.SetFloat("_DissolveEmissionThickness", -0.05f);
-        m.SetTexture("_DissolveTex", pattern);
-        m.SetTextureOffset("_DissolveTex", new Vector2(Rand.Range(1f, 10f), Rand.Range(1f, 10f)));
-        m.SetFloat("_DissolvePower", 0.65f);
+        for (int i = 0; i < keep.Length; i++) if (keep[i] == name) return true;
+        return false;
+    }
+
+    /// <summary>As above, leaving alone every part whose object is named in <paramref name="keep"/> (fire, shields).</summary>
+    public static void BeginDissolve(List<MeshRenderer> renderers, Material body, ShaderKind shader, Texture2D? pattern, Color emission, string[] keep)
+    {
+        var copies = partCopies.GetValue(body, static _ => new List<Material?>());
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.gameObject.name == "FireMeshGlow") continue;
+            if (Kept(r.gameObject.name, keep)) continue;
+            var own = r.sharedMaterial;
+            if (own == null) continue;
+            while (copies.Count <= i) copies.Add(null);
+            var m = copies[i];
+            if (m == null) copies[i] = m = new Material(own);
+            else if (m != own)
+            {
+                // The part's look now (its colour may differ from the first death: a glow, a skin).
+                m.color = own.color; m.emission = own.emission; m.mainTexture = own.mainTexture;
+                m.mainTextureOffset = own.mainTextureOffset; m.mainTextureScale = own.mainTextureScale; m.transparent = own.transparent;
+            }
+            m.shader = shader;
+            m.SetColor("_DissolveEmissionColor", emission);
+            m.SetFloat("_DissolveEmissionThickness", -0.05f);
+            m.SetTexture("_DissolveTex", pattern);
+            m.SetTextureOffset("_DissolveTex", new Vector2(Rand.Range(1f, 10f), Rand.Range(1f, 10f)));
+            m.SetFloat("_DissolvePower", 0.65f);
             r.material = m;
         }
     }
 
-    /// <summary>Writes the dissolve power into every body material; true once it reads below 0.2 (gone).</summary>
-    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount)
+    /// <summary>Writes the dissolve power into every body part's material; true once it reads below 0.2 (gone).</summary>
+    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount) => ApplyDissolve(renderers, sliceAmount, GlowOnly);
+
+    /// <summary>As above, leaving alone the parts named in <paramref name="keep"/>.</summary>
+    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount, string[] keep)
     {
         bool gone = false, any = false;
         float power = sliceAmount * 0.7833269f + 0.65f;
-        Material? last = null;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.gameObject.name == "FireMeshGlow") continue;
-            var m = r.material;
+            if (Kept(r.gameObject.name, keep)) continue;
+            var m = r.sharedMaterial;
             if (m == null) continue;
             any = true;
-            if (m == last) continue; // the body's parts share one dissolve material: set it once
-            last = m;
             m.SetFloat("_DissolvePower", power);
             if (m.GetFloat("_DissolvePower") < 0.2f) gone = true;
         }
@@ -142,5 +175,30 @@ public static class EnemyKit
     public static void StopGlow(ParticleEmitter? glow)
     {
         if (glow != null && glow.isPlaying) glow.Stop();
+    }
+
+    /// <summary>The saved "SoundLevel" (1 when there is no store).</summary>
+    public static float SoundLevel => DataManager.instance != null ? DataManager.instance.loadDataFloat("SoundLevel") : 1f;
+
+    /// <summary>A kill by the ninja's dash: the round's combo and streak counters and the run's tally by kind.</summary>
+    public static void CountDashKill(string kind)
+    {
+        var gm = Round.GameManager.instance;
+        if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(kind); }
+        else Round.GameManager.totalKills++;
+    }
+
+    /// <summary>A body's own dissolve material, copied from its first part's look.</summary>
+    public static Material DissolveMaterialFor(List<Material?> originals) =>
+        new(originals.Count > 0 && originals[0] != null ? originals[0]! : new Material(ShaderKind.Lit, Color.white));
+
+    /// <summary>A pooled body's parts shown again with their own materials.</summary>
+    public static void RestoreLook(List<MeshRenderer> renderers, List<Material?> originals)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            renderers[i].enabled = true;
+            if (i < originals.Count && renderers[i].sharedMaterial != originals[i]) renderers[i].material = originals[i];
+        }
     }
 }

@@ -184,6 +184,7 @@ public sealed partial class AutoplayBot
             seen.Add(s);
         }
         LookRanged(me);
+        LookCasters();
     }
 
     /// <summary>The best end point of a dash from here, its score and how many enemies it would cut.</summary>
@@ -281,6 +282,7 @@ public sealed partial class AutoplayBot
             else if (s.free && d < s.reach * 0.6f) danger += 0.3f;
         }
         danger += DangerRanged(from, at, afterDash);
+        danger += DangerCasters(from, at, afterDash);
         return danger;
     }
 

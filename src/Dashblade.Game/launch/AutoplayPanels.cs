@@ -10,7 +10,7 @@ namespace Dashblade.Game.Launch;
 
 /// <summary>The built-in player's answers to the round's panels, clicked through the real input path like a
 /// person would: a continue is taken with souls when the balance allows, else with the advert when one is
-/// offered (its notice is simply waited out), else declined; the rating notice is closed. The results panel
+/// offered (its notice is simply waited out), else declined; the rating notice is closed and a paused round resumed. The results panel
 /// is left up, so a headless round ends there.</summary>
 public static class AutoplayPanels
 {
@@ -30,6 +30,8 @@ public static class AutoplayPanels
         if (Adverts.Instance is LocalAdvertService { Showing: not null }) return true; // watching the notice out
 
         var gm = GameManager.instance;
+        // A round paused behind another window is resumed: the bot plays on by itself.
+        if (gm != null && gm.isPaused) return Press(input, gm.pauseElements!.transform.Find("ResumeButton")?.gameObject.GetComponent<Button>());
         if (gm == null || gm.continueElements == null || !gm.continueElements.activeInHierarchy) { readingSince = -1f; return false; }
         var rt = gm.continueElements.GetComponent<RectTransform>();
         if (rt != null && rt.anchoredPosition.Y > 40f) return true; // still sliding in

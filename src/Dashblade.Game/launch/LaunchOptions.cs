@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public string? Record;
     /// <summary>Play this replay instead of the player's input.</summary>
     public string? Replay;
+    /// <summary>How fast a watched replay starts (1, 2 or 4).</summary>
+    public int ReplaySpeed = 1;
 
     /// <summary>The options of this run (set once at start).</summary>
     public static LaunchOptions Current = new();

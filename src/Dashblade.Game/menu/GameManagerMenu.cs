@@ -9,9 +9,11 @@ using Dashblade.Game.Platform;
 namespace Dashblade.Game.Menu;
 
 /// <summary>The menu's controller: the two camera views, the altar of trial orbs, the symbols and their
-/// scrolls, the loading screen and the way into a level. Fields are in their reference order; the altar
-/// and the views live in GameManagerMenu.Altar.cs, the loading screen and level transition in
-/// GameManagerMenu.Loading.cs.</summary>
+/// scrolls, the loading screen and the way into a level, settings, the soul shop and the services. Fields
+/// are in their reference order; the altar and the views live in GameManagerMenu.Altar.cs, the loading
+/// screen and level transition in GameManagerMenu.Loading.cs, the settings panel and data reset in
+/// GameManagerMenu.Settings.cs, the shop in GameManagerMenu.Shop.cs, the services' buttons in
+/// GameManagerMenu.Services.cs.</summary>
 public sealed partial class GameManagerMenu : Behaviour
 {
     public Vector3 camStartPos, camStartRot;
@@ -44,6 +46,20 @@ public sealed partial class GameManagerMenu : Behaviour
     public int loadingBarNumber;
     public GameObject? quoteObject;
     public Label? quoteText;
+
+    // Settings, the soul shop and the services (GameManagerMenu.Settings.cs, .Shop.cs, .Services.cs).
+    public GameObject? settingsElements;
+    public Slider? soundSlider, musicSlider;
+    /// <summary>On means blood is shown: the inverse of the saved "BloodOff".</summary>
+    public Toggle? bloodToggle;
+    public Label? versionLabel;
+    public GameObject? shopElements;
+    public GameObject? iapButton1000, iapButton2250, iapButton5000, iapButton15000;
+    public GameObject? shopCloseButton;
+    public Label? soulsNumberShop;
+    public GameObject? startRecButton, stopRecButton;
+    public bool isRecordingAvailable, isRecording;
+    public bool didMusicReset;
 
     /// <summary>The glitch of the level transition, found on the scene's objects at creation.</summary>
     public CameraTransition? cameraTransition;
@@ -167,7 +183,7 @@ public sealed partial class GameManagerMenu : Behaviour
         }
     }
 
-    // ---- the menu's shop and recording button come with their own work; until then these do nothing ----
+    // ---- the menu's shop and recording button (GameManagerMenu.Shop.cs, .Services.cs) ----
 
     /// <summary>Subscribes the menu's purchase handlers to the purchase service.</summary>
     partial void registerPurchaseHandlers();

@@ -201,30 +201,58 @@ public sealed class DataManager : Behaviour
         }
     }
 
+    /// <summary>The most souls or finished rounds a record may set: far above anything a player collects, and
+    /// low enough that no addition of the game's can wrap.</summary>
+    public const int MaxRecordCount = 1_000_000_000;
+    /// <summary>The longest endless round a record may set, in seconds (a hundred days).</summary>
+    public const int MaxEndlessSeconds = 100 * 24 * 3600;
+
+    /// <summary>A record value brought within what the game itself can produce (a damaged or edited record
+    /// sets no negative count, no count that wraps, no trial past its full length); what was changed is logged.</summary>
+    static int clampRecordValue(string key, int value)
+    {
+        int max = key switch
+        {
+            "Souls" or "TotalPlays" => MaxRecordCount,
+            "LevelProgress10" => MaxEndlessSeconds,
+            _ => 100,
+        };
+        int clamped = Math.Clamp(value, 0, max);
+        if (clamped != value) Log.Write("Saved Game Read: " + key + " " + value + " is out of range; taken as " + clamped);
+        return clamped;
+    }
+
+    static bool isTrialKey(string key) =>
+        key.StartsWith("LevelProgress", StringComparison.Ordinal) && key.Length == 14 && key[13] is >= '1' and <= '9';
+
     /// <summary>Merges a cloud record entry by entry in its order (stored bests only rise; a copy with as
     /// many or more finished rounds carries the newer soul balance).</summary>
     void mergeCloudRecord(Dictionary<string, int> record)
     {
         int cloudSouls = 0;
         bool sawSouls = false;
-        foreach (var (key, value) in record)
+        foreach (var (key, raw) in record)
         {
             if (key == "Souls")
             {
+                int value = clampRecordValue(key, raw);
                 cloudSouls = value;
                 sawSouls = true;
                 if (value > loadDataInt("Souls")) saveDataInt(value, "Souls");
             }
             else if (key == "LevelProgress10")
             {
+                int value = clampRecordValue(key, raw);
                 if (value > loadDataInt("LevelProgress10")) saveDataInt(value, "LevelProgress10");
             }
-            else if (key.StartsWith("LevelProgress", StringComparison.Ordinal) && key.Length == 14 && key[13] is >= '1' and <= '9')
+            else if (isTrialKey(key))
             {
+                int value = clampRecordValue(key, raw);
                 if (value > (int)loadDataFloat(key)) saveDataFloat(value, key);
             }
             else if (key == "TotalPlays")
             {
+                int value = clampRecordValue(key, raw);
                 if (value >= 1 && value >= loadDataInt("TotalPlays"))
                 {
                     saveDataInt(value, "TotalPlays");
@@ -236,6 +264,13 @@ public sealed class DataManager : Behaviour
     }
 
     // ---- cloud write ----
+
+    /// <summary>Writes the cloud copy when the game service is ready. Called wherever the local save changes a
+    /// value the record carries, so the merge at the next start never meets a copy older than the save.</summary>
+    public void writeCloudCopy()
+    {
+        if (GameService.IsInitialized) OpenSavedGameToWrite(GameService.SavedGameName);
+    }
 
     public void OpenSavedGameToWrite(string filename)
     {
@@ -255,9 +290,11 @@ public sealed class DataManager : Behaviour
     public void WriteSavedGame(SavedGame game, byte[] savedData)
     {
         Log.Write("WriteSavedGame Called!");
+        // A damaged copy may claim any played time; the minute is added without overflowing.
+        var played = game.TotalTimePlayed < TimeSpan.MaxValue - TimeSpan.FromMinutes(1) ? game.TotalTimePlayed + TimeSpan.FromMinutes(1) : TimeSpan.MaxValue;
         var update = new SavedGameMetadataUpdate
         {
-            PlayedTime = game.TotalTimePlayed + TimeSpan.FromMinutes(1),
+            PlayedTime = played,
             Description = "Saved at: " + DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
         };
         GameService.Instance?.CommitUpdate(game, update, savedData, OnSavedGameWritten);

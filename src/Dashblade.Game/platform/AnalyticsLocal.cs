@@ -26,9 +26,10 @@ public sealed class LocalAnalytics : IAnalyticsService
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(path, line + "\n", NoBom);
+            // Never through a link planted at the file's name: that would write outside the data folder.
+            SaveStoreDisk.AppendText(path, line + "\n", NoBom);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             if (!failedOnce) Log.Write("Analytics: cannot write " + path + " (" + e.Message + "); events are dropped");
             failedOnce = true;

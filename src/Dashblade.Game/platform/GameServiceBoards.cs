@@ -84,22 +84,37 @@ public sealed class GameServiceBoards
 
     string PathOf(string file) => Path.Combine(folder, file);
 
+    /// <summary>A board of a thousand scores is about 80 kB; a file far larger is not ours.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The file's object with every member read once (a key given twice, or anything else wrong,
+    /// makes it unreadable: it is kept aside and the game starts that part empty).</summary>
     JsonObject? ReadJson(string file)
     {
         var path = PathOf(file);
-        if (!File.Exists(path)) return null;
-        try
+        var bytes = SaveStoreDisk.ReadCapped(path, MaxFileBytes, out var reason, out bool missing);
+        if (missing) return null;
+        if (bytes != null)
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject o) return o;
-            throw new JsonException("not an object");
+            try
+            {
+                if (JsonNode.Parse(bytes) is JsonObject o)
+                {
+                    // Members are only gathered on first use; a repeated key fails here, not later.
+                    _ = o.Count;
+                    return o;
+                }
+                reason = "not a JSON object";
+            }
+            catch (Exception e)
+            {
+                reason = e.GetType().Name + ": " + e.Message;
+            }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
-        {
-            var kept = SaveStoreFile.MoveAside(path, DateTime.UtcNow);
-            Log.Write("Game service: " + file + " could not be read; " + (kept != null ? "kept as " + kept : "left in place") + "; starting empty.");
-            if (kept == null) blocked.Add(file);
-            return null;
-        }
+        var kept = SaveStoreFile.MoveAside(path, DateTime.UtcNow);
+        Log.Write("Game service: " + file + " could not be read (" + reason + "); " + (kept != null ? "kept as " + kept : "left in place") + "; starting empty.");
+        if (kept == null) blocked.Add(file);
+        return null;
     }
 
     // Files we could not read nor move aside are never written over.
@@ -113,7 +128,7 @@ public sealed class GameServiceBoards
             SaveStoreFile.WriteAtomic(PathOf(file), Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Write("Game service: could not write " + file + " (" + e.Message + ")");
             return false;
@@ -138,9 +153,10 @@ public sealed class GameServiceBoards
                         DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t);
                     list.Add(new LeaderboardScore { value = v, date = t, userName = playerName });
                 }
-                catch (Exception ex) when (ex is InvalidOperationException or FormatException) { }
+                catch (Exception) { } // a damaged entry is skipped, the rest of the board stays
             }
             list.Sort((a, b) => b.value.CompareTo(a.value));
+            if (list.Count > MaxScoresPerBoard) list.RemoveRange(MaxScoresPerBoard, list.Count - MaxScoresPerBoard);
             for (int i = 0; i < list.Count; i++) list[i] = Ranked(list[i], i + 1);
             scores[board] = list;
         }
@@ -166,7 +182,7 @@ public sealed class GameServiceBoards
         {
             if (!IsAchievement(id)) continue;
             string? text = null;
-            try { text = node?.GetValue<string>(); } catch (Exception e) when (e is InvalidOperationException or FormatException) { }
+            try { text = node?.GetValue<string>(); } catch (Exception) { } // a damaged time still counts as unlocked
             DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t);
             unlocked[id] = t;
         }

@@ -48,7 +48,7 @@ public sealed class GameServiceCloud
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Write("Game service: cannot read the cloud folder (" + e.Message + ")");
             return SavedGameRequestStatus.InternalError;
@@ -64,23 +64,36 @@ public sealed class GameServiceCloud
         return a.LastModifiedTimestamp > b.LastModifiedTimestamp;
     }
 
+    /// <summary>A cloud copy's data is a record of twelve numbers and its metadata a few fields; anything far
+    /// larger is not a copy of ours.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+    /// <summary>Played time beyond this (a thousand years) is a damaged file; it is read as this much, so
+    /// adding the next minute can never overflow.</summary>
+    public static readonly TimeSpan MaxPlayedTime = TimeSpan.FromDays(365.25 * 1000);
+
     static SavedGame? ReadMeta(string path, string name, string device)
     {
+        var bytes = SaveStoreDisk.ReadCapped(path, MaxFileBytes, out var reason, out _);
         try
         {
-            var o = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
-            if (o == null) return null;
-            long played = o["playedTimeMs"]?.GetValue<long>() ?? 0;
-            string description = o["description"]?.GetValue<string>() ?? "";
-            var written = DateTime.TryParse(o["lastModifiedUtc"]?.GetValue<string>(), CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
-            return new SavedGame(name, TimeSpan.FromMilliseconds(Math.Max(0, played)), description, written, device);
+            if (bytes != null && JsonNode.Parse(bytes) is JsonObject o)
+            {
+                long played = o["playedTimeMs"]?.GetValue<long>() ?? 0;
+                string description = o["description"]?.GetValue<string>() ?? "";
+                var written = DateTime.TryParse(o["lastModifiedUtc"]?.GetValue<string>(), CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+                var playedTime = TimeSpan.FromMilliseconds(Math.Clamp(played, 0, (long)MaxPlayedTime.TotalMilliseconds));
+                return new SavedGame(name, playedTime, description, written, device);
+            }
+            if (bytes != null) reason = "not a JSON object";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
+        catch (Exception e)
         {
-            Log.Write("Game service: skipped an unreadable cloud copy " + Path.GetFileName(path));
-            return null;
+            // Any damage (a key twice, a wrong type, a number out of range) only skips this copy.
+            reason = e.GetType().Name;
         }
+        Log.Write("Game service: skipped an unreadable cloud copy " + Path.GetFileName(path) + " (" + reason + ")");
+        return null;
     }
 
     /// <summary>The data of an opened saved game (empty for a new one).</summary>
@@ -90,16 +103,11 @@ public sealed class GameServiceCloud
         if (!game.IsOpen) return SavedGameRequestStatus.BadInputError;
         if (game.DeviceId == null) { data = Array.Empty<byte>(); return SavedGameRequestStatus.Success; }
         var path = DataPath(game.Filename, game.DeviceId);
-        try
-        {
-            data = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
-            return SavedGameRequestStatus.Success;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write("Game service: cannot read a cloud copy (" + e.Message + ")");
-            return SavedGameRequestStatus.InternalError;
-        }
+        data = SaveStoreDisk.ReadCapped(path, MaxFileBytes, out var reason, out bool missing);
+        if (data != null) return SavedGameRequestStatus.Success;
+        if (missing) { data = Array.Empty<byte>(); return SavedGameRequestStatus.Success; }
+        Log.Write("Game service: cannot read a cloud copy " + Path.GetFileName(path) + " (" + reason + ")");
+        return SavedGameRequestStatus.InternalError;
     }
 
     /// <summary>Writes this device's copy of an opened saved game with its new metadata; the game is closed.</summary>
@@ -123,7 +131,7 @@ public sealed class GameServiceCloud
             SaveStoreFile.WriteAtomic(DataPath(game.Filename, DeviceId), data);
             SaveStoreFile.WriteAtomic(MetaPath(game.Filename, DeviceId), System.Text.Encoding.UTF8.GetBytes(meta.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Write("Game service: cannot write the cloud copy (" + e.Message + ")");
             return SavedGameRequestStatus.InternalError;

@@ -40,18 +40,21 @@ public sealed class LocalGameService : IGameService
     static string LoadDeviceId(string dataFolder)
     {
         var path = Path.Combine(dataFolder, DeviceIdFile);
+        // An id is sixteen letters; only a small plain file is read (a link or a device there is replaced).
+        var bytes = SaveStoreDisk.ReadCapped(path, 256, out _, out _);
+        if (bytes != null)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes).Trim();
+            if (GameServiceNames.IsSafeName(id)) return id;
+        }
+        var fresh = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
         try
         {
-            if (File.Exists(path))
-            {
-                var id = File.ReadAllText(path).Trim();
-                if (GameServiceNames.IsSafeName(id)) return id;
-            }
-            var fresh = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+            if (SaveStoreDisk.EntryAt(path) == DiskEntry.Directory) throw new IOException(DeviceIdFile + " is a folder");
             SaveStoreFile.WriteAtomic(path, System.Text.Encoding.ASCII.GetBytes(fresh));
             return fresh;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Write("Game service: cannot keep the device id (" + e.Message + ")");
             return "device";

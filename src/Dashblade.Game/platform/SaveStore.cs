@@ -69,7 +69,7 @@ public sealed class SaveStore
     public static SaveStore Open(string folder, string password)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new SaveStore(folder, password, null, false);
+        if (SaveStoreDisk.EntryAt(path) == DiskEntry.None) return new SaveStore(folder, password, null, false);
         var contents = TryRead(path, password, out var reason);
         if (contents != null) return new SaveStore(folder, password, contents, false);
 
@@ -82,14 +82,14 @@ public sealed class SaveStore
         return new SaveStore(folder, password, null, kept == null);
     }
 
-    /// <summary>Reads a store file without changing anything on disk; null (with a reason) when unreadable.</summary>
+    /// <summary>Reads a store file without changing anything on disk; null (with a reason) when unreadable.
+    /// Only a plain file of a save's size is read: a pipe, a device or a link there is not opened.</summary>
     public static SaveStoreFile.Contents? TryRead(string path, string password, out string reason)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = SaveStoreDisk.ReadCapped(path, SaveStoreFile.MaxFileBytes, out var why, out _);
+        if (bytes == null)
         {
-            reason = "cannot open the file: " + e.Message;
+            reason = why;
             return null;
         }
         return SaveStoreFile.Decode(bytes, password, out reason);
@@ -181,13 +181,35 @@ public sealed class SaveStore
             SaveStoreFile.WriteAtomic(FilePath, SaveStoreFile.Encode(entries, password, salt, iterations));
             dirty = false;
             failedVersion = -1;
+            if (failing) Log.Write("Save store: " + FileName + " is written again.");
+            failing = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            if (failedVersion == -1) Log.Write("Save store: could not write " + FileName + " (" + e.Message + "); the previous file is kept and the write will be tried again.");
+            if (!failing) WriteFailed(e);
+            failing = true;
             failedVersion = version;
             return false;
         }
+    }
+
+    bool failing, playerTold;
+
+    /// <summary>Says what really happened: in the log every time a run of failures starts, and to the player
+    /// once per run (the overlay shows <see cref="RecoveryMessage"/>).</summary>
+    void WriteFailed(Exception e)
+    {
+        string onDisk = SaveStoreDisk.EntryAt(FilePath) switch
+        {
+            DiskEntry.File => "the save on disk is the one from before",
+            DiskEntry.Directory => FileName + " is a folder, so nothing is saved",
+            DiskEntry.Link => FileName + " is a link, so nothing is saved",
+            _ => "there is no save on disk yet",
+        };
+        Log.Write("Save store: could not write " + FilePath + " (" + e.Message + "); " + onDisk + ". Progress made now is kept in memory and the write is tried again after the next change.");
+        if (playerTold) return;
+        playerTold = true;
+        RecoveryMessage ??= "Your progress could not be saved (" + e.Message + "). The game goes on, but what you do now may be lost when it closes. The save belongs at " + FilePath + ".";
     }
 }

@@ -22,8 +22,15 @@ public static class SaveStoreFile
     static readonly byte[] runSalt = RandomNumberGenerator.GetBytes(SaltSize);
     static readonly Dictionary<string, byte[]> keyCache = new();
 
+    /// <summary>A save holds twenty values; anything near this size is not ours.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     /// <summary>Stands in for a crash between writing the temporary file and the rename (tests).</summary>
-    internal static Action<string>? FaultBeforeReplace;
+    internal static Action<string>? FaultBeforeReplace
+    {
+        get => SaveStoreDisk.FaultBeforeReplace;
+        set => SaveStoreDisk.FaultBeforeReplace = value;
+    }
 
     /// <summary>What a file holds once opened: its entries in order, and the salt to keep.</summary>
     public sealed class Contents
@@ -88,6 +95,17 @@ public static class SaveStoreFile
     /// sealed with this password, or are damaged.</summary>
     public static Contents? Decode(byte[] file, string password, out string reason)
     {
+        try { return DecodeCore(file, password, out reason); }
+        catch (Exception e)
+        {
+            // Whatever the bytes are, a damaged file is "unreadable", never a failed start.
+            reason = "damaged (" + e.GetType().Name + ")";
+            return null;
+        }
+    }
+
+    static Contents? DecodeCore(byte[] file, string password, out string reason)
+    {
         reason = "";
         if (file.Length < HeaderSize + NonceSize + TagSize || !file.AsSpan(0, 4).SequenceEqual(Magic))
         { reason = "not a save file or cut short"; return null; }
@@ -139,30 +157,9 @@ public static class SaveStoreFile
         return contents;
     }
 
-    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> so that a reader sees either
-    /// the old file or the new one, never a mix: temp file in the same folder, flushed to disk, renamed over.</summary>
-    public static void WriteAtomic(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
-        }
-        FaultBeforeReplace?.Invoke(path);
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>Replaces a file atomically (see <see cref="SaveStoreDisk.WriteAtomic"/>).</summary>
+    public static void WriteAtomic(string path, byte[] bytes) => SaveStoreDisk.WriteAtomic(path, bytes);
 
-    /// <summary>Moves an unreadable file aside as "&lt;name&gt;.unreadable-&lt;UTC time&gt;" (a number added if that
-    /// name is taken); returns the new path, or null when it could not be moved.</summary>
-    public static string? MoveAside(string path, DateTime utcNow)
-    {
-        string stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string target = path + ".unreadable-" + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
-        try { File.Move(path, target); return target; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
+    /// <summary>Moves an unreadable file aside (see <see cref="SaveStoreDisk.MoveAside"/>).</summary>
+    public static string? MoveAside(string path, DateTime utcNow) => SaveStoreDisk.MoveAside(path, utcNow);
 }

@@ -1,11 +1,12 @@
 using Dashblade.Engine.Core;
+using Dashblade.Engine.Input;
 using Dashblade.Engine.UI;
 
 namespace Dashblade.Game.Platform;
 
-/// <summary>The local stand-ins for the advert, analytics and rating services, and the overlay that draws what
-/// they show (the advert notice, the rating notice, toasts). Made once per run, above every scene's own
-/// overlay, and kept across scene loads.</summary>
+/// <summary>The local stand-ins for the advert, purchase, analytics and rating services, and the overlay that
+/// draws what they show (the advert and purchase notices, the rating notice, toasts, the game service's screens
+/// and the alert dialogs). Made once per run, above every scene's own overlay, and kept across scene loads.</summary>
 public static class ServiceOverlays
 {
     /// <summary>Draws above the scenes' overlays (which use 0).</summary>
@@ -17,6 +18,7 @@ public static class ServiceOverlays
     {
         var folder = Application.persistentDataPath;
         Adverts.Instance ??= new LocalAdvertService();
+        Purchases.Instance ??= new LocalPurchaseService();
         Analytics.Instance ??= new LocalAnalytics(folder);
         RatingPrompt.Instance ??= new LocalRatingPrompt(folder);
         if (Root != null && !Root.isDestroyed) return;
@@ -28,12 +30,50 @@ public static class ServiceOverlays
         Root.AddComponent<AdvertsOverlay>();
         Root.AddComponent<RatingPromptOverlay>();
         Root.AddComponent<ToastOverlay>();
+        Root.AddComponent<GameServiceScreensOverlay>();
+        Root.AddComponent<PurchaseOverlay>();
+        // Last, so a dialog draws over every other notice.
+        Root.AddComponent<AlertOverlay>();
+    }
+
+    /// <summary>The overlay exists to draw the services' notices and dialogs.</summary>
+    public static bool IsUp => Root != null && !Root.isDestroyed;
+
+    /// <summary>A notice or dialog that answers keys is up, so the scene behind must leave the keys alone.</summary>
+    public static bool ModalOpen =>
+        NativeAlerts.Showing != null
+        || (Purchases.Instance as LocalPurchaseService)?.Pending != null
+        || (Adverts.Instance as LocalAdvertService)?.Showing != null
+        || (Root != null && !Root.isDestroyed && Root.GetComponent<GameServiceScreensOverlay>()?.Shown != null);
+
+    // The frame in which each key's press was last acted on.
+    static readonly int[] keyUsedFrame = NewKeyFrames();
+
+    static int[] NewKeyFrames()
+    {
+        var a = new int[Enum.GetValues<KeyCode>().Length];
+        Array.Fill(a, -1);
+        return a;
+    }
+
+    /// <summary>True once per press: the key went down this frame and nobody has acted on it yet. Whoever gets
+    /// true owns the press, so one Escape never both closes a dialog and opens what the dialog led to.</summary>
+    public static bool TakeKeyDown(KeyCode key)
+    {
+        if (!InputState.GetKeyDown(key)) return false;
+        int i = (int)key, frame = Time.frameCount;
+        if (keyUsedFrame[i] == frame) return false;
+        keyUsedFrame[i] = frame;
+        return true;
     }
 
     /// <summary>The end of a run: forgets the services (a later run makes fresh ones).</summary>
     public static void Shutdown()
     {
         Adverts.Instance = null;
+        Purchases.Instance = null;
+        NativeAlerts.Clear();
+        Array.Fill(keyUsedFrame, -1);
         Analytics.Instance = null;
         RatingPrompt.Instance = null;
         Root = null;

@@ -3,32 +3,50 @@ using Dashblade.Engine.Input;
 
 namespace Dashblade.Game.Replays;
 
-/// <summary>Turns the input the game receives into replay events, and replay events back into the same
-/// input.</summary>
+/// <summary>Turns the input events a frame took into replay events, and replay events back into the same
+/// events, so the frame takes exactly what it took when it was recorded.</summary>
 public static class ReplayInput
 {
-    static Vector2 lastCaptured;
-
-    /// <summary>Adds this frame's events (what the input state was fed) to the list.</summary>
+    /// <summary>Adds this frame's events (what the input state took, in order) to the list.</summary>
     public static void Capture(long frame, List<ReplayEvent> into)
     {
-        var p = InputState.mousePosition;
-        if (InputState.pointerDown) Add(into, frame, ReplayEventKind.PointerDown, p);
-        else if (InputState.pointerUp) Add(into, frame, ReplayEventKind.PointerUp, p);
-        else if (InputState.pointerHeld && p != lastCaptured) Add(into, frame, ReplayEventKind.PointerMove, p);
-        lastCaptured = p;
+        foreach (var e in InputEvents.ThisFrame)
+        {
+            var r = new ReplayEvent { Frame = frame, X = e.position.X, Y = e.position.Y, Code = (int)e.key };
+            r.Kind = e.kind switch
+            {
+                InputEventKind.PointerDown => ReplayEventKind.PointerDown,
+                InputEventKind.PointerUp => ReplayEventKind.PointerUp,
+                InputEventKind.PointerMove => ReplayEventKind.PointerMove,
+                InputEventKind.PointerCancel => ReplayEventKind.PointerCancel,
+                InputEventKind.KeyDown => ReplayEventKind.KeyDown,
+                InputEventKind.KeyUp => ReplayEventKind.KeyUp,
+                _ => ReplayEventKind.Stick,
+            };
+            into.Add(r);
+        }
     }
 
-    static void Add(List<ReplayEvent> into, long frame, ReplayEventKind kind, Vector2 p) =>
-        into.Add(new ReplayEvent { Frame = frame, Kind = kind, X = p.X, Y = p.Y });
+    static InputEvent ToInput(in ReplayEvent e)
+    {
+        var at = new Vector2(e.X, e.Y);
+        return e.Kind switch
+        {
+            ReplayEventKind.PointerDown => InputEvent.Pointer(InputEventKind.PointerDown, at),
+            ReplayEventKind.PointerUp => InputEvent.Pointer(InputEventKind.PointerUp, at),
+            ReplayEventKind.PointerMove => InputEvent.Pointer(InputEventKind.PointerMove, at),
+            ReplayEventKind.PointerCancel => InputEvent.Pointer(InputEventKind.PointerCancel, at),
+            ReplayEventKind.KeyDown => InputEvent.Key(InputEventKind.KeyDown, (KeyCode)e.Code),
+            ReplayEventKind.KeyUp => InputEvent.Key(InputEventKind.KeyUp, (KeyCode)e.Code),
+            _ => InputEvent.Stick(at),
+        };
+    }
 
     /// <summary>Feeds recorded events frame by frame.</summary>
     public sealed class Player
     {
         readonly List<ReplayEvent> events;
         int next;
-        bool held;
-        Vector2 pos;
         public long Frame { get; private set; }
 
         public Player(List<ReplayEvent> events) { this.events = events; }
@@ -36,17 +54,8 @@ public static class ReplayInput
         public void FeedFrame()
         {
             while (next < events.Count && events[next].Frame == Frame)
-            {
-                var e = events[next++];
-                switch (e.Kind)
-                {
-                    case ReplayEventKind.PointerDown: held = true; pos = new Vector2(e.X, e.Y); break;
-                    case ReplayEventKind.PointerMove: pos = new Vector2(e.X, e.Y); break;
-                    case ReplayEventKind.PointerUp: held = false; pos = new Vector2(e.X, e.Y); break;
-                }
-            }
-            InputState.FeedPointer(held, pos);
-            InputState.FeedKeys(ReadOnlySpan<KeyCode>.Empty);
+                InputState.PostEvent(ToInput(events[next++]));
+            InputState.ApplyFrame();
             Frame++;
         }
     }

@@ -45,8 +45,7 @@ public sealed partial class GameManager
     void followCameraPath()
     {
         if (theCamera == null) return;
-        float theta = theCamera.transform.eulerAngles.X;
-        theCamera.transform.position = new Vector3(0f, 200f, -0.033580247f * theta * theta + 8.9777775f * theta - 536f);
+        theCamera.transform.position = CameraPathPoint(theCamera.transform.eulerAngles.X);
     }
 
     void checkTrialGoal()
@@ -59,8 +58,10 @@ public sealed partial class GameManager
             return;
         }
 
-        // 1. The clock freezes at exactly three minutes.
+        // 1. The clock freezes at exactly three minutes. The trial's ending is not paused: the pause would
+        // resume at full speed, not at the ending's half speed.
         stopTimer = true;
+        pauseButton?.SetActive(false);
         seconds = 0; milliseconds = 0;
         secondsS = "00"; millisecondsS = "00";
         if (timerText != null) timerText.text = ClockDigits.Format(minutesS, "00", "00");

@@ -175,8 +175,10 @@ public sealed partial class GameManager
         int souls = loadInt("Souls");
         if (souls >= price)
         {
-            // No cloud copy here: the round's result writes one.
             saveInt(souls - price, "Souls");
+            // A round that never reaches its result would otherwise leave the older balance in the cloud, and
+            // the merge at the next start would hand the spent souls back.
+            writeCloudCopy();
             StartSequence(nameof(CountTo), CountTo(souls, souls - price, 0.75f, soulsNumberContinueMenu, "", false));
             if (price == FirstContinuePrice)
             {

@@ -46,6 +46,8 @@ public sealed partial class GameManager
         if (late <= 0) return;
         soulsPaidCount = soulsCollectedCount;
         saveInt(loadInt("Souls") + late, "Souls");
+        // The copy written at the result lacks these souls; a lagging copy would take them back at the next start.
+        writeCloudCopy();
     }
 
     /// <summary>Counts a label from <paramref name="start"/> to <paramref name="target"/> over
@@ -147,7 +149,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(1f);
 
         // 3.-4. Souls, then the best streak.
-        if (currentLevel == 10) callRoundOperation("getPlayerRank");
+        if (currentLevel == 10) getPlayerRank();
         yield return countSoulsAndStreak();
 
         // 5. The streak's bonus.
@@ -359,6 +361,7 @@ public sealed partial class GameManager
     {
         int half = rvDoubleSoulsReward / 2;
         saveInt(loadInt("Souls") + half, "Souls");
+        writeCloudCopy();
         if (soulsNumberBonusGameOverMenu != null) soulsNumberBonusGameOverMenu.text = "";
         if (soulsNumberGameOverMenu != null) soulsNumberGameOverMenu.text = half.ToString();
         float d = rvDoubleSoulsReward * 0.5f * CountStep;
@@ -405,26 +408,11 @@ public sealed partial class GameManager
         saveInt(loadInt("TotalPlays") + 1, "TotalPlays");
     }
 
-    static void writeCloudCopy()
-    {
-        if (GameService.IsInitialized) DataManager.instance?.OpenSavedGameToWrite(GameService.SavedGameName);
-    }
+    static void writeCloudCopy() => DataManager.instance?.writeCloudCopy();
 
     GameObject? trialScroll(int level) => level switch
     {
         1 => zenkaroScroll1, 2 => zenkaroScroll2, 3 => zenkaroScroll3, 4 => zenkaroScroll4, 5 => zenkaroScroll5,
         6 => zenkaroScroll6, 7 => zenkaroScroll7, 8 => zenkaroScroll8, 9 => zenkaroScroll9, _ => null,
     };
-
-    /// <summary>Calls an operation of the round that another part of the game provides (the shop, the
-    /// leaderboard, the way back to the menu); until it exists, the call only says so in the log.</summary>
-    internal void callRoundOperation(string method)
-    {
-        if (typeof(GameManager).GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) == null)
-        {
-            Log.Write("Round: " + method + " is not available in this build yet");
-            return;
-        }
-        gameObject.SendMessage(method);
-    }
 }

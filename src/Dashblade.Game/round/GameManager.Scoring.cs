@@ -30,6 +30,7 @@ public sealed partial class GameManager
             // A new run's world: whatever an earlier host left in the live lists is gone with it.
             MeleeEnemy.Live.Clear();
             Souls.Live.Clear();
+            CasterLive.Clear();
         }
         if (summaryJoined) return;
         summaryJoined = true;

@@ -34,6 +34,8 @@ public static class EnemySet
         public AudioClip? attackSound, roarSound, explodeSound, ownSourceClip;
         /// <summary>Length of the hit recoil and of one walking cycle, in seconds.</summary>
         public float damageTime = 0.45f, strideTime = 0.62f;
+        /// <summary>Picks the swing each time the attack begins (none: the kind has one swing).</summary>
+        public Func<StateMachineBehaviour>? attackChooser;
     }
 
     // Feel notes: the skeleton is the bread-and-butter enemy, quick to close in with a short readable
@@ -47,7 +49,7 @@ public static class EnemySet
         attackDelayTime = 0.65f, attackCoolDownTime = 1.3f, moveCapsuleRange = 0.6f,
         bloodHeight = 1.2f, camShakeDuration = 0.12f, camShakeAmount = 0.22f,
         bloodColor = new Color(0.5f, 0.05f, 0.1f, 1f), dissolveEmissionColor = EnemyLooks.SkeletonAccent,
-        shadowRadius = 0.75f, strideTime = 0.58f,
+        shadowRadius = 0.75f, strideTime = 0.58f, attackChooser = static () => new RandomAttackAnim_SkeletonKnight(),
     };
 
     public static readonly MeleeSpec Ogre = new()
@@ -58,6 +60,7 @@ public static class EnemySet
         bloodHeight = 1.6f, camShakeDuration = 0.2f, camShakeAmount = 0.45f, bigBlood = true,
         dissolveEmissionColor = EnemyLooks.OgreAccent, explodeAfterDeath = true,
         capsuleRadius = 0.85f, capsuleHeight = 2.6f, shadowRadius = 1.25f, damageTime = 0.5f, strideTime = 0.9f,
+        attackChooser = static () => new RandomAttackAnim_FatOgre(),
     };
 
     public static readonly MeleeSpec Hound = new()
@@ -68,6 +71,7 @@ public static class EnemySet
         bloodHeight = 0.9f, camShakeDuration = 0.15f, camShakeAmount = 0.3f,
         dissolveEmissionColor = EnemyLooks.HoundAccent, isCerberus = true,
         capsuleRadius = 0.7f, capsuleHeight = 1.6f, shadowRadius = 1.05f, strideTime = 0.45f,
+        attackChooser = static () => new RandomAttackAnim_Ghoul(),
     };
 
     public static readonly MeleeSpec Dummy = new()
@@ -104,12 +108,13 @@ public static class EnemySet
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
         HoundPrefab = Template(Hound, blood, sparks, blast);
+        CasterSet.Build(blood, bigBlood, sparks);
         DummyPrefab = Prefab.Register(Dummy.name, () => EnemyPool.TakeOrBuild(Dummy.name, () => BuildEnemy(Dummy, blood, sparks, blast), go => Apply(Dummy, go.GetComponent<MeleeEnemy>()!, blood, sparks, blast)));
 
         // The tutorial's practice dummies stand along its scripted dashes, hidden until it shows them.
         refs.tutorialEnemy1 = PracticeDummy(new Vector3(-10.6f, 0, -3.8f), blood, sparks, blast);
         refs.tutorialEnemy2 = PracticeDummy(new Vector3(-4f, 0, -8.2f), blood, sparks, blast);
-        refs.tutorialEnemy3 = PracticeDummy(new Vector3(6f, 0, -2f), blood, sparks, blast);
+        refs.tutorialEnemy3 = PracticeDummy(new Vector3(4.5f, 0, -4f), blood, sparks, blast); // close enough to reach the ninja while the lesson is still lit
 
         refs.soulPrefab = SoulPrefab;
         refs.inGameTextPrefab = TextPrefab;
@@ -119,25 +124,28 @@ public static class EnemySet
         ScoringOverlay.Build(refs);
     }
 
-    /// <summary>The ten sequences: skeletons first, then ogres, then hounds join, more of the heavy
-    /// and the fast kinds from level to level (the spawner repeats a sequence when it runs out).</summary>
+    /// <summary>The ten sequences: skeletons first, then ogres; hounds and lizards join at level 2, the
+    /// Dragore at 4, the witch at 5; more of the heavy, fast and far-reaching kinds from level to level
+    /// (the spawner repeats a sequence when it runs out).</summary>
     static void Sequences(LevelSceneRefs refs)
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
-        // Archers join at level 3, one in nine at first, about one in three by level 8; the second reaper
-        // comes now and then from level 7; the reaper boss arrives two thirds into trial 9 (its 120th
-        // spawn, about 1:53, leaving a minute to bring it down) and every 120 spawns in the endless mode.
+        // Archers join at level 3, one in nine at first, about one in three by level 8; lizards come at
+        // level 2, the Dragore at 4, the witch at 5; the second reaper now and then from level 7; the
+        // reaper boss two thirds into trial 9 (its 120th spawn, about 1:53, leaving a minute to bring it
+        // down) and every 120 spawns in the endless mode.
         Prefab A = RangedBossSet.ArcherPrefab!, R = RangedBossSet.ReaperPrefab!, B = RangedBossSet.ReaperBossPrefab!;
+        Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
-        refs.enemySequences[1] = new[] { S, S, S, O, S, S, S, H, S, O };
-        refs.enemySequences[2] = new[] { S, S, O, S, A, S, O, S, H };
-        refs.enemySequences[3] = new[] { S, H, A, O, S, H, O, S };
-        refs.enemySequences[4] = new[] { S, H, A, O, S, H, A, O, S };
-        refs.enemySequences[5] = new[] { H, S, A, O, H, A, S, O };
-        refs.enemySequences[6] = new[] { H, O, A, H, S, A, O, H, A, H, O, A, H, S, R, O, H, A };
-        refs.enemySequences[7] = new[] { H, A, O, H, A, S, O, A, H, H, A, O, R, A, S, O, A, H };
-        refs.enemySequences[8] = WithBoss(new[] { H, O, A, H, O, S, A, H, O, A, H, R, O, A, H, O, S, A, H, A }, 200, 119, B);
-        refs.enemySequences[9] = WithBoss(new[] { S, S, O, S, H, A, O, S, H, O, A, H, R, H, O, A }, 120, 119, B);
+        refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };
+        refs.enemySequences[2] = new[] { S, L, O, S, A, S, O, L, S, H };
+        refs.enemySequences[3] = new[] { S, H, A, L, O, S, D, H, O, S, L };
+        refs.enemySequences[4] = new[] { S, H, A, D, L, O, S, W, H, A, L, O };
+        refs.enemySequences[5] = new[] { H, S, A, D, W, L, O, H, A, S, L, O };
+        refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W, H, O, A, L, S, R, D, H, A, O, L, W };
+        refs.enemySequences[7] = new[] { H, A, D, L, W, O, H, A, R, L, S, D, A, W };
+        refs.enemySequences[8] = WithBoss(new[] { H, O, A, D, W, L, H, R, O, A, L, W, D, A }, 200, 119, B);
+        refs.enemySequences[9] = WithBoss(new[] { S, L, O, S, H, A, D, W, O, S, R, H, L, O, A, D, W, H }, 120, 119, B);
     }
 
     /// <summary>A pattern repeated to a length, with the boss at one place in it.</summary>
@@ -217,7 +225,7 @@ public static class EnemySet
         coreCollider.radius = s.capsuleRadius * 0.7f;
         coreCollider.center = new Vector3(0, s.capsuleRadius, 0);
         var animator = go.AddComponent<Animator>();
-        animator.controller = EnemyControllers.For(s.name, s.attackDelayTime, s.damageTime, s.strideTime);
+        animator.controller = EnemyControllers.For(s.name, s.attackDelayTime, s.damageTime, s.strideTime, s.attackChooser);
         var shadow = go.AddComponent<BlobShadow>();
         shadow.radius = s.shadowRadius;
         var rig = EnemyRig.Build(go, s.kind);

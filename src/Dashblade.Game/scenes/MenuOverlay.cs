@@ -67,6 +67,7 @@ public static class MenuOverlay
         refs.lbButtonWidget = lb;
         refs.lbButton = lb.gameObject;
         lb.gameObject.SetActive(false);
+        Menu.MenuReplays.Build(group, root);
         group.SetActive(false);
         refs.backButton = group;
     }
@@ -109,7 +110,10 @@ public static class MenuOverlay
 
     /// <summary>The frame-time readout: its own canvas over everything, fitted to the screen's height so the
     /// letters are a fiftieth of it.</summary>
-    static void BuildFps(MenuSceneRefs refs)
+    static void BuildFps(MenuSceneRefs refs) => refs.fpsDisplay = BuildFpsReadout();
+
+    /// <summary>The F3 readout of any scene (the level scene has one too).</summary>
+    internal static FPSDisplay BuildFpsReadout()
     {
         var canvasGo = new GameObject("FPSCanvas");
         var canvas = canvasGo.AddComponent<Canvas>();
@@ -125,7 +129,7 @@ public static class MenuOverlay
         label.enabled = false;
         var fps = go.AddComponent<FPSDisplay>();
         fps.label = label;
-        refs.fpsDisplay = fps;
+        return fps;
     }
 
     // ---- widgets ----

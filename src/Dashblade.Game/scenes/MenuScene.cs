@@ -44,9 +44,11 @@ public static class MenuScene
         refs.overlay.AddComponent<Canvas>();
         refs.overlay.AddComponent<RectTransform>().Stretch();
         MenuOverlay.Build(refs);
+        var panels = MenuServicePanels.Build(refs);
 
         new GameObject("MenuTapRouter").AddComponent<MenuTapRouter>();
         BuildController(refs);
+        MenuServicePanels.Wire(panels, refs.controller!);
         Last = refs;
     }
 

@@ -124,7 +124,7 @@ public static class RoundPanels
             Bind(p.spend300.GetComponent<Button>()!, gm.spend300SoulsContinue);
             Bind(rv1, () => gm.showPrimaryAd(false));
             Bind(rv2, () => gm.showSecondaryAd(false));
-            Bind(shop, () => gm.callRoundOperation("showShop"));
+            Bind(shop, gm.showShop);
             Bind(close, gm.callDisplayGameOver);
         }
         root.SetActive(false);
@@ -205,7 +205,7 @@ public static class RoundPanels
             Bind(back, gm.backToMenu);
             Bind(d1, () => gm.showPrimaryAd(true));
             Bind(d2, () => gm.showSecondaryAd(true));
-            Bind(rank, () => gm.callRoundOperation("showLeaderboard"));
+            Bind(rank, gm.showLeaderboard);
         }
         root.SetActive(false);
         return p;

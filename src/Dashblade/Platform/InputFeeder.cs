@@ -5,40 +5,63 @@ using Raylib_cs;
 
 namespace Dashblade.Desktop.Platform;
 
-/// <summary>Feeds mouse, touch and keyboard into the engine's <see cref="InputState"/> once a frame. The left
-/// mouse button is the first touch and the primary pointer; positions go from Raylib's top-left origin
-/// to the engine's bottom-left one.</summary>
+/// <summary>Feeds the window's input into the engine's event stream once a frame, then applies the frame.
+/// Mouse and keys come as they happened through <see cref="WindowEvents"/> (or, where that cannot be hooked,
+/// as the states Raylib reports once a frame); the gamepad's buttons and left stick are read once a frame.
+/// Positions go from Raylib's top-left origin to the engine's bottom-left one.</summary>
 public sealed class InputFeeder
 {
-    static readonly (KeyboardKey key, KeyCode code)[] keyMap =
+    static readonly (GamepadButton button, KeyCode code)[] padMap =
     {
-        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter),
-        (KeyboardKey.KpEnter, KeyCode.Enter), (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2),
-        (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F11, KeyCode.F11), (KeyboardKey.P, KeyCode.P),
-        (KeyboardKey.M, KeyCode.M), (KeyboardKey.R, KeyCode.R), (KeyboardKey.Backspace, KeyCode.Backspace),
+        (GamepadButton.RightFaceDown, KeyCode.PadA), (GamepadButton.RightFaceRight, KeyCode.PadB),
+        (GamepadButton.RightFaceLeft, KeyCode.PadX), (GamepadButton.RightFaceUp, KeyCode.PadY),
+        (GamepadButton.MiddleRight, KeyCode.PadStart), (GamepadButton.MiddleLeft, KeyCode.PadBack),
+        (GamepadButton.LeftFaceUp, KeyCode.PadUp), (GamepadButton.LeftFaceDown, KeyCode.PadDown),
+        (GamepadButton.LeftFaceLeft, KeyCode.PadLeft), (GamepadButton.LeftFaceRight, KeyCode.PadRight),
     };
-    readonly List<KeyCode> heldKeys = new(16);
+    readonly int[] mappedKeys = WindowEvents.MappedKeys().ToArray();
     readonly List<Touch> touches = new(10);
     readonly Dictionary<int, Vector2> lastTouch = new();
     readonly HashSet<int> seen = new();
     readonly List<int> gone = new();
+    bool hooked, triedHook;
 
     public void Feed()
     {
         int h = Screen.height;
-        int count = Raylib.GetTouchPointCount();
-        if (count > 1) FeedRealTouches(count, h);
+        WindowEvents.Height = h;
+        if (!triedHook) { triedHook = true; hooked = WindowEvents.TryInstall(GetWindowHandle()); }
+        var m = Raylib.GetMousePosition();
+        if (hooked) WindowEvents.SyncCursor(m);
         else
         {
-            if (lastTouch.Count > 0) lastTouch.Clear();
-            var m = Raylib.GetMousePosition();
-            bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            InputState.FeedPointer(held, new Vector2(m.X, h - m.Y));
+            InputState.PostPointerState(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, h - m.Y));
+            foreach (int k in mappedKeys) InputState.PostKeyState(WindowEvents.Map(k), Raylib.IsKeyDown((KeyboardKey)k));
         }
-        heldKeys.Clear();
-        foreach (var (key, code) in keyMap)
-            if (Raylib.IsKeyDown(key) && !heldKeys.Contains(code)) heldKeys.Add(code);
-        InputState.FeedKeys(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(heldKeys));
+        FeedPad();
+        InputState.ApplyFrame();
+        int count = Raylib.GetTouchPointCount();
+        if (count > 1) FeedRealTouches(count, h);
+        else if (lastTouch.Count > 0) lastTouch.Clear();
+    }
+
+    static unsafe IntPtr GetWindowHandle() => (IntPtr)Raylib.GetWindowHandle();
+
+    /// <summary>The first gamepad's buttons as keys and its left stick (y up).</summary>
+    static void FeedPad()
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (_, code) in padMap) InputState.PostKeyState(code, false);
+            InputState.PostStick(Vector2.Zero);
+            return;
+        }
+        foreach (var (button, code) in padMap) InputState.PostKeyState(code, Raylib.IsGamepadButtonDown(0, button));
+        var v = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        // Small drift round the centre is rest; steps of a hundredth keep a resting hand from flooding the stream.
+        if (v.Length() < KeyPointer.StickDeadZone * 0.5f) v = Vector2.Zero;
+        v = new Vector2(MathF.Round(v.X * 100f) / 100f, MathF.Round(v.Y * 100f) / 100f);
+        InputState.PostStick(v);
     }
 
     /// <summary>More than one finger: the system reports real touches (Raylib reports the mouse as one touch).</summary>

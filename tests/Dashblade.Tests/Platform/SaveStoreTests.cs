@@ -105,13 +105,24 @@ public class SaveStoreTests
         try { Assert.False(s.Flush()); }
         finally { SaveStoreFile.FaultBeforeReplace = null; }
 
-        Assert.True(File.Exists(dir.File(SaveStore.FileName + ".tmp")));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
         Assert.Equal(1, SaveStore.Open(dir.Path, Pw).LoadInt("Souls"));
         Assert.True(s.IsDirty);
-
-        // A leftover temp file never disturbs a later run, and the next write goes through.
         Assert.True(s.Flush());
         Assert.Equal(2, SaveStore.Open(dir.Path, Pw).LoadInt("Souls"));
+    }
+
+    [Fact]
+    public void TempFilesLeftByAKilledRunAreClearedAndNeverDisturbALaterRun()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(SaveStore.FileName + ".0123456789abcdef.tmp"), new byte[] { 1, 2, 3 });
+        File.WriteAllBytes(dir.File(SaveStore.FileName + ".tmp"), new byte[] { 4 });
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(3, K("Souls"));
+        Assert.True(s.Flush());
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+        Assert.Equal(3, SaveStore.Open(dir.Path, Pw).LoadInt("Souls"));
     }
 
     [Fact]

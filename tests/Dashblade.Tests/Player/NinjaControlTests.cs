@@ -16,7 +16,7 @@ public class NinjaControlTests
         f.Tap(5, 0);
         Assert.True(f.ninja.alreadyDashing);
         Assert.True(f.gm.isDashing);
-        Assert.Equal(played + 1, ninjaSource.OneShotCount); // the dash sound
+        Assert.Equal(played + 3, ninjaSource.OneShotCount); // the dash sound, then the slash's grunt and blade
         Assert.True(f.ninja.bodyAnimator!.GetBool("isDashing"));
         Assert.True(f.host.RunUntil(() => !f.ninja.alreadyDashing, 60));
         Assert.False(f.gm.isDashing);

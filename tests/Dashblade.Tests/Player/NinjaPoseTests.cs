@@ -48,13 +48,14 @@ public class NinjaPoseTests
     }
 
     [Theory]
-    [InlineData("Idle", 0f), InlineData("Move", 0.3f), InlineData("Move", 0.8f), InlineData("Dash", 1f), InlineData("Hit", 0.2f)]
+    [InlineData("Idle", 0f), InlineData("Move", 0.3f), InlineData("Move", 0.8f), InlineData("Dash0", 1f), InlineData("Hit", 0.2f)]
+    [InlineData("Dash1", 0.5f), InlineData("Dash2", 1f), InlineData("Dash3", 1f), InlineData("Dash4", 1f), InlineData("Dash5", 1f), InlineData("Dash6", 1f), InlineData("Dash7", 1f)]
     [InlineData("Death1", 1f), InlineData("Death2", 1f), InlineData("Death3", 1f), InlineData("Death4", 1f)]
     [InlineData("Revive", 0.5f), InlineData("Sitting", 0f), InlineData("Unsheath", 0.4f), InlineData("Victory", 0f), InlineData("Sheath", 0.6f), InlineData("GetUp", 0.1f)]
     public void NoPoseSinksIntoTheFloor(string state, float t)
     {
         using var p = new Posed();
-        if (state is "Idle" or "Move" or "Dash" or "Hit" or "Death1" or "Death2" or "Death3" or "Death4" or "Revive" or "Victory")
+        if (state is "Idle" or "Move" or "Hit" or "Death1" or "Death2" or "Death3" or "Death4" or "Revive" or "Victory" || state.StartsWith("Dash"))
             p.ninja.switchSwords(); // the hand swords are shown in these
         p.Show(state, t);
         Assert.True(p.Heights().low > -0.15f, $"{state} at {t} reaches {p.Heights().low}");
@@ -80,11 +81,27 @@ public class NinjaPoseTests
         p.ninja.switchSwords();
         p.Show("Idle", 0);
         float standing = p.Heights().high;
-        p.Show("Dash", 1f);
+        p.Show("Dash0", 1f);
         Assert.True(p.Heights().high < standing - 0.3f);
         Assert.True(p.Tip(p.ninja.swordLeft!).Z < -0.4f);
         Assert.True(p.Tip(p.ninja.swordRight!).Z < -0.4f);
         Assert.True(p.Tip(p.ninja.swordLeft!).X < -0.8f && p.Tip(p.ninja.swordRight!).X > 0.8f, "spread to both sides");
+    }
+
+    [Fact]
+    public void TheEightSlashesOfTheDashAreEightDifferentCuts()
+    {
+        using var p = new Posed();
+        p.ninja.switchSwords();
+        var tips = new List<(Vector3 l, Vector3 r)>();
+        for (int i = 0; i < 8; i++)
+        {
+            p.Show("Dash" + i, 1f);
+            tips.Add((p.Tip(p.ninja.swordLeft!), p.Tip(p.ninja.swordRight!)));
+        }
+        for (int i = 0; i < 8; i++)
+            for (int j = i + 1; j < 8; j++)
+                Assert.True(Vector3.Distance(tips[i].l, tips[j].l) + Vector3.Distance(tips[i].r, tips[j].r) > 0.4f, $"slashes {i} and {j} look alike");
     }
 
     [Fact]
@@ -95,7 +112,7 @@ public class NinjaPoseTests
         p.Show("Idle", 0);
         var before = p.Tip(p.ninja.swordLeft!);
         p.ninja.bodyAnimator!.SetBool("isDashing", true); // stay in the dash
-        p.Show("Dash", 1f, blend: 0.1f);
+        p.Show("Dash0", 1f, blend: 0.1f);
         var between = p.Tip(p.ninja.swordLeft!);
         p.host.RunFrames(8);
         var after = p.Tip(p.ninja.swordLeft!);

@@ -1,0 +1,543 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+using Dashblade.Game.Audio;
+using Dashblade.Game.Persistence;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>The fire-breathing brute. It walks up like a melee enemy, stops with a roar, winds up and
+/// breathes fire the way it faced at the end of the wind-up; it never lunges. From 0.35 s into the wind-up
+/// it is guarded (a dash clashes); in the first 0.35 s and while it breathes a dash kills it outright.
+/// The fire's box trigger (<see cref="FireBreathCollider"/>) burns a ninja standing in it on every fixed step.</summary>
+public sealed class Dragore : Behaviour
+{
+    public int health;
+    public int damage;
+    public float moveSpeed;
+    public float attackRange;
+    public float attackDelayTime;
+    public float attackCoolDownTime;
+    public Animator? bodyAnimator;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? soulPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public int soulValue;
+    public Color bloodColor;
+    public ShaderKind dissolveShader = ShaderKind.Dissolve;
+    public Texture2D? dissolvePattern;
+    public Color dissolveEmissionColor;
+    public float dissolveSpeed = 0.1f;
+    public ParticleEmitter? fireSpray;
+    public AudioSource? dragoreAudioSource;
+    public AudioClip? dragoreRoar;
+    public AudioClip? dragoreFire;
+    public GameObject? attackTarget;
+    public Vector3 lastPosition;
+    public Rigidbody? rBody;
+    public Vector3 targetPosition;
+    public Vector3 directionVector;
+    public float distanceFromTarget;
+    public bool coolingDownAfterAttack;
+    public CapsuleCollider? capsuleCollider;
+    public BoxCollider? fireBreathCollider;
+    public bool isActiveAfterSpawn;
+    public bool clashHit;
+    public float sliceAmount;
+    public bool dissolve;
+    public BlobShadow? shadowScript;
+    public bool autoKillActivated;
+    public bool resetAfterDeathActivated;
+    public readonly List<MeshRenderer> rendererArray = new();
+    public bool invulnerable;
+
+    /// <summary>The five fire renderers the death dissolve leaves alone.</summary>
+    public static readonly string[] FireParts = { "FireSpray", "FireSprayFlame", "FireSprayEmber", "FireSpraySparks", "FireSpraySmoke" };
+
+    /// <summary>Every Dragore in the arena now, for whoever watches the fight.</summary>
+    public static readonly List<Dragore> Live = new(16);
+
+    Ninja? ninja;
+    int findNinjaCooldown;
+    bool setUpDone;
+    Collider? solidCore;
+    /// <summary>The emitters that make up the fire (the spray and the flame, embers, sparks and smoke under it).</summary>
+    ParticleEmitter[] fireEmitters = Array.Empty<ParticleEmitter>();
+    readonly List<Material?> originalMaterials = new();
+    Material? dissolveMaterial;
+    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
+    public string? poolKey;
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
+
+    protected override void Start() => SetUp();
+
+    void SetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        rBody ??= GetComponent<Rigidbody>();
+        FindNinja();
+        if (rendererArray.Count == 0)
+        {
+            gameObject.GetComponentsInChildren(rendererArray, true);
+            originalMaterials.Clear();
+            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
+        }
+        capsuleCollider ??= GetComponent<CapsuleCollider>();
+        fireBreathCollider ??= GetComponent<BoxCollider>() ?? GetComponentInChildren<BoxCollider>(true);
+        solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
+        shadowScript ??= GetComponent<BlobShadow>();
+        bodyAnimator ??= GetComponent<Animator>();
+        if (fireSpray != null && fireEmitters.Length == 0) fireEmitters = fireSpray.GetComponentsInChildren<ParticleEmitter>(true);
+        Invoke(nameof(activateAfterSpawn), Rand.Range(0.25f, 0.5f));
+    }
+
+    /// <summary>Makes a parked body a new Dragore again (the pool re-applied the template's values first).</summary>
+    public void Respawn()
+    {
+        StopAllSequences();
+        CancelInvoke();
+        lastPosition = targetPosition = directionVector = Vector3.Zero;
+        distanceFromTarget = sliceAmount = 0;
+        coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = invulnerable = false;
+        autoKillActivated = resetAfterDeathActivated = false;
+        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        if (capsuleCollider != null) capsuleCollider.enabled = true;
+        if (solidCore != null) solidCore.enabled = true;
+        if (fireBreathCollider != null) fireBreathCollider.enabled = false;
+        if (shadowScript != null) shadowScript.enabled = true;
+        EnemyKit.Halt(rBody);
+        if (bodyAnimator != null) { bodyAnimator.controller = bodyAnimator.controller; bodyAnimator.speed = 1; }
+        StopFire();
+        dragoreAudioSource?.Stop();
+        GetComponentInChildren<Art.CasterPose>(true)?.ResetPose();
+        setUpDone = false;
+    }
+
+    void FindNinja()
+    {
+        attackTarget = GameObject.FindWithTag("Player");
+        ninja = attackTarget?.GetComponent<Ninja>();
+    }
+
+    public void activateAfterSpawn() => isActiveAfterSpawn = true;
+
+    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
+    void Enter(EnemyState s) => EnemyKit.Enter(bodyAnimator, s);
+    bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsAttacking)
+        && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead);
+    string StateName => bodyAnimator?.currentStateName ?? "";
+
+    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
+    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
+    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
+
+    /// <summary>True while the fire shows (the emitter plays).</summary>
+    public bool FireShowing => fireSpray != null && fireSpray.isPlaying;
+
+    void PlayFire()
+    {
+        if (fireEmitters.Length == 0 && fireSpray != null) fireEmitters = fireSpray.GetComponentsInChildren<ParticleEmitter>(true);
+        for (int i = 0; i < fireEmitters.Length; i++) { fireEmitters[i].time = 0; fireEmitters[i].Play(); }
+    }
+
+    void StopFire()
+    {
+        if (fireEmitters.Length == 0 && fireSpray != null) fireEmitters = fireSpray.GetComponentsInChildren<ParticleEmitter>(true);
+        for (int i = 0; i < fireEmitters.Length; i++) if (fireEmitters[i].isPlaying) fireEmitters[i].Stop();
+    }
+
+    void BodyCollider(bool on)
+    {
+        if (capsuleCollider != null) capsuleCollider.enabled = on;
+        if (solidCore != null) solidCore.enabled = on;
+    }
+
+    void FireCollider(bool on)
+    {
+        if (fireBreathCollider != null) fireBreathCollider.enabled = on;
+    }
+
+    /// <summary>Its own source plays a clip only when it is not still playing the last one.</summary>
+    void PlayOwn(AudioClip? clip, float divisor)
+    {
+        var src = dragoreAudioSource;
+        if (src == null || src.isPlaying) return;
+        src.clip = clip;
+        src.volume = EnemyKit.SoundLevel / divisor;
+        src.Play();
+    }
+
+    // ---- every fixed step ----
+
+    protected override void FixedUpdate()
+    {
+        if (!setUpDone) SetUp();
+        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
+        {
+            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
+            if (ninja == null) return;
+        }
+
+        lastPosition = transform.position;
+        targetPosition = attackTarget!.transform.position;
+        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+
+        bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
+        if (Flag(EnemyKit.IsDead))
+        {
+            if (health <= 0 && bodyAnimator != null && StateName != "Death") bodyAnimator.Play("Death");
+            return;
+        }
+        if (engaged)
+        {
+            bool closeOrBusy = distanceFromTarget <= attackRange || Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking)
+                || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || coolingDownAfterAttack;
+            if (closeOrBusy)
+            {
+                if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
+                {
+                    EnemyKit.Halt(rBody);
+                    Enter(EnemyState.AboutToAttack);
+                    PlayOwn(dragoreRoar, 1.3f);
+                    StartSequence(nameof(waitingToAttack), waitingToAttack());
+                }
+            }
+            else if (!Flag(EnemyKit.IsMoving))
+            {
+                Enter(EnemyState.Moving);
+            }
+            else if (StateName == "Moving")
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
+                EnemyKit.Face(transform, -directionVector);
+            }
+            else
+            {
+                bodyAnimator?.Play("Moving");
+            }
+
+            if (Flag(EnemyKit.IsAboutToAttack))
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                EnemyKit.Face(transform, -directionVector);
+            }
+        }
+        else if (!Flag(EnemyKit.IsHit) && !RoundAutoKill && !RoundResetAfterDeath)
+        {
+            // A breath under way is cut off too (its collider stays, but burns nobody once the flag is gone).
+            EnemyKit.Halt(rBody);
+            Enter(EnemyState.Idle);
+            dragoreAudioSource?.Stop();
+            StopFire();
+        }
+
+        if (Flag(EnemyKit.IsHit) && !clashHit && bodyAnimator != null && StateName == "Damage" && bodyAnimator.normalizedTime >= 0.99f)
+        {
+            Enter(EnemyState.Blocking);
+            StartSequence(nameof(coolDownAfterHit), coolDownAfterHit());
+        }
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        if (!setUpDone) SetUp();
+        if (Time.timeScale == 0f) return;
+
+        if (dissolve)
+        {
+            sliceAmount -= Time.deltaTime * dissolveSpeed;
+            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount, FireParts))
+            {
+                dissolve = false;
+                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
+                else GameObject.Destroy(gameObject);
+                return;
+            }
+        }
+
+        bool resetAfterDeath = RoundResetAfterDeath;
+        if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
+        {
+            resetAfterDeathActivated = true;
+            EnemyKit.Halt(rBody);
+            StopAllSequences();
+            // A breath under way keeps burning for a while; anything else is stilled at once.
+            if (Flag(EnemyKit.IsAttacking)) StartSequence(nameof(delayedStopFireBreath), delayedStopFireBreath());
+            else
+            {
+                StopFire();
+                dragoreAudioSource?.Stop();
+                Enter(EnemyState.Idle);
+                invulnerable = false;
+                coolingDownAfterAttack = false;
+                BodyCollider(true);
+                FireCollider(false);
+            }
+        }
+        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
+        {
+            resetAfterDeathActivated = false;
+            coolingDownAfterAttack = false;
+            invulnerable = false;
+            // Only the walk resumes: a breath still burning keeps its flag until it dies down.
+            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
+        }
+
+        if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
+        {
+            StopFire();
+            dragoreAudioSource?.Stop();
+            autoKillActivated = true;
+            EnemyKit.Halt(rBody);
+            Enter(EnemyState.Dead);
+            StopAllSequences();
+            invulnerable = false;
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            BodyCollider(false);
+            FireCollider(false);
+            if (shadowScript != null) shadowScript.enabled = false;
+        }
+    }
+
+    // ---- contacts ----
+
+    /// <summary>A contact of the fire's trigger (begin and every fixed step while it lasts): it burns while
+    /// the Dragore breathes, dash or no dash.</summary>
+    public void recieveTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Player") || !Flag(EnemyKit.IsAttacking) || health < 1) return;
+        other.gameObject.GetComponent<Ninja>()?.TakeDamage(Ninja.FireDamage);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!NinjaContact(other) && other.gameObject.CompareTag("Wall")) WallContact();
+    }
+
+    protected override void OnTriggerStay(Collider other) => NinjaContact(other);
+
+    bool NinjaContact(Collider other)
+    {
+        if (!isActiveAfterSpawn || RoundResetAfterDeath) return false;
+        var n = EnemyKit.NinjaOf(other);
+        if (n == null) return false;
+
+        bool attacking = Flag(EnemyKit.IsAttacking), windingUp = Flag(EnemyKit.IsAboutToAttack);
+        bool blocking = Flag(EnemyKit.IsBlocking), dead = Flag(EnemyKit.IsDead);
+        if (n.alreadyDashing)
+        {
+            if (!attacking && !windingUp && !blocking && !dead && health >= 1)
+            {
+                health -= n.damage;
+                EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+                if (health >= 1) HitReaction(); else KilledByDash();
+            }
+            else if (windingUp && invulnerable && !n.invulnerableAfterHit) Clash(n);
+            else if (windingUp || attacking)
+            {
+                health -= n.damage;
+                EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+                KilledByDash();
+            }
+            else if (blocking) Block(n);
+        }
+        else if (attacking)
+        {
+            n.TakeDamage(damage);
+        }
+        return true;
+    }
+
+    void HitReaction()
+    {
+        EnemyKit.Halt(rBody);
+        Enter(EnemyState.Hit);
+        StopAllSequences();
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+    }
+
+    void KilledByDash()
+    {
+        StopFire();
+        dragoreAudioSource?.Stop();
+        EnemyKit.Halt(rBody);
+        Enter(EnemyState.Dead);
+        StopAllSequences();
+        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+        StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+        BodyCollider(false);
+        FireCollider(false);
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        if (shadowScript != null) shadowScript.enabled = false;
+        SoundManager.Instance?.PlayRandomDeath(0.5f, false);
+        EnemyKit.CountDashKill(gameObject.name);
+    }
+
+    void Clash(Ninja n)
+    {
+        clashHit = true;
+        invulnerable = false;
+        StopFire();
+        dragoreAudioSource?.Stop();
+        EnemyKit.Halt(rBody);
+        FireCollider(false);
+        Enter(EnemyState.Hit);
+        StopAllSequences();
+        StartSequence(nameof(coolDownAfterClash), coolDownAfterClash());
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        rBody?.AddForce(n.directionVector * -8f, ForceMode.Impulse);
+        n.clashedSwords(n.directionVector * -1f, false);
+        EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+    }
+
+    void Block(Ninja n)
+    {
+        EnemyKit.Halt(rBody);
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        n.clashedSwords(n.directionVector * -1f, false);
+        EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+    }
+
+    void WallContact()
+    {
+        StopFire();
+        dragoreAudioSource?.Stop();
+        EnemyKit.Halt(rBody);
+        Enter(EnemyState.Idle);
+        StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+        Log.Write("Enemy hit the wall!");
+    }
+
+    /// <summary>Called by the breath animation when the fire should die down.</summary>
+    public void finishFireBreathAttack()
+    {
+        // The ninja's death froze the breath: the fire burns on until the delayed stop puts it out.
+        if (resetAfterDeathActivated) return;
+        StopFire();
+        StartSequence(nameof(delayedFinishFireBreathAttack), delayedFinishFireBreathAttack());
+    }
+
+    public void TakeDamage(int damage)
+    {
+        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || health <= 0) return;
+        health -= damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        EnemyKit.Halt(rBody);
+        if (health <= 0)
+        {
+            Enter(EnemyState.Dead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+            BodyCollider(false);
+        }
+        else
+        {
+            Enter(EnemyState.Hit);
+            StopAllSequences();
+        }
+    }
+
+    // ---- timed sequences ----
+
+    IEnumerator waitingToAttack()
+    {
+        yield return Wait.Seconds(0.35f);
+        invulnerable = true;
+        yield return Wait.Seconds(attackDelayTime);
+        Enter(EnemyState.Attacking);
+        coolingDownAfterAttack = true;
+        yield return Wait.Seconds(0.55f);
+        PlayOwn(dragoreFire, 2.85f);
+        PlayFire();
+        yield return Wait.Seconds(0.15f);
+        BodyCollider(true);
+        FireCollider(true);
+    }
+
+    IEnumerator delayedFinishFireBreathAttack()
+    {
+        yield return Wait.Seconds(0.25f);
+        EnemyKit.Halt(rBody);
+        Enter(EnemyState.Idle);
+        invulnerable = false;
+        BodyCollider(true);
+        FireCollider(false);
+        StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+    }
+
+    IEnumerator delayedStopFireBreath()
+    {
+        yield return Wait.Seconds(3f);
+        StopFire();
+        dragoreAudioSource?.Stop();
+        Enter(EnemyState.Idle);
+        invulnerable = false;
+        coolingDownAfterAttack = false;
+        BodyCollider(true);
+        FireCollider(false);
+    }
+
+    IEnumerator coolDownAfterAttack()
+    {
+        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
+        coolingDownAfterAttack = false;
+    }
+
+    IEnumerator coolDownAfterHit()
+    {
+        yield return Wait.Seconds(2f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
+    }
+
+    IEnumerator coolDownAfterClash()
+    {
+        yield return Wait.Seconds(1f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        clashHit = false;
+    }
+
+    IEnumerator removeAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        dissolveMaterial ??= EnemyKit.DissolveMaterialFor(originalMaterials);
+        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor, FireParts);
+        dissolve = true;
+    }
+
+    IEnumerator dropSoulAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
+    }
+
+    public IEnumerator DoBlinks(float blinkTime)
+    {
+        while (true)
+        {
+            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
+            yield return Wait.Seconds(blinkTime);
+        }
+    }
+}

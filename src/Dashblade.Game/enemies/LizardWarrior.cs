@@ -1,0 +1,511 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+using Dashblade.Game.Audio;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>The lizard warrior: walks up, winds up, then stands and lashes its tongue out. The tongue has a
+/// trigger of its own (<see cref="tongueWeaponCollider"/>): a dash that meets it cuts it (the lizard is
+/// thrown back and bleeds from the tongue), a ninja standing in it is hurt. While the tongue is out the
+/// body is exposed: a dash that reaches it kills the lizard at once.</summary>
+public sealed class LizardWarrior : Behaviour
+{
+    public int health;
+    public int damage;
+    public float moveSpeed;
+    public float attackRange;
+    public float attackDelayTime;
+    public float attackCoolDownTime;
+    public Animator? bodyAnimator;
+    public ParticleEmitter? weaponMeshGlow;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? soulPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public int soulValue;
+    public Color bloodColor;
+    public ShaderKind dissolveShader = ShaderKind.Dissolve;
+    public Texture2D? dissolvePattern;
+    public Color dissolveEmissionColor;
+    public float dissolveSpeed = 0.1f;
+    public GameObject? tongueBloodPosition;
+    public AudioClip? attackSound;
+    public GameObject? attackTarget;
+    public Vector3 lastPosition;
+    public float yAxis;
+    public Rigidbody? rBody;
+    public Vector3 targetPosition;
+    public Vector3 directionVector;
+    public float distanceFromTarget;
+    public Vector3 attackTargetVectorLocked;
+    public Vector3 attackPositionLocked;
+    public bool coolingDownAfterAttack;
+    public float aboutToAttackTimer;
+    public CapsuleCollider? capsuleCollider;
+    public BoxCollider? tongueCollider;
+    public bool isActiveAfterSpawn;
+    public bool clashHit;
+    public float sliceAmount;
+    public bool dissolve;
+    public BlobShadow? shadowScript;
+    public bool autoKillActivated;
+    public bool resetAfterDeathActivated;
+    public readonly List<MeshRenderer> rendererArray = new();
+
+    /// <summary>Every lizard in the arena now, for whoever watches the fight.</summary>
+    public static readonly List<LizardWarrior> Live = new(16);
+
+    Ninja? ninja;
+    int findNinjaCooldown;
+    bool setUpDone;
+    Collider? solidCore;
+    readonly List<Material?> originalMaterials = new();
+    Material? dissolveMaterial;
+    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
+    public string? poolKey;
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
+
+    protected override void Start() => SetUp();
+
+    void SetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        yAxis = transform.position.Y;
+        rBody ??= GetComponent<Rigidbody>();
+        FindNinja();
+        if (rendererArray.Count == 0)
+        {
+            gameObject.GetComponentsInChildren(rendererArray, true);
+            originalMaterials.Clear();
+            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
+        }
+        capsuleCollider ??= GetComponent<CapsuleCollider>();
+        tongueCollider ??= GetComponent<BoxCollider>() ?? GetComponentInChildren<BoxCollider>(true);
+        solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
+        shadowScript ??= GetComponent<BlobShadow>();
+        bodyAnimator ??= GetComponent<Animator>();
+        Invoke(nameof(activateAfterSpawn), Rand.Range(0.25f, 0.5f));
+    }
+
+    /// <summary>Makes a parked body a new lizard again (the pool re-applied the template's values first).</summary>
+    public void Respawn()
+    {
+        StopAllSequences();
+        CancelInvoke();
+        lastPosition = targetPosition = directionVector = attackTargetVectorLocked = attackPositionLocked = Vector3.Zero;
+        distanceFromTarget = aboutToAttackTimer = sliceAmount = 0;
+        coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = false;
+        autoKillActivated = resetAfterDeathActivated = false;
+        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        BodyCollider(true);
+        TongueCollider(false);
+        if (shadowScript != null) shadowScript.enabled = true;
+        EnemyKit.Halt(rBody);
+        if (bodyAnimator != null) bodyAnimator.controller = bodyAnimator.controller;
+        weaponMeshGlow?.Stop(true);
+        GetComponentInChildren<Art.CasterPose>(true)?.ResetPose();
+        setUpDone = false;
+    }
+
+    void FindNinja()
+    {
+        attackTarget = GameObject.FindWithTag("Player");
+        ninja = attackTarget?.GetComponent<Ninja>();
+    }
+
+    public void activateAfterSpawn() => isActiveAfterSpawn = true;
+
+    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
+    void Enter(EnemyState s) => EnemyKit.Enter(bodyAnimator, s);
+    bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsAttacking)
+        && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead);
+    string StateName => bodyAnimator?.currentStateName ?? "";
+
+    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
+    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
+    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
+
+    void BodyCollider(bool on)
+    {
+        if (capsuleCollider != null) capsuleCollider.enabled = on;
+        if (solidCore != null) solidCore.enabled = on;
+    }
+
+    void TongueCollider(bool on)
+    {
+        if (tongueCollider != null) tongueCollider.enabled = on;
+    }
+
+    // ---- every fixed step ----
+
+    protected override void FixedUpdate()
+    {
+        if (!setUpDone) SetUp();
+        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
+        {
+            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
+            if (ninja == null) return;
+        }
+
+        lastPosition = transform.position;
+        targetPosition = attackTarget!.transform.position;
+        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+
+        bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
+        if (Flag(EnemyKit.IsDead))
+        {
+            if (engaged) { aboutToAttackTimer = 0; EnemyKit.StopGlow(weaponMeshGlow); }
+            if (health <= 0 && bodyAnimator != null && StateName != "Death") bodyAnimator.Play("Death");
+            return;
+        }
+        if (engaged)
+        {
+            bool closeOrBusy = distanceFromTarget <= attackRange || Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking)
+                || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || coolingDownAfterAttack;
+            if (closeOrBusy)
+            {
+                if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
+                {
+                    EnemyKit.Halt(rBody);
+                    Enter(EnemyState.AboutToAttack);
+                    StartSequence(nameof(waitingToAttack), waitingToAttack());
+                }
+            }
+            else if (!Flag(EnemyKit.IsMoving))
+            {
+                Enter(EnemyState.Moving);
+            }
+            else if (StateName == "Moving")
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
+                EnemyKit.Face(transform, -directionVector);
+            }
+            else
+            {
+                bodyAnimator?.Play("Moving");
+            }
+
+            if (Flag(EnemyKit.IsAboutToAttack))
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                EnemyKit.Face(transform, -directionVector);
+            }
+
+            if (Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking))
+            {
+                aboutToAttackTimer += Time.deltaTime;
+                if (aboutToAttackTimer >= 0.1f && weaponMeshGlow != null && !weaponMeshGlow.isPlaying) weaponMeshGlow.Play();
+            }
+            else
+            {
+                aboutToAttackTimer = 0;
+                EnemyKit.StopGlow(weaponMeshGlow);
+            }
+        }
+        else if (!Flag(EnemyKit.IsHit) && !RoundAutoKill && !RoundResetAfterDeath)
+        {
+            EnemyKit.Halt(rBody);
+            Enter(EnemyState.Idle);
+            aboutToAttackTimer = 0;
+            EnemyKit.StopGlow(weaponMeshGlow);
+        }
+
+        // The lizard stands where it is while its tongue is out.
+        if (Flag(EnemyKit.IsAttacking)) EnemyKit.Halt(rBody);
+
+        if (Flag(EnemyKit.IsHit) && !clashHit && bodyAnimator != null && StateName == "Damage" && bodyAnimator.normalizedTime >= 0.99f)
+        {
+            Enter(EnemyState.Blocking);
+            StartSequence(nameof(coolDownAfterHit), coolDownAfterHit());
+        }
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        if (!setUpDone) SetUp();
+        if (Time.timeScale == 0f) return;
+
+        if (dissolve)
+        {
+            sliceAmount -= Time.deltaTime * dissolveSpeed;
+            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
+            {
+                dissolve = false;
+                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
+                else GameObject.Destroy(gameObject);
+                return;
+            }
+        }
+
+        bool resetAfterDeath = RoundResetAfterDeath;
+        if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
+        {
+            // The ninja is down: whatever the lizard was doing, it drops it.
+            resetAfterDeathActivated = true;
+            EnemyKit.Halt(rBody);
+            Enter(EnemyState.Idle);
+            aboutToAttackTimer = 0;
+            coolingDownAfterAttack = false;
+            BodyCollider(true);
+            TongueCollider(false);
+            EnemyKit.StopGlow(weaponMeshGlow);
+        }
+        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
+        {
+            resetAfterDeathActivated = false;
+            coolingDownAfterAttack = false;
+            // Only the walk resumes (the pause left it idle).
+            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
+        }
+
+        if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
+        {
+            autoKillActivated = true;
+            EnemyKit.StopGlow(weaponMeshGlow);
+            EnemyKit.Halt(rBody);
+            Enter(EnemyState.Dead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            BodyCollider(false);
+            TongueCollider(false);
+            if (shadowScript != null) shadowScript.enabled = false;
+        }
+    }
+
+    // ---- contacts ----
+
+    /// <summary>A contact of the tongue (begin and every fixed step while it lasts).</summary>
+    public void recieveTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Player") || !Flag(EnemyKit.IsAttacking)) return;
+        var n = other.gameObject.GetComponent<Ninja>();
+        if (n == null) return;
+        if (n.alreadyDashing)
+        {
+            if (n.invulnerableAfterHit) return;
+            CutTongue(n);
+        }
+        else if (health >= 1)
+        {
+            n.TakeDamage(damage);
+        }
+    }
+
+    void CutTongue(Ninja n)
+    {
+        EnemyKit.StopGlow(weaponMeshGlow);
+        clashHit = true;
+        EnemyKit.Halt(rBody);
+        BodyCollider(true);
+        TongueCollider(false);
+        Enter(EnemyState.Hit);
+        StopAllSequences();
+        StartSequence(nameof(coolDownAfterClash), coolDownAfterClash());
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        rBody?.AddForce(n.directionVector * -8f, ForceMode.Impulse);
+        n.clashedSwords(attackTargetVectorLocked, false);
+        if (bloodParticlesPrefab != null && !EnemyKit.BloodOff)
+        {
+            var local = tongueBloodPosition != null ? tongueBloodPosition.transform.localPosition : Vector3.Zero;
+            var at = transform.TransformPoint(local);
+            var go = ObjectPool.Spawn(bloodParticlesPrefab, at, Rand.rotation);
+            var ps = go.GetComponent<ParticleEmitter>() ?? go.GetComponentInChildren<ParticleEmitter>();
+            if (ps != null) { ps.startColor = bloodColor; ps.time = 0; ps.Play(); }
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!NinjaContact(other) && other.gameObject.CompareTag("Wall")) WallContact();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        // Pressed against a wall, the lizard is set back on every step of the contact.
+        if (!NinjaContact(other) && other.gameObject.CompareTag("Wall")) WallContact();
+    }
+
+    bool NinjaContact(Collider other)
+    {
+        if (!isActiveAfterSpawn || RoundResetAfterDeath) return false;
+        var n = EnemyKit.NinjaOf(other);
+        if (n == null) return false;
+
+        bool attacking = Flag(EnemyKit.IsAttacking);
+        if (n.alreadyDashing)
+        {
+            if (attacking)
+            {
+                health -= n.damage;
+                EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+                EnemyKit.StopGlow(weaponMeshGlow);
+                Death();
+            }
+            else if (Flag(EnemyKit.IsBlocking)) Block(n);
+            else if (Flag(EnemyKit.IsDead) || health <= 0) { }
+            else
+            {
+                health -= n.damage;
+                EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+                EnemyKit.StopGlow(weaponMeshGlow);
+                if (health > 0)
+                {
+                    EnemyKit.Halt(rBody);
+                    Enter(EnemyState.Hit);
+                    StopAllSequences();
+                    EnemyKit.Shake(camShakeDuration, camShakeAmount);
+                }
+                else Death();
+            }
+        }
+        else if (attacking)
+        {
+            n.TakeDamage(damage);
+        }
+        return true;
+    }
+
+    void Death()
+    {
+        SoundManager.Instance?.PlayRandomDeath(0.5f, false);
+        EnemyKit.Halt(rBody);
+        Enter(EnemyState.Dead);
+        StopAllSequences();
+        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+        StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+        BodyCollider(false);
+        TongueCollider(false);
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        if (shadowScript != null) shadowScript.enabled = false;
+        EnemyKit.CountDashKill(gameObject.name);
+    }
+
+    void Block(Ninja n)
+    {
+        EnemyKit.Halt(rBody);
+        EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        n.clashedSwords(n.directionVector * -1f, false);
+        EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+    }
+
+    void WallContact()
+    {
+        EnemyKit.Halt(rBody);
+        Enter(EnemyState.Idle);
+        aboutToAttackTimer = 0;
+        EnemyKit.StopGlow(weaponMeshGlow);
+        StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+        Log.Write("Enemy hit the wall!");
+    }
+
+    /// <summary>Called by the attack animation when the tongue is back in.</summary>
+    public void finishTongueAttack()
+    {
+        EnemyKit.Halt(rBody);
+        Enter(EnemyState.Idle);
+        BodyCollider(true);
+        TongueCollider(false);
+        EnemyKit.StopGlow(weaponMeshGlow);
+        StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+    }
+
+    public void TakeDamage(int damage)
+    {
+        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || health <= 0) return;
+        health -= damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        EnemyKit.Halt(rBody);
+        if (health <= 0)
+        {
+            Enter(EnemyState.Dead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+            BodyCollider(false);
+            TongueCollider(false);
+        }
+        else
+        {
+            Enter(EnemyState.Hit);
+            StopAllSequences();
+        }
+    }
+
+    // ---- timed sequences ----
+
+    IEnumerator waitingToAttack()
+    {
+        yield return Wait.Seconds(attackDelayTime);
+        SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);
+        Enter(EnemyState.Attacking);
+        var ninjaPos = attackTarget != null ? attackTarget.transform.position : lastPosition;
+        attackTargetVectorLocked = EnemyKit.FlatDirection(lastPosition, ninjaPos);
+        attackPositionLocked = transform.position;
+        coolingDownAfterAttack = true;
+        BodyCollider(true);
+        TongueCollider(true);
+    }
+
+    IEnumerator coolDownAfterAttack()
+    {
+        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
+        coolingDownAfterAttack = false;
+    }
+
+    IEnumerator coolDownAfterHit()
+    {
+        yield return Wait.Seconds(2f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
+    }
+
+    IEnumerator coolDownAfterClash()
+    {
+        yield return Wait.Seconds(1f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        clashHit = false;
+    }
+
+    IEnumerator removeAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        dissolveMaterial ??= EnemyKit.DissolveMaterialFor(originalMaterials);
+        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        dissolve = true;
+    }
+
+    IEnumerator dropSoulAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
+    }
+
+    public IEnumerator DoBlinks(float blinkTime)
+    {
+        while (true)
+        {
+            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
+            yield return Wait.Seconds(blinkTime);
+        }
+    }
+}

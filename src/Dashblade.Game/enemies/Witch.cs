@@ -1,0 +1,500 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+using Dashblade.Game.Audio;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>The witch never touches the ninja: she walks to her range, raises her arms, holds the pose and
+/// drops a fireball (<see cref="FireballIndicator"/>) where the ninja stood. An arcane shield takes her
+/// first dash and breaks; from then on every dash wounds her, also in the middle of a cast. She blinks
+/// while she recovers from a hit.</summary>
+public sealed class Witch : Behaviour
+{
+    public GameObject? attackTarget;
+    public int health;
+    public float moveSpeed;
+    public float attackRange;
+    public float attackDelayTime;
+    public float attackCoolDownTime;
+    public Animator? bodyAnimator;
+    public ParticleEmitter? weaponMeshGlow;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? soulPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public int soulValue;
+    public Color bloodColor;
+    public float animHoldTimePercent;
+    public Prefab? fireballIndicatorPrefab;
+    public ShaderKind dissolveShader = ShaderKind.Dissolve;
+    public Texture2D? dissolvePattern;
+    public Color dissolveEmissionColor;
+    public float dissolveSpeed = 0.1f;
+    public GameObject? arcaneShield;
+    public AudioSource? witchAudioSource;
+    public Camera? theCamera;
+    public Vector3 lastPosition;
+    public Rigidbody? rBody;
+    public Vector3 targetPosition;
+    public Vector3 directionVector;
+    public float distanceFromTarget;
+    public Vector3 attackTargetVectorLocked;
+    public bool coolingDownAfterAttack;
+    public readonly List<MeshRenderer> rendererArray = new();
+    public SequenceHandle? blinking;
+    public CapsuleCollider? capsuleCollider;
+    public bool isActiveAfterSpawn;
+    public float sliceAmount;
+    public bool dissolve;
+    public BlobShadow? shadowScript;
+    public bool autoKillActivated;
+    public bool pausedAttack;
+    public bool checkAfterPausedAttack;
+    public SequenceHandle? waitingToAttackCoRoutine;
+    public bool WTACoroutineRunning;
+    public int distanceCheckCounter = 10;
+    public bool lockedTarget;
+    public bool shieldActive = true;
+
+    /// <summary>The witch's four state flags, in writing order (she has no lunge and no guard).</summary>
+    public static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAboutToAttack, EnemyKit.IsHit, EnemyKit.IsDead };
+
+    /// <summary>The shield's parts and the hand glow, which the death dissolve leaves alone.</summary>
+    public static readonly string[] KeptParts = { "FireMeshGlow", "ArcaneShield", "GlowRing", "SpinningArcane" };
+
+    /// <summary>Every witch in the arena now, for whoever watches the fight.</summary>
+    public static readonly List<Witch> Live = new(16);
+
+    Ninja? ninja;
+    int findNinjaCooldown;
+    bool setUpDone;
+    Collider? solidCore;
+    float shieldRadius;
+    readonly List<Material?> originalMaterials = new();
+    Material? dissolveMaterial;
+    readonly List<ParticleEmitter> shieldEmitters = new(4);
+    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
+    public string? poolKey;
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
+
+    protected override void Start() => SetUp();
+
+    void SetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        rBody ??= GetComponent<Rigidbody>();
+        FindNinja();
+        if (rendererArray.Count == 0)
+        {
+            gameObject.GetComponentsInChildren(rendererArray, true);
+            originalMaterials.Clear();
+            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
+        }
+        capsuleCollider ??= GetComponent<CapsuleCollider>();
+        if (capsuleCollider != null && shieldRadius == 0) shieldRadius = capsuleCollider.radius;
+        solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
+        shadowScript ??= GetComponent<BlobShadow>();
+        bodyAnimator ??= GetComponent<Animator>();
+        theCamera = Camera.main;
+        if (arcaneShield != null && shieldEmitters.Count == 0)
+        {
+            // The one on the shield object and the first two found in it and its children.
+            var own = arcaneShield.GetComponent<ParticleEmitter>();
+            if (own != null) shieldEmitters.Add(own);
+            var all = arcaneShield.GetComponentsInChildren<ParticleEmitter>(true);
+            for (int i = 0, added = 0; i < all.Length && added < 2; i++)
+                if (all[i] != own) { shieldEmitters.Add(all[i]); added++; }
+        }
+        Invoke(nameof(activateAfterSpawn), Rand.Range(0.25f, 0.5f));
+    }
+
+    /// <summary>Makes a parked body a new witch again (the pool re-applied the template's values first).</summary>
+    public void Respawn()
+    {
+        StopAllSequences();
+        CancelInvoke();
+        lastPosition = targetPosition = directionVector = attackTargetVectorLocked = Vector3.Zero;
+        distanceFromTarget = sliceAmount = 0;
+        coolingDownAfterAttack = isActiveAfterSpawn = dissolve = autoKillActivated = false;
+        pausedAttack = checkAfterPausedAttack = WTACoroutineRunning = lockedTarget = false;
+        waitingToAttackCoRoutine = blinking = null;
+        distanceCheckCounter = 10;
+        shieldActive = true;
+        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        if (capsuleCollider != null) { capsuleCollider.enabled = true; if (shieldRadius > 0) capsuleCollider.radius = shieldRadius; }
+        if (solidCore != null) solidCore.enabled = true;
+        if (shadowScript != null) shadowScript.enabled = true;
+        arcaneShield?.SetActive(false);
+        EnemyKit.Halt(rBody);
+        if (bodyAnimator != null) { bodyAnimator.controller = bodyAnimator.controller; bodyAnimator.speed = 1; }
+        weaponMeshGlow?.Stop(true);
+        witchAudioSource?.Stop();
+        GetComponentInChildren<Art.CasterPose>(true)?.ResetPose();
+        setUpDone = false;
+    }
+
+    void FindNinja()
+    {
+        attackTarget = GameObject.FindWithTag("Player");
+        ninja = attackTarget?.GetComponent<Ninja>();
+    }
+
+    /// <summary>Active now, behind her shield.</summary>
+    public void activateAfterSpawn()
+    {
+        isActiveAfterSpawn = true;
+        if (arcaneShield != null)
+        {
+            arcaneShield.SetActive(true);
+            for (int i = 0; i < shieldEmitters.Count; i++) if (!shieldEmitters[i].isPlaying) shieldEmitters[i].Play();
+        }
+    }
+
+    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
+    bool Casting => Flag(EnemyKit.IsAboutToAttack);
+    bool NoFlag => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead);
+    string StateName => bodyAnimator?.currentStateName ?? "";
+
+    /// <summary>Enters a state: her four flags written in order, only the named one true (null: idle).</summary>
+    void Enter(string? flag)
+    {
+        if (bodyAnimator == null) return;
+        for (int i = 0; i < Flags.Length; i++) bodyAnimator.SetBool(Flags[i], Flags[i] == flag);
+    }
+
+    void Speed(float s) { if (bodyAnimator != null) bodyAnimator.speed = s; }
+
+    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
+    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
+    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
+
+    void ColliderOff()
+    {
+        if (capsuleCollider != null) capsuleCollider.enabled = false;
+        if (solidCore != null) solidCore.enabled = false;
+    }
+
+    void StopShield()
+    {
+        for (int i = 0; i < shieldEmitters.Count; i++) if (shieldEmitters[i].isPlaying) shieldEmitters[i].Stop();
+        shieldActive = false;
+    }
+
+    /// <summary>True when her position lies inside the camera's view.</summary>
+    bool InView()
+    {
+        if (theCamera == null) return false;
+        var vp = theCamera.WorldToViewportPoint(transform.position);
+        return vp.X > 0 && vp.X < 1 && vp.Y > 0 && vp.Y < 1 && vp.Z > 0;
+    }
+
+    // ---- every fixed step ----
+
+    protected override void FixedUpdate()
+    {
+        if (!setUpDone) SetUp();
+        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
+        {
+            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
+            if (ninja == null) return;
+        }
+
+        lastPosition = transform.position;
+        targetPosition = attackTarget!.transform.position;
+        if (++distanceCheckCounter >= 5)
+        {
+            distanceCheckCounter = 0;
+            distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        }
+
+        bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
+        if (Flag(EnemyKit.IsDead))
+        {
+            if (health <= 0 && bodyAnimator != null && StateName != "Death") bodyAnimator.Play("Death");
+            return;
+        }
+        if (engaged)
+        {
+            bool closeOrBusy = distanceFromTarget <= attackRange || Casting || Flag(EnemyKit.IsHit) || coolingDownAfterAttack;
+            if (closeOrBusy)
+            {
+                if (Flag(EnemyKit.IsMoving) || (NoFlag && !coolingDownAfterAttack))
+                {
+                    EnemyKit.Halt(rBody);
+                    Enter(EnemyKit.IsAboutToAttack);
+                    if (InView() && witchAudioSource != null)
+                    {
+                        witchAudioSource.volume = EnemyKit.SoundLevel / 3.3f;
+                        witchAudioSource.Play();
+                    }
+                }
+            }
+            else if (!Flag(EnemyKit.IsMoving))
+            {
+                Enter(EnemyKit.IsMoving);
+            }
+            else if (StateName == "Moving")
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
+                EnemyKit.Face(transform, -directionVector);
+            }
+            else
+            {
+                bodyAnimator?.Play("Moving");
+            }
+
+            if (Casting && !lockedTarget)
+            {
+                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+                EnemyKit.Face(transform, -directionVector);
+            }
+        }
+        else if (!Flag(EnemyKit.IsHit) && !RoundAutoKill && !RoundResetAfterDeath)
+        {
+            if (WTACoroutineRunning)
+            {
+                StopSequence(waitingToAttackCoRoutine);
+                WTACoroutineRunning = false;
+            }
+            // An abandoned cast is dropped whole, so that her next cast can be raised again.
+            pausedAttack = false;
+            checkAfterPausedAttack = false;
+            lockedTarget = false;
+            EnemyKit.Halt(rBody);
+            Enter(null);
+            Speed(1);
+            EnemyKit.StopGlow(weaponMeshGlow);
+        }
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        if (!setUpDone) SetUp();
+        if (Time.timeScale == 0f) return;
+
+        if (dissolve)
+        {
+            sliceAmount -= Time.deltaTime * dissolveSpeed;
+            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount, KeptParts))
+            {
+                dissolve = false;
+                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
+                else GameObject.Destroy(gameObject);
+                return;
+            }
+        }
+
+        if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
+        {
+            bodyAnimator!.SetBool(EnemyKit.IsMoving, false);
+            EnemyKit.Halt(rBody);
+        }
+
+        if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
+        {
+            autoKillActivated = true;
+            EnemyKit.StopGlow(weaponMeshGlow);
+            Speed(1);
+            EnemyKit.Halt(rBody);
+            Enter(EnemyKit.IsDead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            ColliderOff();
+            if (shadowScript != null) shadowScript.enabled = false;
+            if (shieldActive) StopShield();
+        }
+
+        if (Casting && !pausedAttack)
+        {
+            if (weaponMeshGlow != null && !weaponMeshGlow.isPlaying) weaponMeshGlow.Play();
+            if (StateName == "AboutToAttack" && bodyAnimator!.normalizedTime >= animHoldTimePercent)
+            {
+                Speed(0);
+                pausedAttack = true;
+                waitingToAttackCoRoutine = StartSequence(nameof(waitingToAttack), waitingToAttack());
+                WTACoroutineRunning = true;
+            }
+        }
+
+        if (Casting && checkAfterPausedAttack && StateName == "AboutToAttack" && bodyAnimator!.normalizedTime >= 0.99f && !coolingDownAfterAttack)
+        {
+            Enter(null);
+            coolingDownAfterAttack = true;
+            StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+        }
+    }
+
+    // ---- contacts ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!NinjaContact(other) && other.gameObject.CompareTag("Wall")) WallContact();
+    }
+
+    protected override void OnTriggerStay(Collider other) => NinjaContact(other);
+
+    bool NinjaContact(Collider other)
+    {
+        if (!isActiveAfterSpawn) return false;
+        var n = EnemyKit.NinjaOf(other);
+        if (n == null) return false;
+        if (!n.alreadyDashing || Flag(EnemyKit.IsDead) || health <= 0) return true;
+
+        if (shieldActive)
+        {
+            // The shield takes the dash and breaks; she is not touched.
+            EnemyKit.Face(transform, n.directionVector);
+            n.clashedSwords(n.directionVector, true);
+            var sparks = EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+            if (sparks != null) sparks.transform.localScale = new Vector3(3f);
+            StopShield();
+            if (capsuleCollider != null) capsuleCollider.radius = 0.5f;
+            return true;
+        }
+
+        health -= n.damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        if (health <= 0)
+        {
+            EnemyKit.StopGlow(weaponMeshGlow);
+            SoundManager.Instance?.PlayRandomDeath(0.5f, false);
+            witchAudioSource?.Stop();
+            Speed(1);
+            EnemyKit.Halt(rBody);
+            Enter(EnemyKit.IsDead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+            ColliderOff();
+            EnemyKit.Shake(camShakeDuration, camShakeAmount);
+            if (shadowScript != null) shadowScript.enabled = false;
+            EnemyKit.CountDashKill(gameObject.name);
+        }
+        else
+        {
+            EnemyKit.StopGlow(weaponMeshGlow);
+            Speed(1);
+            EnemyKit.Halt(rBody);
+            Enter(EnemyKit.IsHit);
+            StopAllSequences();
+            WTACoroutineRunning = false;
+            StartSequence(nameof(coolDownAfterHit), coolDownAfterHit());
+            blinking = StartSequence(nameof(DoBlinks), DoBlinks(0.05f));
+            EnemyKit.Shake(camShakeDuration, camShakeAmount);
+        }
+        return true;
+    }
+
+    void WallContact()
+    {
+        EnemyKit.Halt(rBody);
+        Enter(null);
+        EnemyKit.StopGlow(weaponMeshGlow);
+        StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
+        Log.Write("Enemy hit the wall!");
+    }
+
+    public void TakeDamage(int damage)
+    {
+        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsDead) || health <= 0) return;
+        health -= damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        EnemyKit.Halt(rBody);
+        Speed(1);
+        if (health <= 0)
+        {
+            Enter(EnemyKit.IsDead);
+            StopAllSequences();
+            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+            ColliderOff();
+        }
+        else
+        {
+            EnemyKit.StopGlow(weaponMeshGlow);
+            Enter(EnemyKit.IsHit);
+            StopAllSequences();
+            WTACoroutineRunning = false;
+            blinking = StartSequence(nameof(DoBlinks), DoBlinks(0.05f));
+            StartSequence(nameof(coolDownAfterHit), coolDownAfterHit());
+        }
+    }
+
+    // ---- timed sequences ----
+
+    IEnumerator waitingToAttack()
+    {
+        yield return Wait.Seconds(attackDelayTime);
+        lockedTarget = true;
+        attackTargetVectorLocked = attackTarget != null ? attackTarget.transform.position : lastPosition;
+        if (fireballIndicatorPrefab != null)
+            ObjectPool.Spawn(fireballIndicatorPrefab, new Vector3(attackTargetVectorLocked.X, 0.05f, attackTargetVectorLocked.Z), Quaternion.Identity);
+        yield return Wait.Seconds(0.5f);
+        Speed(1);
+        yield return Wait.Seconds(1f);
+        checkAfterPausedAttack = true;
+        WTACoroutineRunning = false;
+        EnemyKit.StopGlow(weaponMeshGlow);
+    }
+
+    IEnumerator coolDownAfterAttack()
+    {
+        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f));
+        coolingDownAfterAttack = false;
+        pausedAttack = false;
+        checkAfterPausedAttack = false;
+        lockedTarget = false;
+    }
+
+    IEnumerator coolDownAfterHit()
+    {
+        yield return Wait.Seconds(2f);
+        Enter(null);
+        coolingDownAfterAttack = false;
+        pausedAttack = false;
+        StopSequence(blinking);
+        blinking = null;
+        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
+    }
+
+    IEnumerator removeAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        dissolveMaterial ??= EnemyKit.DissolveMaterialFor(originalMaterials);
+        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptParts);
+        dissolve = true;
+    }
+
+    IEnumerator dropSoulAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
+    }
+
+    public IEnumerator DoBlinks(float blinkTime)
+    {
+        while (true)
+        {
+            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
+            yield return Wait.Seconds(blinkTime);
+        }
+    }
+}

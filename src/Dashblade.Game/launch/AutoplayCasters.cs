@@ -1,0 +1,125 @@
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Game.Art;
+using Dashblade.Game.Enemies;
+
+namespace Dashblade.Game.Launch;
+
+/// <summary>What the built-in player knows of the Dragore, the lizard warrior and the witch: a Dragore that
+/// winds up turns its breath on the ninja, so it keeps out of the cone's reach (and never dashes through a
+/// burning one); a lizard's lash is avoided or cut, its open body cut; a witch is dashed twice (the shield,
+/// then her); a fireball's mark is left before the fireball lands.</summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>A mark whose fireball lands within this many seconds is a place to leave.</summary>
+    const float MarkWarning = 1.05f;
+
+    void LookCasters()
+    {
+        for (int i = 0; i < Dragore.Live.Count; i++)
+        {
+            var e = Dragore.Live[i];
+            var a = e.bodyAnimator;
+            if (e.gameObject.isDestroyed || a == null || a.GetBool(EnemyKit.IsDead)) continue;
+            bool windingUp = a.GetBool(EnemyKit.IsAboutToAttack);
+            seen.Add(new Seen
+            {
+                position = e.transform.position, facing = e.transform.forward,
+                windingUp = windingUp,
+                // From its roar the guard comes up within moments: a dash that arrives meets it.
+                guarding = windingUp || a.GetBool(EnemyKit.IsBlocking),
+                free = !windingUp && !a.GetBool(EnemyKit.IsBlocking),
+                reach = CasterArt.FireFar,
+            });
+        }
+        for (int i = 0; i < LizardWarrior.Live.Count; i++)
+        {
+            var e = LizardWarrior.Live[i];
+            var a = e.bodyAnimator;
+            if (e.gameObject.isDestroyed || a == null || a.GetBool(EnemyKit.IsDead)) continue;
+            bool guarding = a.GetBool(EnemyKit.IsBlocking);
+            seen.Add(new Seen
+            {
+                position = e.transform.position, facing = e.transform.forward,
+                windingUp = a.GetBool(EnemyKit.IsAboutToAttack),
+                guarding = guarding,
+                free = !guarding, // a lashing lizard's body is open
+                reach = CasterArt.TongueReach,
+            });
+        }
+        for (int i = 0; i < Witch.Live.Count; i++)
+        {
+            var e = Witch.Live[i];
+            var a = e.bodyAnimator;
+            if (e.gameObject.isDestroyed || a == null || a.GetBool(EnemyKit.IsDead)) continue;
+            // She never strikes herself: every dash at her counts, the first one only breaks her shield.
+            seen.Add(new Seen { position = e.transform.position, facing = e.transform.forward, free = true, reach = 0 });
+        }
+    }
+
+    /// <summary>The danger of being at <paramref name="at"/> soon, coming from <paramref name="from"/>, from the
+    /// Dragore's breath, the lizard's tongue and the fireballs about to land.</summary>
+    float DangerCasters(Vector3 from, Vector3 at, bool afterDash)
+    {
+        float danger = 0;
+        for (int i = 0; i < Dragore.Live.Count; i++)
+        {
+            var e = Dragore.Live[i];
+            var a = e.bodyAnimator;
+            if (e.gameObject.isDestroyed || a == null || !a.GetBool(EnemyKit.IsAttacking)) continue;
+            // Breathing: the cone is fixed now. A dash that reaches the body first kills it and the fire with it.
+            var p = e.transform.position;
+            var f = e.transform.forward.WithY(0);
+            if (PathBurns(from, at, p, f, CasterArt.FireNear - 0.6f, CasterArt.FireFar + 0.9f, CasterArt.FireHalfWidth + 0.8f, 1.5f)) danger += 50f;
+        }
+        for (int i = 0; i < LizardWarrior.Live.Count; i++)
+        {
+            var e = LizardWarrior.Live[i];
+            var a = e.bodyAnimator;
+            if (e.gameObject.isDestroyed || a == null || !a.GetBool(EnemyKit.IsAttacking)) continue;
+            // Standing in the lash hurts; dashing through it only cuts it.
+            var p = e.transform.position;
+            if (InBox(at, p, e.transform.forward.WithY(0), 0.2f, CasterArt.TongueReach + 0.6f, 0.9f)) danger += 5f;
+        }
+        for (int i = 0; i < FireballIndicator.Live.Count; i++)
+        {
+            var m = FireballIndicator.Live[i];
+            if (m.gameObject.isDestroyed) continue;
+            var c = m.transform.position;
+            float left = FireballIndicator.FallTime - m.age;
+            float reach = FireballIndicator.BurnRadius + 0.9f;
+            bool soon = m.explodeCheck || left < MarkWarning;
+            float d = Vector3.Distance(c.WithY(0), at.WithY(0));
+            if (soon && d < reach) danger += 6f;
+            else if (d < reach) danger += 1.2f; // it will land here: do not settle in it
+            // Running or dashing through the burn as it lands is as bad as standing in it.
+            if (afterDash && (m.explodeCheck || left < 0.35f) && DistanceToSegment(c, from, at) < reach - 0.3f) danger += 6f;
+        }
+        return danger;
+    }
+
+    /// <summary>Whether a path from <paramref name="from"/> to <paramref name="to"/> crosses a Dragore's burning
+    /// box before it reaches the body (within <paramref name="bodyReach"/> of its centre, where the dash kills it).</summary>
+    static bool PathBurns(Vector3 from, Vector3 to, Vector3 centre, Vector3 forward, float near, float far, float halfWidth, float bodyReach)
+    {
+        const int Samples = 12;
+        for (int k = 0; k <= Samples; k++)
+        {
+            var q = Vector3.Lerp(from, to, (float)k / Samples);
+            if (Vector3.Distance(q.WithY(0), centre.WithY(0)) < bodyReach) return false;
+            if (InBox(q, centre, forward, near, far, halfWidth)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a ground point lies in a box ahead of a body: from <paramref name="near"/> to
+    /// <paramref name="far"/> along its facing, <paramref name="halfWidth"/> to either side.</summary>
+    static bool InBox(Vector3 q, Vector3 centre, Vector3 forward, float near, float far, float halfWidth)
+    {
+        var rel = (q - centre).WithY(0);
+        float along = Vector3.Dot(rel, forward);
+        if (along < near || along > far) return false;
+        float side = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
+        return side <= halfWidth;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Security.Cryptography;
+
+namespace Dashblade.Game.Platform;
+
+/// <summary>What stands at a path, looked at without following a link.</summary>
+public enum DiskEntry { None, File, Directory, Link }
+
+/// <summary>The careful file operations every file of the data folder goes through. Reads take only plain
+/// files up to a size fitting that file (never a link, a folder, a pipe or a device, which could hang the
+/// game or fill its memory); writes go to a freshly created temp file of unpredictable name and are renamed
+/// into place, so nothing is ever written through a link planted in the folder.</summary>
+public static class SaveStoreDisk
+{
+    /// <summary>The temp files of a path end like this: "&lt;name&gt;.&lt;random&gt;.tmp".</summary>
+    public const string TempSuffix = ".tmp";
+
+    // Paths whose leftover temp files (from a run that was killed mid-write) were cleared this run.
+    static readonly HashSet<string> swept = new(StringComparer.Ordinal);
+
+    /// <summary>Stands in for a crash between writing the temporary file and the rename (tests).</summary>
+    internal static Action<string>? FaultBeforeReplace;
+
+    public static DiskEntry EntryAt(string path)
+    {
+        try
+        {
+            var fi = new FileInfo(path);
+            if (fi.LinkTarget != null) return DiskEntry.Link;
+            if (fi.Exists) return DiskEntry.File;
+            return Directory.Exists(path) ? DiskEntry.Directory : DiskEntry.None;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return DiskEntry.None;
+        }
+    }
+
+    /// <summary>Opens a plain file of at most <paramref name="maxBytes"/> for reading. Null with a reason for
+    /// anything else; <paramref name="missing"/> tells a file that is not there from one that is not readable.</summary>
+    public static FileStream? OpenCapped(string path, long maxBytes, out string reason, out bool missing, int bufferSize = 1)
+    {
+        reason = "";
+        missing = false;
+        try
+        {
+            var fi = new FileInfo(path);
+            if (fi.LinkTarget != null) { reason = "it is a link, not a file"; return null; }
+            if (!fi.Exists)
+            {
+                if (Directory.Exists(path)) { reason = "it is a folder, not a file"; return null; }
+                missing = true;
+                reason = "there is no such file";
+                return null;
+            }
+            // Pipes and devices report no size; a plain file of ours is never empty. Not opening them keeps a
+            // pipe from hanging the game and a device from filling its memory.
+            if (fi.Length == 0) { reason = "it is empty, or not a plain file"; return null; }
+            if (fi.Length > maxBytes) { reason = "it is " + fi.Length + " bytes, more than such a file ever holds"; return null; }
+            var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, FileOptions.None);
+            if (fs.Length > maxBytes) { fs.Dispose(); reason = "it is larger than such a file ever holds"; return null; }
+            return fs;
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the answer is "unreadable", never a failed start.
+            reason = "cannot read it: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Reads a whole plain file of at most <paramref name="maxBytes"/> (see <see cref="OpenCapped"/>).</summary>
+    public static byte[]? ReadCapped(string path, long maxBytes, out string reason, out bool missing)
+    {
+        using var fs = OpenCapped(path, maxBytes, out reason, out missing);
+        if (fs == null) return null;
+        try
+        {
+            // The size is checked again while reading: the file may have grown since it was looked at.
+            var buffer = new byte[Math.Min(fs.Length, maxBytes) + 1];
+            int got = 0;
+            while (got < buffer.Length)
+            {
+                int n = fs.Read(buffer, got, buffer.Length - got);
+                if (n <= 0) break;
+                got += n;
+            }
+            if (got > maxBytes) { reason = "it is larger than such a file ever holds"; return null; }
+            return got == buffer.Length ? buffer : buffer.AsSpan(0, got).ToArray();
+        }
+        catch (Exception e)
+        {
+            reason = "cannot read it: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A name for a new temp file beside <paramref name="fullPath"/> that nobody can guess in advance.</summary>
+    public static string TempPathFor(string fullPath) =>
+        fullPath + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant() + TempSuffix;
+
+    /// <summary>Creates a new temp file for <paramref name="fullPath"/>: exclusively (it fails rather than open
+    /// anything already there, a link included) under an unpredictable name. Returns the stream and its path.</summary>
+    public static FileStream CreateTemp(string fullPath, out string tempPath, int bufferSize = 4096)
+    {
+        SweepTemps(fullPath);
+        for (int attempt = 0; ; attempt++)
+        {
+            tempPath = TempPathFor(fullPath);
+            try { return new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize); }
+            catch (IOException) when (attempt < 3 && EntryAt(tempPath) != DiskEntry.None) { }
+        }
+    }
+
+    /// <summary>Renames a finished temp file over <paramref name="fullPath"/> (a link there is replaced, its
+    /// target untouched); the temp file is removed if that fails.</summary>
+    public static void ReplaceWith(string tempPath, string fullPath)
+    {
+        try
+        {
+            FaultBeforeReplace?.Invoke(fullPath);
+            if (EntryAt(fullPath) == DiskEntry.Directory) throw new IOException(Path.GetFileName(fullPath) + " is a folder, not a file");
+            File.Move(tempPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> so that a reader sees either the old
+    /// file or the new one, never a mix: a fresh temp file in the same folder, flushed to disk, renamed over.</summary>
+    public static void WriteAtomic(string path, byte[] bytes)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string tmp;
+        using (var fs = CreateTemp(full, out tmp))
+        {
+            try
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            catch
+            {
+                fs.Dispose();
+                TryDelete(tmp);
+                throw;
+            }
+        }
+        ReplaceWith(tmp, full);
+    }
+
+    /// <summary>Appends text to a plain file, creating it if needed; never through a link, never to a folder.</summary>
+    public static void AppendText(string path, string text, System.Text.Encoding encoding)
+    {
+        var entry = EntryAt(path);
+        if (entry == DiskEntry.Link) throw new IOException(Path.GetFileName(path) + " is a link; nothing is written through it");
+        if (entry == DiskEntry.Directory) throw new IOException(Path.GetFileName(path) + " is a folder, not a file");
+        var mode = entry == DiskEntry.None ? FileMode.CreateNew : FileMode.Append;
+        using var fs = new FileStream(path, mode, FileAccess.Write, FileShare.Read);
+        var bytes = encoding.GetBytes(text);
+        fs.Write(bytes, 0, bytes.Length);
+    }
+
+    /// <summary>Moves an unreadable file (or whatever stands in its place) aside as
+    /// "&lt;name&gt;.unreadable-&lt;UTC time&gt;" (a number added if that name is taken); returns the new path, or null
+    /// when it could not be moved.</summary>
+    public static string? MoveAside(string path, DateTime utcNow)
+    {
+        string stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = path + ".unreadable-" + stamp;
+        try
+        {
+            for (int n = 1; EntryAt(target) != DiskEntry.None; n++) target = path + ".unreadable-" + stamp + "-" + n;
+            if (EntryAt(path) == DiskEntry.Directory) Directory.Move(path, target);
+            else File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Removes the temp files a killed run left beside <paramref name="fullPath"/> (once per path and run).
+    /// Links among them are removed as links; nothing they point at is touched.</summary>
+    static void SweepTemps(string fullPath)
+    {
+        lock (swept)
+        {
+            if (!swept.Add(fullPath)) return;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(fullPath)!;
+            var name = Path.GetFileName(fullPath);
+            if (!Directory.Exists(dir)) return;
+            foreach (var f in Directory.EnumerateFileSystemEntries(dir, name + ".*" + TempSuffix))
+            {
+                var middle = Path.GetFileName(f).AsSpan(name.Length + 1);
+                middle = middle[..^TempSuffix.Length];
+                if (middle.Length != 16 && !middle.IsEmpty) continue; // only our own names
+                if (EntryAt(f) != DiskEntry.Directory) TryDelete(f);
+            }
+            // The fixed name earlier builds used.
+            var legacy = fullPath + TempSuffix;
+            if (EntryAt(legacy) is DiskEntry.File or DiskEntry.Link) TryDelete(legacy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
