@@ -81,7 +81,7 @@ public static class WindowRun
             if (!options.Autoplay || replay != null) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
             using var renderer = new Renderer();
-            using var sound = new SoundOutput();
+            using var sound = new SoundOutput(dataDir);
             var input = new InputFeeder();
             ReplayWatch? watch = null;
             if (replay != null)
