@@ -206,12 +206,21 @@ public static class WindowRun
     /// the watcher is done.</summary>
     static bool WatchKeys(ReplayWatch watch)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) return true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) watch.TogglePause();
-        if (Raylib.IsKeyPressed(KeyboardKey.One)) watch.SetSpeed(1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Two)) watch.SetSpeed(2);
-        if (Raylib.IsKeyPressed(KeyboardKey.Four)) watch.SetSpeed(4);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) watch.NextSpeed();
+        // Raylib's queue of pressed keys keeps a press that was let go before the frame (a quick tap).
+        bool done = false;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.Escape: case KeyboardKey.Backspace: done = true; break;
+                case KeyboardKey.Space: case KeyboardKey.P: watch.TogglePause(); break;
+                case KeyboardKey.One: case KeyboardKey.Kp1: watch.SetSpeed(1); break;
+                case KeyboardKey.Two: case KeyboardKey.Kp2: watch.SetSpeed(2); break;
+                case KeyboardKey.Four: case KeyboardKey.Kp4: watch.SetSpeed(4); break;
+                case KeyboardKey.Tab: watch.NextSpeed(); break;
+            }
+        }
+        if (done) return true;
         if (Raylib.IsGamepadAvailable(0))
         {
             if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) return true;
