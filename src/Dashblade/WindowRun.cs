@@ -242,7 +242,8 @@ public static class WindowRun
         }
     }
 
-    static bool HasRenderDevice()
+    /// <summary>Whether GL runs on a render device (false: software GL, where multisampling doubles the cost).</summary>
+    public static bool HasRenderDevice()
     {
         if (!OperatingSystem.IsLinux()) return true;
         try { return Directory.Exists("/dev/dri") && Directory.GetFiles("/dev/dri", "renderD*").Length > 0; }

@@ -114,7 +114,7 @@ public static class EnemySet
         // The tutorial's practice dummies stand along its scripted dashes, hidden until it shows them.
         refs.tutorialEnemy1 = PracticeDummy(new Vector3(-10.6f, 0, -3.8f), blood, sparks, blast);
         refs.tutorialEnemy2 = PracticeDummy(new Vector3(-4f, 0, -8.2f), blood, sparks, blast);
-        refs.tutorialEnemy3 = PracticeDummy(new Vector3(6f, 0, -2f), blood, sparks, blast);
+        refs.tutorialEnemy3 = PracticeDummy(new Vector3(4.5f, 0, -4f), blood, sparks, blast); // close enough to reach the ninja while the lesson is still lit
 
         refs.soulPrefab = SoulPrefab;
         refs.inGameTextPrefab = TextPrefab;
