@@ -81,7 +81,7 @@ public static class WindowRun
             if (!options.Autoplay || replay != null) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
             using var renderer = new Renderer();
-            using var sound = new SoundOutput();
+            using var sound = new SoundOutput(dataDir);
             var input = new InputFeeder();
             ReplayWatch? watch = null;
             if (replay != null)
@@ -259,7 +259,8 @@ public static class WindowRun
         }
     }
 
-    static bool HasRenderDevice()
+    /// <summary>Whether GL runs on a render device (false: software GL, where multisampling doubles the cost).</summary>
+    public static bool HasRenderDevice()
     {
         if (!OperatingSystem.IsLinux()) return true;
         try { return Directory.Exists("/dev/dri") && Directory.GetFiles("/dev/dri", "renderD*").Length > 0; }
