@@ -389,7 +389,8 @@ public static class CasterArt
     /// <summary>The falling fireball: a hot glowing ball trailing fire.</summary>
     public static GameObject Fireball()
     {
-        var go = new GameObject("Fireball") { tag = Tags.Particle, layer = GameLayers.Effects };
+        // Not tagged as a particle: a round reset leaves it to its mark, which returns it when it lands.
+        var go = new GameObject("Fireball") { layer = GameLayers.Effects };
         var core = Part("Core", go.transform, Vector3.Zero, FireballCore, new Material(ShaderKind.Additive, Color.white, "fireball") { emission = 1f }, GameLayers.Effects);
         core.GetComponent<MeshRenderer>()!.drawOnTop = true;
         var ps = go.AddComponent<ParticleEmitter>();

@@ -297,7 +297,8 @@ public sealed class Dragore : Behaviour
             resetAfterDeathActivated = false;
             coolingDownAfterAttack = false;
             invulnerable = false;
-            Enter(EnemyState.Moving);
+            // Only the walk resumes: a breath still burning keeps its flag until it dies down.
+            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
         }
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
@@ -428,6 +429,8 @@ public sealed class Dragore : Behaviour
     /// <summary>Called by the breath animation when the fire should die down.</summary>
     public void finishFireBreathAttack()
     {
+        // The ninja's death froze the breath: the fire burns on until the delayed stop puts it out.
+        if (resetAfterDeathActivated) return;
         StopFire();
         StartSequence(nameof(delayedFinishFireBreathAttack), delayedFinishFireBreathAttack());
     }

@@ -64,7 +64,7 @@ public sealed class ReplayWatch
         var rt = plate.GetComponent<RectTransform>()!;
         rt.Anchor(0f, 1f);
         rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(28f, -28f);
+        rt.anchoredPosition = new Vector2(28f, -150f); // under the round's pause button, clear of the clock
         // Nothing here may take a click: the recorded input plays underneath.
         foreach (var g in root.GetComponentsInChildren<UIGraphic>()) g.raycastTarget = false;
         label = PanelKit.Text(plate, "Replay", "REPLAY", new Vector2(-30f, 18f), new Vector2(600f, 56f), 32f, bold: true, spacing: 5f, color: PanelKit.Gold);
