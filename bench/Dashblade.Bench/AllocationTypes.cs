@@ -8,6 +8,8 @@ sealed class AllocationTypes : EventListener
 {
     readonly Dictionary<string, int> counts = new();
     bool listening;
+    /// <summary>Set while a scene loads: its building is not a frame of play.</summary>
+    public static bool Paused;
 
     public static AllocationTypes? StartIfAsked() =>
         Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
@@ -23,7 +25,7 @@ sealed class AllocationTypes : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!listening || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null || e.PayloadNames == null) return;
+        if (!listening || Paused || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null || e.PayloadNames == null) return;
         int i = e.PayloadNames.IndexOf("TypeName");
         if (i < 0) return;
         string type = e.Payload[i] as string ?? "?";

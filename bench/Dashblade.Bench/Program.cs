@@ -7,7 +7,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "round": return RoundBench.Run(args);
     case "sound": return SoundBench.Run(args);
     case "replay": return ReplayBench.Run(args);
+    case "render": return RenderBench.Run(args);
     default:
-        Console.WriteLine("usage: Dashblade.Bench engine|round|sound|replay");
+        Console.WriteLine("usage: Dashblade.Bench engine|round|sound|replay|render");
         return 2;
 }

@@ -54,7 +54,9 @@ public static class RoundBench
                         bool timing = clock.IsRunning;
                         clock.Stop();
                         trials++;
+                        AllocationTypes.Paused = true;
                         host.LoadScene("GameLevel", level: 9);
+                        AllocationTypes.Paused = false;
                         loadBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                         if (timing) clock.Start();
                     }

@@ -58,13 +58,6 @@ public static class NinjaAnimation
         foreach (var seated in new[] { sitting, idleSeated, sit })
             Restart(seated.To(standUp));
 
-        // A dash or a walk from the seat (a round started without its intro) gets up at once.
-        foreach (var seated in new[] { sitting, idleSeated })
-        {
-            seated.To(dash).When("isDashing", true);
-            seated.To(move).When("isMoving", true);
-        }
-
         sitting.To(standUp).When("startStand", true);
         standUp.To(unsheath).When("startUnsheath", true);
         unsheath.To(idle).When("finishUnsheath", true).AfterExitTime(0.95f);

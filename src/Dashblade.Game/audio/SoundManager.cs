@@ -93,6 +93,11 @@ public sealed class SoundManager : Behaviour
     protected override void Update()
     {
         if (soundEffectAudio != null && Time.timeScale != soundEffectAudio.pitch) adjustPitch(Time.timeScale);
+        // A fade goes on real time while the game stands still (the pause button fades the music out as it
+        // stops the world), and on game time otherwise.
+        bool still = Time.timeScale == 0f;
+        if (musicFade != null) musicFade.independentUpdate = still;
+        if (ambientFade != null) ambientFade.independentUpdate = still;
     }
 
     protected override void OnDestroy()
@@ -246,11 +251,12 @@ public sealed class SoundManager : Behaviour
 
     // ---- fades ----
 
-    /// <summary>Fades on real time: the pause menu fades the music out while the game stands still, and a
-    /// fade frozen by time scale 0 would complete (and pause the music) long after the player resumed.</summary>
+    /// <summary>Fades run on game time (the trial's slowed end stretches its 2 s fade to 4 real seconds), but
+    /// while the game stands still they run on real time (see Update): at time scale 0 a fade would never end,
+    /// and would pause the music long after the player resumed.</summary>
     static Tween Fade(AudioSource s, float to, float time, Action? then)
     {
-        var t = s.DOFade(to, Math.Max(0f, time)).SetEase(Ease.Linear).SetUpdate(true);
+        var t = s.DOFade(to, Math.Max(0f, time)).SetEase(Ease.Linear).SetUpdate(Time.timeScale == 0f);
         if (then != null) t.OnComplete(then);
         return t;
     }

@@ -297,7 +297,8 @@ public sealed class Dragore : Behaviour
             resetAfterDeathActivated = false;
             coolingDownAfterAttack = false;
             invulnerable = false;
-            Enter(EnemyState.Moving);
+            // Only the walk resumes: a breath still burning keeps its flag until it dies down.
+            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
         }
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dashblade.Engine.Animation;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Particles;
@@ -100,10 +101,16 @@ public static class EnemyKit
         return soul;
     }
 
-    /// <summary>Puts the dissolve material on every body part (not a "FireMeshGlow"): the dissolve shader with
-    /// its edge glow colour and thickness, the noise and a random offset of it.</summary>
-    public static void BeginDissolve(List<MeshRenderer> renderers, Material dissolveMaterial, ShaderKind shader, Texture2D? pattern, Color emission)
-        => BeginDissolve(renderers, dissolveMaterial, shader, pattern, emission, GlowOnly);
+    // Each body's parts get dissolve copies of their own materials once; they hang off the body's dissolve
+    // material, so a pooled body dies again without making new ones.
+    static readonly ConditionalWeakTable<Material, List<Material?>> partCopies = new();
+
+    /// <summary>Swaps the dissolve shader onto every body part's own material (not a "FireMeshGlow"), so eyes,
+    /// runes and weapon glow keep their colours while the body dissolves: the edge glow colour and thickness,
+    /// the noise and a random offset of it on each. <paramref name="body"/> is the enemy's own dissolve
+    /// material: it keeps the parts' copies between deaths of a pooled body.</summary>
+    public static void BeginDissolve(List<MeshRenderer> renderers, Material body, ShaderKind shader, Texture2D? pattern, Color emission)
+        => BeginDissolve(renderers, body, shader, pattern, emission, GlowOnly);
 
     /// <summary>The parts a plain body's dissolve leaves alone.</summary>
     static readonly string[] GlowOnly = { "FireMeshGlow" };
@@ -115,24 +122,35 @@ public static class EnemyKit
     }
 
     /// <summary>As above, leaving alone every part whose object is named in <paramref name="keep"/> (fire, shields).</summary>
-    public static void BeginDissolve(List<MeshRenderer> renderers, Material dissolveMaterial, ShaderKind shader, Texture2D? pattern, Color emission, string[] keep)
+    public static void BeginDissolve(List<MeshRenderer> renderers, Material body, ShaderKind shader, Texture2D? pattern, Color emission, string[] keep)
     {
-        var m = dissolveMaterial;
-        m.shader = shader;
-        m.SetColor("_DissolveEmissionColor", emission);
-        m.SetFloat("_DissolveEmissionThickness", -0.05f);
-        m.SetTexture("_DissolveTex", pattern);
-        m.SetTextureOffset("_DissolveTex", new Vector2(Rand.Range(1f, 10f), Rand.Range(1f, 10f)));
-        m.SetFloat("_DissolvePower", 0.65f);
+        var copies = partCopies.GetValue(body, static _ => new List<Material?>());
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (Kept(r.gameObject.name, keep)) continue;
+            var own = r.sharedMaterial;
+            if (own == null) continue;
+            while (copies.Count <= i) copies.Add(null);
+            var m = copies[i];
+            if (m == null) copies[i] = m = new Material(own);
+            else if (m != own)
+            {
+                // The part's look now (its colour may differ from the first death: a glow, a skin).
+                m.color = own.color; m.emission = own.emission; m.mainTexture = own.mainTexture;
+                m.mainTextureOffset = own.mainTextureOffset; m.mainTextureScale = own.mainTextureScale; m.transparent = own.transparent;
+            }
+            m.shader = shader;
+            m.SetColor("_DissolveEmissionColor", emission);
+            m.SetFloat("_DissolveEmissionThickness", -0.05f);
+            m.SetTexture("_DissolveTex", pattern);
+            m.SetTextureOffset("_DissolveTex", new Vector2(Rand.Range(1f, 10f), Rand.Range(1f, 10f)));
+            m.SetFloat("_DissolvePower", 0.65f);
             r.material = m;
         }
     }
 
-    /// <summary>Writes the dissolve power into every body material; true once it reads below 0.2 (gone).</summary>
+    /// <summary>Writes the dissolve power into every body part's material; true once it reads below 0.2 (gone).</summary>
     public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount) => ApplyDissolve(renderers, sliceAmount, GlowOnly);
 
     /// <summary>As above, leaving alone the parts named in <paramref name="keep"/>.</summary>
@@ -140,16 +158,13 @@ public static class EnemyKit
     {
         bool gone = false, any = false;
         float power = sliceAmount * 0.7833269f + 0.65f;
-        Material? last = null;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (Kept(r.gameObject.name, keep)) continue;
-            var m = r.material;
+            var m = r.sharedMaterial;
             if (m == null) continue;
             any = true;
-            if (m == last) continue; // the body's parts share one dissolve material: set it once
-            last = m;
             m.SetFloat("_DissolvePower", power);
             if (m.GetFloat("_DissolvePower") < 0.2f) gone = true;
         }

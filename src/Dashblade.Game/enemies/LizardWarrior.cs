@@ -272,7 +272,8 @@ public sealed class LizardWarrior : Behaviour
         {
             resetAfterDeathActivated = false;
             coolingDownAfterAttack = false;
-            Enter(EnemyState.Moving);
+            // Only the walk resumes (the pause left it idle).
+            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
         }
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))

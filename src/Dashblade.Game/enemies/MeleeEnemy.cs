@@ -86,7 +86,7 @@ public sealed class MeleeEnemy : Behaviour
     bool setUpDone;
     Collider? solidCore;
     readonly List<Material?> originalMaterials = new();
-    /// <summary>One dissolve material for the whole body (every part shares the same cut and glow).</summary>
+    /// <summary>The body's dissolve material: the key its parts' own dissolve copies hang off (see EnemyKit).</summary>
     Material? dissolveMaterial;
 
     /// <summary>Every enemy of this class that is in the arena now (active), for whoever watches the fight.</summary>
@@ -340,7 +340,8 @@ public sealed class MeleeEnemy : Behaviour
         {
             resetAfterDeathActivated = false;
             coolingDownAfterAttack = false;
-            Enter(EnemyState.Moving);
+            // Only the walk resumes: a guard, a recoil or a wind-up under way keeps its flag.
+            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
         }
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))

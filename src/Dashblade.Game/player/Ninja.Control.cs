@@ -71,6 +71,12 @@ public sealed partial class Ninja
 
     static bool RoundRunning(GameManager? gm) => gm != null && gm.gameStarted && !gm.dontMoveNinja;
 
+    /// <summary>Set by <see cref="setupNinja"/>: until the round has fixed the statistics (the end of the intro's
+    /// camera swing), no press reaches the control, so an early tap cannot skip the ninja's stand and draw.</summary>
+    internal bool statsReady;
+
+    bool ControlLive(GameManager? gm) => statsReady && RoundRunning(gm);
+
     // ---- frame pass ----
 
     protected override void Update()
@@ -80,7 +86,7 @@ public sealed partial class Ninja
         var gm = GameManager.instance;
         if (FirstTouchBegan && lastFixedStepFrame != Time.frameCount) touchBeganUnseen = true;
 
-        if (RoundRunning(gm))
+        if (ControlLive(gm))
         {
             // 1. Tap (taken on release).
             if (FirstTouchEnded && !alreadyMoving && !IsDead() && !IsHit() && !autoMoveToCenter && !bossSequencePlaying && health > 0)
@@ -269,7 +275,7 @@ public sealed partial class Ninja
         touchBeganUnseen = false;
         if (began && !locked) timeSinceTouchStarted = 0;
         // 5. Hold to walk.
-        if (TouchHeld && !locked && RoundRunning(gm)) HoldToWalk();
+        if (TouchHeld && !locked && ControlLive(gm)) HoldToWalk();
 
         // 6. The stun timer and the death handling.
         StunTimer();
@@ -403,6 +409,7 @@ public sealed partial class Ninja
         }
         var streak = GameObject.Find("ModularLightJumpPS");
         if (streak != null) dashStreakParticleEmitter = streak.GetComponent<ParticleEmitter>();
+        statsReady = true;
     }
 
     // ---- scripted moves ----

@@ -31,17 +31,19 @@ public sealed partial class Ninja
         if (ninjaMaterial != null) NinjaArt.ApplySkin(ninjaMaterial, goldNinjaTexture);
     }
 
+    /// <summary>The round's intro has dissolved into the arena: stand up; the camera zooms in.</summary>
     public void startStand()
     {
         SetBool("startStand", true);
-        GameManager.instance?.gameObject.SendMessage("zoomCamToStart");
+        GameManager.instance?.zoomCamToStart();
     }
 
     /// <summary>Animation event: standing up, about to draw.</summary>
     public void startUnsheath()
     {
         var gm = GameManager.instance;
-        if (bodyAnimator == null || !bodyAnimator.GetBool("revive")) gm?.gameObject.SendMessage("moveCamToStart");
+        // A restart (revive set) draws where the ninja stands; the camera is at its play angle already.
+        if (bodyAnimator == null || !bodyAnimator.GetBool("revive")) gm?.moveCamToStart();
         bool returning = gm != null && gm.currentLevel > 0 && NinjaServices.LoadInt("TotalPlays") > 0;
         if (returning || (gm != null && gm.showedTutorial)) SoundManager.Instance?.PlayOneShot(SoundManager.Instance.gong);
         SetBool("startUnsheath", true);

@@ -121,8 +121,9 @@ public sealed class ReplaySession
 
     // ---- the anchor: a scene begins ----
 
+    // A level asked for with the load wins over the store's (the scene takes it in its set-up, after this).
     static int LevelBeingBuilt(string scene) =>
-        scene != "GameLevel" ? 0 : DataManager.instance?.currentLevel ?? SceneManager.RequestedLevel ?? 1;
+        scene != "GameLevel" ? 0 : SceneManager.RequestedLevel ?? DataManager.instance?.currentLevel ?? 1;
 
     void OnSceneBuilding(string scene)
     {

@@ -45,8 +45,7 @@ public sealed partial class GameManager
     void followCameraPath()
     {
         if (theCamera == null) return;
-        float theta = theCamera.transform.eulerAngles.X;
-        theCamera.transform.position = new Vector3(0f, 200f, -0.033580247f * theta * theta + 8.9777775f * theta - 536f);
+        theCamera.transform.position = CameraPathPoint(theCamera.transform.eulerAngles.X);
     }
 
     void checkTrialGoal()

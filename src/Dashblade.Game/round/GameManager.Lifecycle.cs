@@ -12,10 +12,6 @@ namespace Dashblade.Game.Round;
 // Creation and set-up of the round controller.
 public sealed partial class GameManager
 {
-    /// <summary>Until the intro drives the round start, the scene starts the round as soon as set-up is done.
-    /// The intro turns this off and starts the round itself when its camera swing ends.</summary>
-    public bool startRoundImmediately = true;
-
     /// <summary>The ninja's behaviour on <see cref="player"/> (looked up once at set-up).</summary>
     internal Ninja? ninja;
 
@@ -67,17 +63,16 @@ public sealed partial class GameManager
         ninja = player?.GetComponent<Ninja>();
         spawnParticlesEmitter = GameObject.Find("RedBeamUpPS")?.GetComponent<ParticleEmitter>();
 
-        // 8. The intro glitch: held half torn, then dissolving into the arena.
+        // 8. The intro glitch: held half torn, then dissolving into the arena (a scene without the effect
+        // still runs the intro, without the tear).
         cameraTransition = World.FindBehaviour<CameraTransition>();
         if (cameraTransition != null && theCamera != null)
         {
             cameraTransition.manualProgress = true;
             cameraTransition.DoTransition(theCamera, theCamera, 2f, 1.4f);
             cameraTransition.progress = 0.5f;
-            StartSequence(nameof(ProgressOverTime), ProgressOverTime(1f));
         }
-
-        if (startRoundImmediately) startRoundFromScene();
+        StartSequence(nameof(ProgressOverTime), ProgressOverTime(1f));
     }
 
     // Hooks for the services a round uses; each is filled in (as a partial method) by the work that owns
@@ -88,15 +83,6 @@ public sealed partial class GameManager
     partial void registerPurchaseHandlers();
     /// <summary>Set-up step 6: ask the advert service to load a rewarded advert on the secondary network.</summary>
     partial void loadRewardedAd();
-
-    /// <summary>Starts the round the way a returning player's intro ends: music, the round-start resets, the
-    /// pause button.</summary>
-    void startRoundFromScene()
-    {
-        SoundManager.Instance?.PlayMusic(SoundManager.Instance.gameMusic);
-        startLevel();
-        pauseButton?.SetActive(true);
-    }
 
     /// <summary>The per-level table: enemy sequence, spawn interval, the one orb shown and the material whose
     /// "_Fill" shows the trial's progress. Any other level number leaves everything as it is.</summary>

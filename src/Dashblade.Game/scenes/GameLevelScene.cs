@@ -4,7 +4,8 @@ using Dashblade.Engine.UI;
 namespace Dashblade.Game.Scenes;
 
 /// <summary>The level scene, built in code from its parts: the arena set, the objects that live across
-/// scenes, the ninja, the enemy templates, the round controller and the round's panels.</summary>
+/// scenes, the ninja, the enemy templates, the round controller, the round's panels, and the intro's
+/// and tutorial's pieces.</summary>
 public static class GameLevelScene
 {
     public static LevelSceneRefs? Last { get; private set; }
@@ -21,6 +22,7 @@ public static class GameLevelScene
         EnemySet.Build(refs);
         RoundSet.Build(refs);
         RoundPanels.Build(refs);
+        RoundIntroSet.Build(refs);
         RoundPausePanel.Build(refs);
         MenuOverlay.BuildFpsReadout(); // F3 works in a round too
         Last = refs;

@@ -87,7 +87,8 @@ sealed class OverlayRenderer
         if (label != null && label.enabled && label.text.Length > 0)
         {
             var c = Mul(label.color * tint, alpha);
-            var o = label.outlineColor; o.a *= alpha;
+            // The outline fades with the letters (a label faded out leaves no ghost of its outline).
+            var o = label.outlineColor; o.a *= alpha * Math.Clamp(label.color.a, 0f, 1f);
             text.Draw(label.text, x, y, w, h, label.fontSize * scale, label.alignment, label.bold, label.letterSpacing * scale, c, o, wrap: true);
         }
     }

@@ -145,4 +145,24 @@ public class SoundFadeTests
         Assert.False(sm.isAmbientPlaying());
         Assert.Equal(0f, sm.soundAmbientPlusNinjaAudio!.volume);
     }
+
+    [Theory]
+    [InlineData(1f, 2f)]   // at full speed the fade takes its own length
+    [InlineData(0.5f, 4f)] // the trial's slowed end: game time, so twice as long in real time
+    [InlineData(0f, 2f)]   // started while paused: real time, or it would never end
+    public void FadesRunOnGameTimeUnlessStartedWhileTheGameStandsStill(float timeScale, float realSeconds)
+    {
+        using var rig = new Rig();
+        var sm = rig.sm;
+        sm.PlayMusic(Tone(12f));
+        rig.host.RunSeconds(0.2f);
+        Time.timeScale = timeScale;
+        sm.FadeMusicThenStop(2f);
+        rig.host.RunSeconds(realSeconds * 0.5f);
+        Assert.InRange(sm.musicAudio!.volume, 0.9f * 0.45f, 0.9f * 0.55f);
+        Assert.True(sm.isMusicPlaying());
+        rig.host.RunSeconds(realSeconds * 0.5f + 0.1f);
+        Assert.False(sm.isMusicPlaying());
+        Time.timeScale = 1f;
+    }
 }

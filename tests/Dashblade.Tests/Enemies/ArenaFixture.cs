@@ -9,7 +9,7 @@ using Dashblade.Game.Scenes;
 
 namespace Dashblade.Tests.Enemies;
 
-/// <summary>The level scene with its spawner held back, so a test places the enemies, souls and texts it
+/// <summary>The level scene, its intro played through, with its spawner held back, so a test places the enemies, souls and texts it
 /// needs; the ninja is the scene's own (a stand-in tagged "Player" when the scene has none yet).</summary>
 sealed class ArenaFixture
 {
@@ -20,9 +20,7 @@ sealed class ArenaFixture
     public ArenaFixture(GameHost host, int level = 1)
     {
         this.host = host;
-        host.LoadScene("GameLevel", level: level);
-        host.RunFrames(1);
-        gm = GameManager.instance ?? throw new InvalidOperationException("no round controller");
+        gm = Round.RoundFixture.Load(host, level, safeNinja: false);
         gm.spawnInterval = int.MaxValue; // no spawns unless a test makes them
         var player = GameObject.FindWithTag("Player");
         ninja = player?.GetComponent<Ninja>() ?? MakeNinja();

@@ -18,7 +18,7 @@ public class CasterTests
 
     /// <summary>A copy of a template at a point, past its start-up delay, the ninja standing far off with
     /// its swords drawn (the draw sets its health) and left to the test (its own behaviour off).</summary>
-    static T Spawn<T>(ArenaFixture a, Prefab template, Vector3 at) where T : Behaviour
+    internal static T Spawn<T>(ArenaFixture a, Prefab template, Vector3 at) where T : Behaviour
     {
         ArenaFixture.Place(a.ninja.gameObject, Far);
         if (a.ninja.bodyAnimator != null) Assert.True(a.host.RunUntil(() => a.ninja.bodyAnimator.GetBool("finishUnsheath"), 600));

@@ -12,7 +12,7 @@ namespace Dashblade.Tests.Enemies;
 public class EnemyTests
 {
     /// <summary>An enemy of a template at a point, already past its start-up delay, the ninja standing far off.</summary>
-    static MeleeEnemy Spawn(ArenaFixture a, Prefab template, Vector3 at)
+    internal static MeleeEnemy Spawn(ArenaFixture a, Prefab template, Vector3 at)
     {
         ArenaFixture.Place(a.ninja.gameObject, new Vector3(0, 0.03f, -14));
         a.ninja.enabled = false; // the test moves the ninja and sets its flags itself

@@ -106,9 +106,7 @@ public class MenuFlowTests
     {
         using var host = GameHost.Headless(seed: 1);
         Log.Clear();
-        host.LoadScene("GameLevel", level: 2);
-        host.RunFrames(1);
-        var gm = GameManager.instance!;
+        var gm = Round.RoundFixture.Load(host, 2, safeNinja: false);
         gm.spawnInterval = int.MaxValue;
         host.RunSeconds(2f);
 

@@ -6,7 +6,7 @@ using Dashblade.Game.Round;
 
 namespace Dashblade.Tests.Player;
 
-/// <summary>A running level with the ninja at the centre and the spawner held, so a test steers the ninja alone.</summary>
+/// <summary>A running level (its intro played through) with the ninja at the centre and the spawner held, so a test steers the ninja alone.</summary>
 sealed class NinjaFixture : IDisposable
 {
     public readonly GameHost host;
@@ -17,11 +17,8 @@ sealed class NinjaFixture : IDisposable
     {
         Log.Clear();
         host = GameHost.Headless(seed: seed);
-        host.LoadScene("GameLevel", level: level);
-        host.RunFrames(1);
-        gm = GameManager.instance ?? throw new InvalidOperationException("no round controller");
+        gm = Round.RoundFixture.Load(host, level, safeNinja: false);
         ninja = GameObject.FindWithTag("Player")!.GetComponent<Ninja>()!;
-        gm.gameStarted = true;
         gm.stopTimer = true; // no clock, no spawns
         host.RunFrames(2);
     }

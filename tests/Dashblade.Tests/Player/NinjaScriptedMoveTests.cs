@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashblade.Engine.Core;
+using Dashblade.Engine.Hosting;
 using Dashblade.Engine.UI;
 using Dashblade.Game.Round;
 
@@ -10,13 +11,14 @@ public class NinjaScriptedMoveTests
     [Fact]
     public void TheLevelOpensSeatedThenStandsAndDrawsBothSwords()
     {
-        using var f = new NinjaFixture();
-        var n = f.ninja;
+        using var host = GameHost.Headless();
+        var n = Round.RoundFixture.LoadAtIntro(host, 1, returning: true).ninja!;
+        Assert.Equal("Sitting", n.bodyAnimator!.currentStateName);
         Assert.True(n.backSwordLeft!.activeSelf && n.backSwordRight!.activeSelf);
         Assert.False(n.swordLeft!.activeSelf || n.swordRight!.activeSelf);
         n.dashDistance = 0;
-        n.startStand();
-        Assert.True(f.host.RunUntil(() => n.bodyAnimator!.currentStateName == "Idle", 400));
+        // The intro's dissolve ends in startStand; standing calls startUnsheath, drawing switchSwords and finishUnsheath.
+        Assert.True(host.RunUntil(() => n.bodyAnimator.currentStateName == "Idle", 400));
         Assert.False(n.backSwordLeft.activeSelf || n.backSwordRight.activeSelf);
         Assert.True(n.swordLeft.activeSelf && n.swordRight.activeSelf);
         Assert.True(n.bodyAnimator!.GetBool("finishUnsheath"));
@@ -32,8 +34,7 @@ public class NinjaScriptedMoveTests
         using var f = new NinjaFixture();
         var n = f.ninja;
         var anim = n.bodyAnimator!;
-        n.startStand();
-        Assert.True(f.host.RunUntil(() => anim.currentStateName == "Idle", 400));
+        Assert.Equal("Idle", anim.currentStateName); // the intro has stood the ninja up
         if (fromDeath)
         {
             n.TakeDamage(1);

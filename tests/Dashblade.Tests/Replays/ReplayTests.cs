@@ -12,10 +12,12 @@ namespace Dashblade.Tests.Replays;
 public class ReplayTests
 {
     /// <summary>Records a headless autoplay run from its first scene, for a number of frames, with each
-    /// frame's length given by <paramref name="frameLength"/> when set.</summary>
-    static ReplayFile Record(string dataDir, int level, int seed, int frames, Func<long, float>? frameLength = null)
+    /// frame's length given by <paramref name="frameLength"/> when set. The save is a returning player's (the
+    /// round starts after the intro) unless <paramref name="returning"/> is false (the lesson comes first).</summary>
+    static ReplayFile Record(string dataDir, int level, int seed, int frames, Func<long, float>? frameLength = null, bool returning = true)
     {
         using var host = GameHost.Headless(seed: seed, dataDir: dataDir);
+        Round.RoundFixture.Save(returning);
         var session = ReplaySession.Record(host, recordRun: true, frameLengths: frameLength != null);
         host.LoadScene("GameLevel", level: level);
         Autoplay.Attach(host);
@@ -55,13 +57,14 @@ public class ReplayTests
     }
 
     [Theory]
-    [InlineData(1, 3, 2400)]
-    [InlineData(9, 4, 2400)]
-    [InlineData(10, 5, 3000)]
-    public void AnAutoplayRoundReplaysToTheSameSummary(int level, int seed, int frames)
+    [InlineData(1, 3, 2400, true)]
+    [InlineData(9, 4, 2400, true)]
+    [InlineData(10, 5, 3000, true)]
+    [InlineData(1, 7, 3600, false)] // the first play's lesson, then the round
+    public void AnAutoplayRoundReplaysToTheSameSummary(int level, int seed, int frames, bool returning)
     {
         using var data = new TempFolder();
-        var file = Record(data.Path, level, seed, frames);
+        var file = Record(data.Path, level, seed, frames, returning: returning);
         Assert.Contains(file.Events, e => e.Kind == ReplayEventKind.PointerDown);
         var (matches, verdict, summary) = Play(file);
         Assert.True(matches, verdict + "\nrecorded " + file.Summary + "\nplayed   " + summary);

@@ -169,7 +169,7 @@ public class ContinueTests
         int moved = r.FramesUntil(() => rect.anchoredPosition.Y < 1499f);
         Assert.InRange(moved, 179, 182);
         Assert.False(r.gm.continueElements!.activeSelf);
-        Assert.Equal(1, r.Data.loadDataInt("TotalPlays"));
+        Assert.Equal(2, r.Data.loadDataInt("TotalPlays")); // a returning player's second round
         // A fourth call changes nothing.
         r.gm.checkContinue();
         Assert.Equal(3, r.gm.continueCount);

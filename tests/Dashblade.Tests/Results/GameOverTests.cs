@@ -32,7 +32,7 @@ public class GameOverTests
         Assert.Equal("TRIAL FAILED", LabelOf(r.gm.headingGameOverMenu).text);
         Assert.False(r.gm.heading2GameOverMenu!.activeSelf);
         Assert.Equal(60, r.Souls);
-        Assert.Equal(1, r.Data.loadDataInt("TotalPlays"));
+        Assert.Equal(2, r.Data.loadDataInt("TotalPlays")); // a returning player's second round
         Assert.Equal(5, r.Data.loadDataInt("HighestKS"));
         Assert.Equal("", r.gm.timerText!.text);
         host.RunSeconds(0.5f + 1f + 40 * 0.015f + 0.5f + 5 * 0.015f + 0.5f + 10 * 0.015f + 1.2f);
@@ -84,7 +84,7 @@ public class GameOverTests
             Assert.Equal(50f, r.Data.loadDataFloat("LevelProgress3"));
             Assert.False(r.gm.newBest!.activeSelf);
             Assert.Equal(1f, r.gm.newBest.transform.localScale.X);
-            Assert.Equal(2, r.Data.loadDataInt("TotalPlays"));
+            Assert.Equal(3, r.Data.loadDataInt("TotalPlays"));
         }
     }
 

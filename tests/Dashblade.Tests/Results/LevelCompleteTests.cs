@@ -41,7 +41,7 @@ public class LevelCompleteTests
         Assert.True(r.gm.heading2GameOverMenu.activeSelf);
         Assert.False(r.gm.headingGameOverMenu!.activeSelf);
         Assert.Same(r.gm.zenkaroScroll4, r.gm.zenkaroScroll);
-        Assert.Equal(1, r.Data.loadDataInt("TotalPlays"));
+        Assert.Equal(2, r.Data.loadDataInt("TotalPlays")); // a returning player's second round
 
         host.RunSeconds(UntilCounted(collected, streak, bonusSeconds));
         Assert.Equal(bonus, r.gm.soulsNumberBonusGameOverMenu!.text);

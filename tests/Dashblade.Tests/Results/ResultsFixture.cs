@@ -16,9 +16,7 @@ sealed class ResultsRound
     public ResultsRound(GameHost host, int level)
     {
         this.host = host;
-        host.LoadScene("GameLevel", level: level);
-        host.RunFrames(1);
-        gm = GameManager.instance ?? throw new InvalidOperationException("no round controller");
+        gm = Round.RoundFixture.Load(host, level, safeNinja: false);
         // Nothing hurts the ninja unless the test says so, and no enemy walks in.
         gm.ninja!.invulnerableAfterHit = true;
         gm.spawnInterval = int.MaxValue;

@@ -10,8 +10,8 @@ public class ClockSummaryTests
     public void MinuteOfLevelOneReportsOneSpawnPerSixtyFourFrames()
     {
         using var host = GameHost.Headless();
-        RoundFixture.Load(host, 1);
-        host.RunFrames(3600 - 1);
+        RoundFixture.Load(host, 1); // the round starts as the intro's last frame ends
+        host.RunFrames(3600);
         var o = JsonNode.Parse(RunSummary.Build(host.Frames, 1))!;
         Assert.Equal(1, (int)o["level"]!);
         Assert.Equal("running", (string)o["outcome"]!);

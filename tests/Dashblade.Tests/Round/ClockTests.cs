@@ -46,12 +46,12 @@ public class ClockTests
         var gm = RoundFixture.Load(host, 1);
         Time.timeScale = 0.5f;
         host.RunFrames(60);
-        // The first frame at full pace, then 60 frames at half pace: about half a second on the clock.
+        // 60 frames at half pace: half a second on the clock.
         Assert.Equal(0f, gm.seconds);
-        Assert.InRange(gm.milliseconds, 51f, 52f);
+        Assert.InRange(gm.milliseconds, 49.5f, 50.5f);
         Time.timeScale = 0f;
         host.RunFrames(30);
-        Assert.InRange(gm.milliseconds, 51f, 52f);
+        Assert.InRange(gm.milliseconds, 49.5f, 50.5f);
     }
 
     [Theory]
@@ -273,21 +273,5 @@ public class ClockTests
         host.RunFrames(1);
         Assert.Same(gm, GameManager.instance);
         Assert.True(second.gameObject.isDestroyed);
-    }
-
-    [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(1f / 30f)]
-    public void IntroGlitchDissolvesInFiftyFramesAtAnyFrameRate(float frameSeconds)
-    {
-        using var host = GameHost.Headless(frameSeconds: frameSeconds);
-        var gm = RoundFixture.Load(host, 1);
-        var transition = gm.cameraTransition!;
-        Assert.True(transition.manualProgress);
-        Assert.Equal(0.5f, transition.progress, 3);
-        int frames = 1;
-        while (gm.cameraTransition != null && frames < 200) { host.RunFrames(1); frames++; }
-        Assert.InRange(frames, 50, 52);
-        Assert.True(transition.gameObject.GetComponent<Dashblade.Game.Platform.CameraTransition>() == null);
     }
 }

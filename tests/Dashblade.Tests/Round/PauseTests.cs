@@ -177,10 +177,10 @@ public class PauseTests
     public void TheBuiltInPlayerResumesARoundPausedBehindAnotherWindow()
     {
         using var host = GameHost.Headless();
-        host.LoadScene("GameLevel", level: 1);
+        var gm = RoundFixture.LoadAtIntro(host, 1, returning: true);
         Dashblade.Game.Launch.Autoplay.Attach(host);
+        RoundFixture.PlayIntro(host);
         host.RunSeconds(1f);
-        var gm = GameManager.instance!;
         World.SendApplicationFocus(false);
         Assert.True(gm.isPaused);
         host.RunSeconds(1.5f);

@@ -16,8 +16,8 @@ public class SpawnerTests
     public void OneSpawnPerIntervalRoundedUpToAFrame(int level, int framesPerSpawn)
     {
         using var host = GameHost.Headless();
-        var gm = RoundFixture.Load(host, level); // frame 1 counts
-        host.RunFrames(framesPerSpawn - 2);
+        var gm = RoundFixture.Load(host, level); // the round starts as the intro's last frame ends
+        host.RunFrames(framesPerSpawn - 1);
         Assert.Equal(0, gm.enemiesCount);
         host.RunFrames(1);
         Assert.Equal(1, gm.enemiesCount);
@@ -35,7 +35,7 @@ public class SpawnerTests
         using var host = GameHost.Headless(frameSeconds: 1f / 3f);
         var gm = RoundFixture.Load(host, 1);
         // 33.3 hundredths a frame: the interval of 106 is passed on every fourth frame, and the 27 over it are lost.
-        host.RunFrames(3);
+        host.RunFrames(4);
         Assert.Equal(1, gm.enemiesCount);
         Assert.Equal(0f, gm.spawnCounter);
         host.RunFrames(8);

@@ -13,8 +13,7 @@ public class ArenaSetTests
     public void The_level_camera_sits_at_the_play_angle_and_a_tap_finds_the_floor()
     {
         using var host = GameHost.Headless(seed: 1);
-        host.LoadScene("GameLevel", level: 1);
-        host.RunFrames(1);
+        Round.RoundFixture.Load(host, 1);
         var cam = Camera.main!;
         Assert.NotNull(cam);
         Assert.True(cam.orthographic);
