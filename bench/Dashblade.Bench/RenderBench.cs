@@ -54,10 +54,12 @@ public static class RenderBench
     /// the effects and the texts added at fixed places, a few frames for them to take shape.</summary>
     static void BuildScene(GameHost host)
     {
+        BenchSave.ReturningPlayer();
         host.LoadScene("GameLevel", level: 9);
         Autoplay.Attach(host);
-        host.RunSeconds(8f);
         var gm = GameManager.instance!;
+        host.RunUntil(() => gm.gameStarted, 60 * 30);
+        host.RunSeconds(8f);
         var centre = gm.player != null ? gm.player.transform.position : gm.arenaCenterVector;
         centre.Y = 0;
         int alive = 0;
