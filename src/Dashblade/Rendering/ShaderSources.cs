@@ -21,9 +21,9 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-uniform mat4 mvp;
+uniform mat4 matViewProj;
 uniform mat4 matModel;
-uniform mat4 matNormal;
+uniform vec3 normalScale;
 uniform vec3 keyDir;
 uniform vec3 keyColor;
 uniform vec3 ambient;
@@ -40,7 +40,8 @@ out vec2 fragUV;
 out float fragFres;
 void main() {
     vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-    vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    // the normal matrix of a rotation and scale is the model's own rotation with the scale divided out twice
+    vec3 n = normalize(mat3(matModel) * (vertexNormal * normalScale));
     // moonlight key, indigo ambient a little brighter from the sky, warm rim on the silhouette
     float ndl = max(dot(n, -keyDir), 0.0);
     vec3 l = ambient * (0.85 + 0.3 * n.y) + keyColor * ndl;
@@ -59,7 +60,7 @@ void main() {
     fragLocal = vertexPosition;
     fragColor = vertexColor;
     fragUV = vertexTexCoord;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = matViewProj * vec4(world, 1.0);
 }";
 
     public const string LitFragment = @"#version 330
