@@ -189,6 +189,7 @@ public sealed unsafe class Renderer : IDisposable
         Mark(-1);
         meshes.SetupLights(view);
         meshes.DrawOpaque(view); Mark(0);
+        effects.SetCamera(view);
         effects.DrawShadows(); Mark(1);
         meshes.DrawTransparent(); Mark(2);
         effects.DrawSprites(view); Mark(3);
@@ -229,6 +230,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
         meshes.Dispose();
+        effects.Dispose();
         gpu.Dispose();
         fonts.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);

@@ -136,6 +136,29 @@ void main() {
     finalColor = vec4(c.rgb, max(c.a, line * full.a));
 }";
 
+    /// <summary>Quads of the effect pass: a texture tinted by each corner's colour (what Raylib's own batch draws).</summary>
+    public const string QuadVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main() {
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    public const string QuadFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main() {
+    finalColor = texture(texture0, fragTexCoord) * fragColor;
+}";
+
     /// <summary>The camera glitch: slices torn sideways, a colour split and noise, then a fade to black.</summary>
     public const string GlitchFragment = @"#version 330
 in vec2 fragTexCoord;
