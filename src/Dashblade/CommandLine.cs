@@ -11,7 +11,8 @@ public static class CommandLine
         "usage: dashblade [--level N] [--seed N] [--data-dir DIR] [--cloud-dir DIR] [--headless]\n" +
         "                 [--autoplay] [--frames N | --seconds S] [--screenshot PATH] [--summary]\n" +
         "                 [--print-save] [--export-sounds DIR] [--windowed | --fullscreen]\n" +
-        "                 [--record FILE | --replay FILE [--replay-speed N]] [--help]\n" +
+        "                 [--record FILE | --replay FILE [--replay-speed N]]\n" +
+        "                 [--services offline|stand-in] [--verbose] [--help]\n" +
         "\n" +
         "  --level N           start the level scene at level N (1 to 9 trials, 10 endless)\n" +
         "  --seed N            seed of the game's random source (a seed replays a round)\n" +
@@ -31,6 +32,9 @@ public static class CommandLine
         "  --record FILE       write a replay of the run to FILE\n" +
         "  --replay FILE       play a replay (in a window, or --headless to check it)\n" +
         "  --replay-speed N    watch the replay at 1, 2 or 4 times its speed\n" +
+        "  --services P        offline (default): no adverts, no store, no rating prompt;\n" +
+        "                      stand-in: the honest local stand-ins (advert notice, purchase overlay)\n" +
+        "  --verbose           echo the whole log on the terminal (it always goes to dashblade.log)\n" +
         "  --help              show this text";
 
     /// <summary>The shortest run --seconds takes: one frame (a hair under 1/60 s, so "0.0167" counts).</summary>
@@ -47,7 +51,7 @@ public static class CommandLine
 
     public static Result Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { Services = ServiceProfile.Offline };
         var r = new Result();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
@@ -157,6 +161,15 @@ public static class CommandLine
                 }
                 case "--windowed": o.Windowed = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--services":
+                {
+                    var v = Value();
+                    if (v == "offline") o.Services = ServiceProfile.Offline;
+                    else if (v == "stand-in") o.Services = ServiceProfile.StandIn;
+                    else return Fail(r, v == null ? "--services needs offline or stand-in" : $"--services needs offline or stand-in, not '{v}'");
+                    break;
+                }
                 default:
                     return Fail(r, a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }

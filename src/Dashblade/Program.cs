@@ -96,9 +96,13 @@ public static class Program
                 return 2;
             }
         }
-        Log.Sink = line => Console.Error.WriteLine(line);
-        if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
-        return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir, replay);
+        Platform.LogFile.Open(dataDir, options.Verbose || Environment.GetEnvironmentVariable("DASHBLADE_VERBOSE") == "1");
+        try
+        {
+            if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
+            return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir, replay);
+        }
+        finally { Platform.LogFile.Close(); }
     }
 
     /// <summary>Loads the first scene: the asked level, else the menu when the game has one, else level 1.</summary>
@@ -108,6 +112,8 @@ public static class Program
         else if (SceneManager.IsRegistered("Menu")) host.LoadScene("Menu");
         else host.LoadScene("GameLevel", level: 1);
         if (options.Autoplay) Autoplay.Attach(host);
+        // A save that could not be read was kept aside: the player hears where (the overlay says it too).
+        if (Dashblade.Game.Platform.SaveStore.RecoveryMessage is string kept) Platform.LogFile.Notice("dashblade: " + kept);
     }
 
     internal static void PrintSummary(LaunchOptions options, long frames, double wallSeconds)

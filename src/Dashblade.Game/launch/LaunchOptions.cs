@@ -19,6 +19,12 @@ public sealed class LaunchOptions
     public string? ExportSounds;
     public bool Fullscreen;
     public bool Windowed;
+    /// <summary>Echo the whole log on the terminal (it always goes to dashblade.log).</summary>
+    public bool Verbose;
+    /// <summary>Which services stand behind adverts, purchases and the rating prompt. The command line's default
+    /// is <see cref="ServiceProfile.Offline"/> (a desktop has none); hosts made in code (tests, benches) keep the
+    /// stand-ins, whose paths they exercise.</summary>
+    public ServiceProfile Services = ServiceProfile.StandIn;
     /// <summary>Write a replay of the run to this file.</summary>
     public string? Record;
     /// <summary>Play this replay instead of the player's input.</summary>
@@ -29,3 +35,7 @@ public sealed class LaunchOptions
     /// <summary>The options of this run (set once at start).</summary>
     public static LaunchOptions Current = new();
 }
+
+/// <summary>Offline: no advert network, no store, no rating prompt (the default on a desktop). StandIn: the
+/// honest local stand-ins that show what a phone build would (for demos and tests).</summary>
+public enum ServiceProfile { Offline, StandIn }

@@ -4,7 +4,8 @@ using Dashblade.Engine.UI;
 
 namespace Dashblade.Game.Platform;
 
-/// <summary>The local stand-ins for the advert, purchase, analytics and rating services, and the overlay that
+/// <summary>The advert, purchase, analytics and rating services (the local stand-ins, or with
+/// <see cref="Launch.ServiceProfile.Offline"/> none behind adverts, purchases and rating), and the overlay that
 /// draws what they show (the advert and purchase notices, the rating notice, toasts, the game service's screens
 /// and the alert dialogs). Made once per run, above every scene's own overlay, and kept across scene loads.</summary>
 public static class ServiceOverlays
@@ -17,10 +18,12 @@ public static class ServiceOverlays
     public static void Ensure()
     {
         var folder = Application.persistentDataPath;
-        Adverts.Instance ??= new LocalAdvertService();
-        Purchases.Instance ??= new LocalPurchaseService();
+        // A desktop has no advert network and no store; the stand-ins show what a phone build would.
+        bool standIn = Launch.LaunchOptions.Current.Services == Launch.ServiceProfile.StandIn;
+        Adverts.Instance ??= standIn ? new LocalAdvertService() : new OfflineAdvertService();
+        Purchases.Instance ??= standIn ? new LocalPurchaseService() : new OfflinePurchaseService();
         Analytics.Instance ??= new LocalAnalytics(folder);
-        RatingPrompt.Instance ??= new LocalRatingPrompt(folder);
+        RatingPrompt.Instance ??= standIn ? new LocalRatingPrompt(folder) : new NoRatingPrompt();
         if (Root != null && !Root.isDestroyed) return;
 
         Root = new GameObject("ServiceOverlays");

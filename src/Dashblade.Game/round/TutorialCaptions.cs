@@ -1,11 +1,12 @@
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Input;
+using Dashblade.Engine.UI;
+
 namespace Dashblade.Game.Round;
 
-/// <summary>The kinds of input the tutorial can speak of.</summary>
-public enum InputKind { Pointer, Keyboard, Gamepad }
-
 /// <summary>What the tutorial's headings say, one table per input kind: the lesson's title, how to move, how
-/// to slash, and the warning. The tutorial reads <see cref="Current"/> each time it shows a caption, so
-/// switching the kind mid-lesson takes effect at the next caption.</summary>
+/// to slash, and the warning. The captions follow the kind of input the player used last
+/// (<see cref="InputState.lastKind"/>), so a player who picks up the pad mid-lesson reads the pad's words.</summary>
 public static class TutorialCaptions
 {
     public sealed record Captions(string heading, string move, string slash, string die);
@@ -19,8 +20,8 @@ public static class TutorialCaptions
 
     static readonly Dictionary<InputKind, Captions> tables = new() { [InputKind.Pointer] = Pointer };
 
-    /// <summary>The input the player is using now (the desktop's input work switches it).</summary>
-    public static InputKind CurrentKind { get; set; } = InputKind.Pointer;
+    /// <summary>The input the captions speak of: the one used last.</summary>
+    public static InputKind CurrentKind => InputState.lastKind;
 
     /// <summary>The captions of the current input kind.</summary>
     public static Captions Current => For(CurrentKind);
@@ -30,4 +31,19 @@ public static class TutorialCaptions
 
     /// <summary>Gives an input kind its own captions (or replaces them).</summary>
     public static void Set(InputKind kind, Captions captions) => tables[kind] = captions;
+}
+
+/// <summary>Keeps a tutorial heading's words those of the input used last, while it shows.</summary>
+public sealed class CaptionFollowsInput : Behaviour
+{
+    public Func<TutorialCaptions.Captions, string> pick = c => c.heading;
+    Label? label;
+
+    protected override void Update()
+    {
+        label ??= GetComponent<Label>();
+        if (label == null) return;
+        var text = pick(TutorialCaptions.Current);
+        if (label.text != text) label.text = text;
+    }
 }

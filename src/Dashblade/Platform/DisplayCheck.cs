@@ -23,8 +23,8 @@ static partial class DisplayCheck
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return $"cannot reach the display '{display}'; start it from a desktop session, under xvfb-run, or use --headless";
-            XCloseDisplay(d);
-            return null;
+            try { return GlProbe.Problem(d, display); }
+            finally { XCloseDisplay(d); }
         }
         catch (DllNotFoundException)
         {

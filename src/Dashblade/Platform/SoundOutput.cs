@@ -1,4 +1,5 @@
 using Dashblade.Engine.Audio;
+using Dashblade.Engine.Core;
 using Raylib_cs;
 
 namespace Dashblade.Desktop.Platform;
@@ -13,24 +14,26 @@ public sealed unsafe class SoundOutput : IDisposable
     AudioStream stream;
     readonly float[] buffer = new float[BufferFrames * 2];
 
-    public SoundOutput()
+    public SoundOutput(string? dataDir = null)
     {
         if (Environment.GetEnvironmentVariable("DASHBLADE_NO_SOUND") == "1")
         {
-            Console.Error.WriteLine("dashblade: sound is off (DASHBLADE_NO_SOUND=1)");
+            Log.Write("Sound: off (DASHBLADE_NO_SOUND=1)"); // asked for: nothing to tell the player
             return;
         }
-        Raylib.InitAudioDevice();
+        // The sound library reports its device search on the terminal; that belongs in the log.
+        if (dataDir != null) LogFile.Quietly(dataDir, "audio", Raylib.InitAudioDevice);
+        else Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Console.Error.WriteLine("dashblade: no sound device found; playing on without sound");
+            LogFile.Notice("dashblade: no sound device found; playing on without sound");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream))
         {
-            Console.Error.WriteLine("dashblade: the sound device refused the audio stream; playing on without sound");
+            LogFile.Notice("dashblade: the sound device refused the audio stream; playing on without sound");
             Raylib.CloseAudioDevice();
             return;
         }

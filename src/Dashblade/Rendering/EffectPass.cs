@@ -32,6 +32,9 @@ sealed class EffectPass : IDisposable
     /// <summary>A textured quad centred at p spanning ±ax and ±ay.</summary>
     void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c) => batch.Quad(p, ax, ay, c);
 
+    /// <summary>As above, showing the texture's cut from uv0 (top left) to uv1.</summary>
+    void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c, Vector2 uv0, Vector2 uv1) => batch.Quad(p, ax, ay, c, uv0, uv1);
+
     /// <summary>Quads blend over the scene without writing depth, seen from either side.</summary>
     static void BeginPass() { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
 
@@ -93,7 +96,8 @@ sealed class EffectPass : IDisposable
         {
             var s = sprites[i];
             sprites[i] = null!;
-            uint id = s.texture != null ? gpu.Get(s.texture).Id : soft;
+            var texture = s.sprite?.texture ?? s.texture;
+            uint id = texture != null ? gpu.Get(texture).Id : soft;
             if (additive != s.additive || id != tex)
             {
                 additive = s.additive; tex = id;
@@ -118,7 +122,14 @@ sealed class EffectPass : IDisposable
                 case SpriteFacing.Transform: ax = t.right * hw; ay = t.up * hh; break;
                 default: ax = cam.right * hw; ay = cam.up * hh; break;
             }
-            Quad(p, ax, ay, s.color);
+            if (s.sprite is Sprite cut)
+            {
+                // Only the part of the quad the cut covers (a trimmed cut leaves its clear margin out).
+                var c = cut.quadMin + cut.quadMax;
+                var h = cut.quadMax - cut.quadMin;
+                Quad(p + ax * c.X + ay * c.Y, ax * h.X, ay * h.Y, s.color, cut.uvMin, cut.uvMax);
+            }
+            else Quad(p, ax, ay, s.color);
         }
         EndLastBatch();
     }

@@ -99,15 +99,18 @@ sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>A textured quad centred at p spanning ±ax and ±ay, one colour.</summary>
-    public void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c)
+    public void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c) => Quad(p, ax, ay, c, Vector2.Zero, Vector2.One);
+
+    /// <summary>As above, showing the texture's cut from uv0 (top left) to uv1: one atlas, many looks, one run.</summary>
+    public void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c, Vector2 uv0, Vector2 uv1)
     {
         uint rgba = Pack(c);
         ref var v = ref Next4();
         var span = MemoryMarshal.CreateSpan(ref v, 4);
-        span[0] = new Vertex { p = p - ax - ay, uv = new Vector2(0, 1), rgba = rgba };
-        span[1] = new Vertex { p = p + ax - ay, uv = new Vector2(1, 1), rgba = rgba };
-        span[2] = new Vertex { p = p + ax + ay, uv = new Vector2(1, 0), rgba = rgba };
-        span[3] = new Vertex { p = p - ax + ay, uv = new Vector2(0, 0), rgba = rgba };
+        span[0] = new Vertex { p = p - ax - ay, uv = new Vector2(uv0.X, uv1.Y), rgba = rgba };
+        span[1] = new Vertex { p = p + ax - ay, uv = new Vector2(uv1.X, uv1.Y), rgba = rgba };
+        span[2] = new Vertex { p = p + ax + ay, uv = new Vector2(uv1.X, uv0.Y), rgba = rgba };
+        span[3] = new Vertex { p = p - ax + ay, uv = new Vector2(uv0.X, uv0.Y), rgba = rgba };
     }
 
     /// <summary>A quad by its four corners with a colour and texture coordinate each.</summary>

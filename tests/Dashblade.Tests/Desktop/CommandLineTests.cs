@@ -1,4 +1,5 @@
 using Dashblade.Desktop;
+using Dashblade.Game.Launch;
 
 namespace Dashblade.Tests.Desktop;
 
@@ -59,11 +60,25 @@ public class CommandLineTests
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("--level is given more than once", "--level", "1", "--level", "2")]
+    [InlineData("--services needs offline or stand-in, not 'phone'", "--services", "phone")]
+    [InlineData("--services needs offline or stand-in", "--services")]
     public void Bad_arguments_say_what_is_wrong(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.Equal(message, r.Error);
+    }
+
+    [Theory]
+    [InlineData(ServiceProfile.Offline, false)]
+    [InlineData(ServiceProfile.Offline, true, "--verbose", "--services", "offline")]
+    [InlineData(ServiceProfile.StandIn, false, "--services", "stand-in")]
+    public void A_desktop_run_is_offline_unless_the_stand_ins_are_asked_for(ServiceProfile services, bool verbose, params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(services, r.Options!.Services);
+        Assert.Equal(verbose, r.Options.Verbose);
     }
 }

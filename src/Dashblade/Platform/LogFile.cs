@@ -1,0 +1,103 @@
+using System.Runtime.InteropServices;
+using Dashblade.Engine.Core;
+
+namespace Dashblade.Desktop.Platform;
+
+/// <summary>The game's log goes to <c>dashblade.log</c> in the data folder (the previous run's is kept as
+/// <c>dashblade-prev.log</c>); the terminal gets only the notices a player needs, unless <c>--verbose</c>.</summary>
+public static class LogFile
+{
+    public const string FileName = "dashblade.log", PreviousName = "dashblade-prev.log";
+    static StreamWriter? writer;
+    static bool verbose;
+
+    public static string? FilePath { get; private set; }
+
+    public static void Open(string dataDir, bool echo)
+    {
+        verbose = echo;
+        string path = Path.Combine(dataDir, FileName);
+        try
+        {
+            string prev = Path.Combine(dataDir, PreviousName);
+            if (File.Exists(path)) File.Move(path, prev, overwrite: true);
+            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            writer.WriteLine("Dashblade " + typeof(LogFile).Assembly.GetName().Version + " started " + DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writer = null;
+            Console.Error.WriteLine($"dashblade: cannot write the log '{path}' ({e.Message}); the log goes nowhere");
+        }
+        Log.Sink = Write;
+    }
+
+    static void Write(string line)
+    {
+        writer?.WriteLine(line);
+        if (verbose) Console.Error.WriteLine(line);
+    }
+
+    /// <summary>A line the player needs on the terminal (and in the log).</summary>
+    public static void Notice(string line)
+    {
+        Console.Error.WriteLine(line);
+        writer?.WriteLine(line);
+    }
+
+    public static void Close()
+    {
+        if (Log.Sink == Write) Log.Sink = null;
+        writer?.Dispose();
+        writer = null;
+    }
+
+    /// <summary>Runs <paramref name="action"/> with the process's standard output and error going to a side file
+    /// (a native library's own start-up lines), then copies those lines into the log. With --verbose, or where
+    /// the descriptors cannot be moved, the action just runs.</summary>
+    public static void Quietly(string dataDir, string label, Action action)
+    {
+        if (verbose || !OperatingSystem.IsLinux()) { action(); return; }
+        string side = Path.Combine(dataDir, "native-" + Environment.ProcessId + ".tmp");
+        int fd = -1, savedOut = -1, savedErr = -1;
+        try
+        {
+            Console.Out.Flush(); Console.Error.Flush();
+            fd = open(side, 0x41 | 0x200, 0x180); // O_WRONLY | O_CREAT | O_TRUNC, 0600
+            if (fd < 0) { action(); return; }
+            savedOut = dup(1); savedErr = dup(2);
+            dup2(fd, 1); dup2(fd, 2);
+            try { action(); }
+            finally
+            {
+                fflush(IntPtr.Zero);
+                if (savedOut >= 0) dup2(savedOut, 1);
+                if (savedErr >= 0) dup2(savedErr, 2);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            action();
+            return;
+        }
+        finally
+        {
+            if (fd >= 0) close(fd);
+            if (savedOut >= 0) close(savedOut);
+            if (savedErr >= 0) close(savedErr);
+        }
+        try
+        {
+            foreach (var line in File.ReadLines(side)) if (line.Length > 0) writer?.WriteLine(label + ": " + line);
+            File.Delete(side);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    [DllImport("libc")] static extern int dup(int fd);
+    [DllImport("libc")] static extern int dup2(int fd, int to);
+    [DllImport("libc")] static extern int close(int fd);
+    [DllImport("libc")] static extern int fflush(IntPtr stream);
+}
