@@ -232,6 +232,7 @@ public sealed unsafe class Renderer : IDisposable
         meshes.Dispose();
         effects.Dispose();
         gpu.Dispose();
+        text.Dispose();
         fonts.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(glitch);

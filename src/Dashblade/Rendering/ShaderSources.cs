@@ -159,6 +159,26 @@ void main() {
     finalColor = texture(texture0, fragTexCoord) * fragColor;
 }";
 
+    /// <summary>Outlined text in one pass (with Raylib's own vertex shader): the outlined atlas holds the glyph's
+    /// coverage (red), the union (alpha) and mean (green) of its eight shifted copies; the letter in the vertex
+    /// colour is laid over the outline as the eight copies of the outline colour would have piled up.</summary>
+    public const string OutlinedTextFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 outlineColor;
+out vec4 finalColor;
+void main() {
+    vec4 t = texture(texture0, fragTexCoord);
+    float copies = clamp(t.g * 8.0 / max(t.a, 0.002), 1.0, 8.0);
+    float ao = 1.0 - pow(max(1.0 - outlineColor.a * t.a, 0.0), copies);
+    float af = t.r * fragColor.a;
+    ao *= 1.0 - af;
+    float a = af + ao;
+    vec3 rgb = (fragColor.rgb * af + outlineColor.rgb * ao) / max(a, 0.0001);
+    finalColor = vec4(rgb, a);
+}";
+
     /// <summary>The camera glitch: slices torn sideways, a colour split and noise, then a fade to black.</summary>
     public const string GlitchFragment = @"#version 330
 in vec2 fragTexCoord;
