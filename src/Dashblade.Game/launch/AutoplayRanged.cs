@@ -48,6 +48,8 @@ public sealed partial class AutoplayBot
                 bows.Add(new SeenBow { position = go.transform.position, held = e.pausedAttack });
         }
 
+        LookReapers();
+
         shots.Clear();
         for (int i = 0; i < RangedProjectile.Live.Count; i++)
         {
@@ -73,6 +75,7 @@ public sealed partial class AutoplayBot
             // A boss shot is not knocked away: dashing through its path is a hit as well.
             else if (s.boss && afterDash && SegmentsClose(from, at, s.position, ahead, 1.1f)) danger += 4f;
         }
+        danger += DangerReapers(from, at, afterDash);
         for (int i = 0; i < bows.Count; i++)
         {
             // The bow follows the ninja until it looses, so its line runs through where the ninja stands now.

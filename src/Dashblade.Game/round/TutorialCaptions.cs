@@ -1,4 +1,6 @@
+using Dashblade.Engine.Core;
 using Dashblade.Engine.Input;
+using Dashblade.Engine.UI;
 
 namespace Dashblade.Game.Round;
 
@@ -53,4 +55,19 @@ public static class TutorialCaptions
 
     /// <summary>Gives an input kind its own captions (or replaces them).</summary>
     public static void Set(InputKind kind, Captions captions) => tables[kind] = captions;
+}
+
+/// <summary>Keeps a tutorial heading's words those of the input used last, while it shows.</summary>
+public sealed class CaptionFollowsInput : Behaviour
+{
+    public Func<TutorialCaptions.Captions, string> pick = c => c.heading;
+    Label? label;
+
+    protected override void Update()
+    {
+        label ??= GetComponent<Label>();
+        if (label == null) return;
+        var text = pick(TutorialCaptions.Current);
+        if (label.text != text) label.text = text;
+    }
 }

@@ -131,8 +131,10 @@ public static class EnemySet
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
         // Archers join at level 3, one in nine at first, about one in three by level 8; lizards come at
-        // level 2, the Dragore at 4, the witch at 5.
-        Prefab A = RangedBossSet.ArcherPrefab!;
+        // level 2, the Dragore at 4, the witch at 5; the second reaper now and then from level 7; the
+        // reaper boss two thirds into trial 9 (its 120th spawn, about 1:53, leaving a minute to bring it
+        // down) and every 120 spawns in the endless mode.
+        Prefab A = RangedBossSet.ArcherPrefab!, R = RangedBossSet.ReaperPrefab!, B = RangedBossSet.ReaperBossPrefab!;
         Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
         refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };
@@ -140,10 +142,19 @@ public static class EnemySet
         refs.enemySequences[3] = new[] { S, H, A, L, O, S, D, H, O, S, L };
         refs.enemySequences[4] = new[] { S, H, A, D, L, O, S, W, H, A, L, O };
         refs.enemySequences[5] = new[] { H, S, A, D, W, L, O, H, A, S, L, O };
-        refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W };
-        refs.enemySequences[7] = new[] { H, A, D, L, W, O, H, A, L, S, D, A, W };
-        refs.enemySequences[8] = new[] { H, O, A, D, W, L, H, O, A, L, W, D, A };
-        refs.enemySequences[9] = new[] { S, L, O, S, H, A, D, W, O, S, H, L, O, A, D, W, H };
+        refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W, H, O, A, L, S, R, D, H, A, O, L, W };
+        refs.enemySequences[7] = new[] { H, A, D, L, W, O, H, A, R, L, S, D, A, W };
+        refs.enemySequences[8] = WithBoss(new[] { H, O, A, D, W, L, H, R, O, A, L, W, D, A }, 200, 119, B);
+        refs.enemySequences[9] = WithBoss(new[] { S, L, O, S, H, A, D, W, O, S, R, H, L, O, A, D, W, H }, 120, 119, B);
+    }
+
+    /// <summary>A pattern repeated to a length, with the boss at one place in it.</summary>
+    static Prefab[] WithBoss(Prefab[] pattern, int length, int bossAt, Prefab boss)
+    {
+        var seq = new Prefab[length];
+        for (int i = 0; i < length; i++) seq[i] = pattern[i % pattern.Length];
+        seq[bossAt] = boss;
+        return seq;
     }
 
     /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values

@@ -1,0 +1,333 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Animation;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Particles;
+using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+using Dashblade.Game.Player;
+using Dashblade.Game.Round;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>The second reaper: one attack, a scythe swing, on a rhythm of fixed steps. It walks to its
+/// range, waits a moment, swings, and rests; it pays no heed to the round's clock, pause or end, and while
+/// it reels from a cut no further cut lands. Its scythe hurts the ninja whether or not the ninja dashes.
+/// Dead, it dissolves and leaves a soul like the other enemies.</summary>
+public sealed class Boss1Reaper : Behaviour
+{
+    public int health;
+    public int damage;
+    public float moveSpeed;
+    public float attackDelayTime;
+    public Animator? bodyAnimator;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public Color bloodColor;
+    public float meleeAttackRange;
+    public int coolDownTime;
+    public bool fixRotation;
+    public float fixRotationAmount;
+    public ParticleEmitter? weaponMeshGlow;
+    public GameObject? attackTarget;
+    public Vector3 lastPosition;
+    public Rigidbody? rBody;
+    public Vector3 targetPosition;
+    public Vector3 directionVector;
+    public float distanceFromTarget;
+    public int attackType;
+    public int coolDownCounter;
+    public CapsuleCollider? capsuleCollider;
+    public bool clashHit;
+    public bool aboutToAttack;
+    public SequenceHandle? attackCoroutine;
+    public bool attackCoroutineRunning;
+
+    // How a dead reaper leaves: the dissolve and the soul of the other enemies.
+    public Prefab? soulPrefab;
+    public int soulValue;
+    public ShaderKind dissolveShader = ShaderKind.Dissolve;
+    public Texture2D? dissolvePattern;
+    public Color dissolveEmissionColor;
+    public float dissolveSpeed = 0.1f;
+    public readonly List<MeshRenderer> rendererArray = new();
+    public float sliceAmount;
+    public bool dissolve;
+
+    /// <summary>Its five flags, in their writing order (it has no wind-up flag).</summary>
+    static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAttacking, EnemyKit.IsHit, EnemyKit.IsBlocking, EnemyKit.IsDead };
+
+    Ninja? ninja;
+    int findNinjaCooldown;
+    public string? poolKey;
+    bool setUpDone;
+    Collider? solidCore;
+    BlobShadow? shadow;
+    readonly List<Material?> originalMaterials = new();
+    Material? dissolveMaterial;
+
+    public static readonly List<Boss1Reaper> Live = new(8);
+
+    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDestroy() => Live.Remove(this);
+
+    protected override void Start() => SetUp();
+
+    void SetUp()
+    {
+        if (setUpDone) return;
+        setUpDone = true;
+        rBody ??= GetComponent<Rigidbody>();
+        FindNinja();
+        capsuleCollider ??= GetComponent<CapsuleCollider>();
+        solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
+        shadow ??= GetComponentInChildren<BlobShadow>(true);
+        bodyAnimator ??= GetComponent<Animator>();
+        if (rendererArray.Count == 0)
+        {
+            gameObject.GetComponentsInChildren(rendererArray, true);
+            originalMaterials.Clear();
+            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
+        }
+    }
+
+    public void Respawn()
+    {
+        StopAllSequences();
+        CancelInvoke();
+        lastPosition = targetPosition = directionVector = Vector3.Zero;
+        distanceFromTarget = sliceAmount = 0;
+        attackType = coolDownCounter = 0;
+        clashHit = aboutToAttack = attackCoroutineRunning = dissolve = false;
+        attackCoroutine = null;
+        for (int i = 0; i < rendererArray.Count; i++)
+        {
+            rendererArray[i].enabled = true;
+            if (i < originalMaterials.Count && rendererArray[i].sharedMaterial != originalMaterials[i])
+                rendererArray[i].material = originalMaterials[i];
+        }
+        if (capsuleCollider != null) capsuleCollider.enabled = true;
+        if (solidCore != null) solidCore.enabled = true;
+        if (shadow != null) shadow.enabled = true;
+        EnemyKit.Halt(rBody);
+        if (bodyAnimator != null) { bodyAnimator.controller = bodyAnimator.controller; bodyAnimator.speed = 1f; }
+        weaponMeshGlow?.Stop(true);
+        GetComponentInChildren<Art.ReaperPose>(true)?.ResetPose();
+        setUpDone = false;
+    }
+
+    void FindNinja()
+    {
+        attackTarget = GameObject.FindWithTag("Player");
+        ninja = attackTarget?.GetComponent<Ninja>();
+    }
+
+    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
+    string StateName => bodyAnimator?.currentStateName ?? "";
+
+    /// <summary>Writes the five flags with only the named one true (null: all false).</summary>
+    void Only(string? flag)
+    {
+        if (bodyAnimator == null) return;
+        for (int i = 0; i < Flags.Length; i++) bodyAnimator.SetBool(Flags[i], ReferenceEquals(Flags[i], flag));
+    }
+
+    /// <summary>Its shakes come at any time scale, slow motion included.</summary>
+    void Shake() => CameraShake.Shake(camShakeDuration, camShakeAmount);
+
+    void Face(Vector3 v)
+    {
+        EnemyKit.Face(transform, v);
+        if (fixRotation)
+        {
+            var e = transform.eulerAngles;
+            transform.rotation = Mathx.Euler(e.X, e.Y + fixRotationAmount, e.Z);
+        }
+    }
+
+    public void randomAttackType() => attackType = Rand.Range(0, 5);
+
+    public void finishedAttack()
+    {
+        bodyAnimator?.Play("Idle");
+        aboutToAttack = false;
+        bodyAnimator?.SetBool(EnemyKit.IsAttacking, false);
+        coolDownCounter = 0;
+    }
+
+    public void recieveTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Player") || !Flag(EnemyKit.IsAttacking)) return;
+        other.gameObject.GetComponent<Ninja>()?.TakeDamage(damage);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!setUpDone) SetUp();
+        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
+        {
+            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
+            if (ninja == null) return;
+        }
+
+        lastPosition = transform.position;
+        targetPosition = attackTarget!.transform.position;
+        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        coolDownCounter += 1;
+
+        if (StateName == "Idle" && coolDownCounter >= coolDownTime && ninja.health > 0 && !aboutToAttack)
+        {
+            attackType = Rand.Range(0, 5);
+            bodyAnimator?.Play("Moving");
+            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
+        }
+
+        if (ninja.health > 0 && Flag(EnemyKit.IsMoving))
+        {
+            directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+            if (distanceFromTarget > meleeAttackRange)
+            {
+                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
+                Face(-directionVector);
+            }
+            else
+            {
+                EnemyKit.Halt(rBody);
+                Face(-directionVector);
+                aboutToAttack = true;
+                bodyAnimator!.SetBool(EnemyKit.IsMoving, false);
+                bodyAnimator.Play("Idle");
+                weaponMeshGlow?.Play();
+                attackCoroutine = StartSequence(nameof(waitingToAttack), waitingToAttack());
+                attackCoroutineRunning = true;
+            }
+        }
+
+        if (Flag(EnemyKit.IsHit) && !clashHit && StateName == "Damage" && bodyAnimator!.normalizedTime >= 0.99f)
+        {
+            Only(EnemyKit.IsBlocking);
+            StartSequence(nameof(coolDownAfterHit), coolDownAfterHit());
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!setUpDone) SetUp();
+        if (Time.timeScale == 0f || !dissolve) return;
+        sliceAmount -= Time.deltaTime * dissolveSpeed;
+        if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
+        {
+            dissolve = false;
+            if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
+            else GameObject.Destroy(gameObject);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other) => BodyContact(other);
+    protected override void OnTriggerStay(Collider other) => BodyContact(other);
+
+    void BodyContact(Collider other)
+    {
+        var n = EnemyKit.NinjaOf(other);
+        if (n == null || !n.alreadyDashing) return;
+        bool attacking = Flag(EnemyKit.IsAttacking), hit = Flag(EnemyKit.IsHit), blocking = Flag(EnemyKit.IsBlocking), dead = Flag(EnemyKit.IsDead);
+        if (!attacking && !hit && !blocking && !dead && health > 0)
+        {
+            health -= n.damage;
+            StopAll();
+            EnemyKit.StopGlow(weaponMeshGlow);
+            aboutToAttack = false;
+            EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+            EnemyKit.Halt(rBody);
+            if (health <= 0)
+            {
+                Only(EnemyKit.IsDead);
+                StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+                StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+                if (capsuleCollider != null) capsuleCollider.enabled = false;
+                if (solidCore != null) solidCore.enabled = false;
+                if (shadow != null) shadow.enabled = false;
+                // No round counter and no death cry; the run's tally still sees the kill.
+                GameManager.instance?.countKill(gameObject.name);
+            }
+            else Only(EnemyKit.IsHit);
+            Shake();
+        }
+        else if (attacking)
+        {
+            clashHit = true;
+            EnemyKit.Halt(rBody);
+            Only(EnemyKit.IsHit);
+            StopAll();
+            StartSequence(nameof(coolDownAfterClash), coolDownAfterClash());
+            Shake();
+            rBody?.AddForce(n.directionVector * -8f, ForceMode.Impulse);
+            n.clashedSwords(directionVector, false);
+            EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+            EnemyKit.StopGlow(weaponMeshGlow);
+            aboutToAttack = false;
+        }
+        else if (blocking)
+        {
+            EnemyKit.Halt(rBody);
+            Shake();
+            n.clashedSwords(n.directionVector * -1f, false);
+            EnemyKit.Sparks(sparksPrefab, transform.position, n.transform.position);
+        }
+    }
+
+    void StopAll()
+    {
+        StopAllSequences();
+        StopSequence(attackCoroutine);
+        attackCoroutineRunning = false;
+    }
+
+    IEnumerator waitingToAttack()
+    {
+        yield return Wait.Seconds(Rand.Range(attackDelayTime - 0.5f, attackDelayTime + 0.5f));
+        Only(EnemyKit.IsAttacking);
+        directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+        Face(-directionVector);
+        EnemyKit.StopGlow(weaponMeshGlow);
+        attackCoroutineRunning = false;
+    }
+
+    IEnumerator coolDownAfterHit()
+    {
+        yield return Wait.Seconds(3f);
+        Only(null);
+        bodyAnimator?.Play("Idle");
+        aboutToAttack = false;
+        coolDownCounter = 0;
+    }
+
+    IEnumerator coolDownAfterClash()
+    {
+        yield return Wait.Seconds(1f);
+        Only(null);
+        bodyAnimator?.Play("Idle");
+        aboutToAttack = false;
+        coolDownCounter = 0;
+        clashHit = false;
+    }
+
+    IEnumerator removeAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        dissolveMaterial ??= new Material(originalMaterials.Count > 0 && originalMaterials[0] != null ? originalMaterials[0]! : new Material(ShaderKind.Lit, Color.white));
+        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        dissolve = true;
+    }
+
+    IEnumerator dropSoulAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
+    }
+}
