@@ -26,7 +26,11 @@ public sealed class Camera : Component
 
     /// <summary>Half the height the view shows on this screen: <see cref="orthographicSize"/>, or more where the
     /// screen is narrower than <see cref="minAspect"/>.</summary>
-    public float viewHalfHeight => minAspect > 0f && aspect < minAspect ? orthographicSize * minAspect / aspect : orthographicSize;
+    public float viewHalfHeight => FitHeight(orthographicSize, minAspect, aspect);
+
+    /// <summary>Half the height a view of this size shows at a screen shape (a hair of rounding is the same shape).</summary>
+    public static float FitHeight(float size, float minAspect, float aspect) =>
+        minAspect > 0f && aspect < minAspect - 1e-4f ? size * minAspect / aspect : size;
 
     protected internal override void OnAttached() { if (main == null) main = this; }
     protected internal override void OnDetached() { if (main == this) main = null; }

@@ -44,8 +44,7 @@ public struct CameraView
         return v;
     }
 
-    static float FitHeight(Camera cam, float aspect) =>
-        cam.minAspect > 0f && aspect < cam.minAspect ? cam.orthographicSize * cam.minAspect / aspect : cam.orthographicSize;
+    static float FitHeight(Camera cam, float aspect) => Camera.FitHeight(cam.orthographicSize, cam.minAspect, aspect);
 
     /// <summary>Distance along the view (bigger is farther).</summary>
     public float Depth(Vector3 world) => Vector3.Dot(world - position, forward);
