@@ -42,6 +42,7 @@ public static class SoulShopPanel
         var close = PanelKit.Button(root, "ShopCloseButton", "X", new Vector2(Size.X * 0.5f - 52f, Size.Y * 0.5f - 52f),
             new Vector2(72f, 72f), PanelKit.ButtonStyle.Ink, 36f);
         p.close = close.gameObject;
+        LockedLook.On(p.close);
         root.SetActive(false);
         return p;
     }
@@ -52,6 +53,7 @@ public static class SoulShopPanel
     {
         var b = PanelKit.Button(parent, name, "", at, CardSize, tier == 3 ? PanelKit.ButtonStyle.Gold : PanelKit.ButtonStyle.Ink);
         var go = b.gameObject;
+        LockedLook.On(go);
         int icons = tier + 1;
         for (int k = 0; k < icons; k++)
         {

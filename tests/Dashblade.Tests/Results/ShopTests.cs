@@ -1,6 +1,8 @@
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Engine.Input;
+using Dashblade.Engine.UI;
+using Dashblade.Game.Art;
 using Dashblade.Game.Platform;
 using Dashblade.Game.Round;
 
@@ -52,11 +54,14 @@ public class ShopTests
         using var host = GameHost.Headless();
         Purchases.Instance = new NoPricesStore();
         var r = OpenShop(host, 300);
+        host.RunFrames(1);
         foreach (var b in Packs(r.gm))
         {
             Assert.Equal("-", SoulPacks.PriceLabel(b)!.text);
             Assert.False(ResultsRound.ButtonOf(b).interactable);
+            Assert.Equal(LockedLook.LockedAlpha, b.GetComponent<CanvasGroup>()!.alpha); // and it looks locked
         }
+        Assert.Equal(1f, r.gm.shopCloseButton!.GetComponent<CanvasGroup>()?.alpha ?? 1f);
     }
 
     [Theory]
