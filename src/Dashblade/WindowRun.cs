@@ -149,6 +149,7 @@ public static class WindowRun
                 if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
                 bool snap = InputState.GetKeyDown(KeyCode.F12);
                 frames++;
+                if (frames == 2) AddLoadDecals(); // once the floor has started
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
                 part.Restart();
                 sound.Pump();
@@ -239,6 +240,22 @@ public static class WindowRun
         {
             float ring = 3f + 2.2f * (i % 6), a = i * 2.399963f; // golden angle spreads them evenly
             Dashblade.Game.Scenes.ArenaSet.CreateStandIn(new System.Numerics.Vector3(MathF.Sin(a) * ring, 0.03f, MathF.Cos(a) * ring));
+        }
+    }
+
+    /// <summary>DASHBLADE_DECALS=N: N blood stains scattered on the arena floor, to measure the renderer under load.</summary>
+    static void AddLoadDecals()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("DASHBLADE_DECALS"), out int n) || n <= 0) return;
+        var floor = World.FindBehaviour<Dashblade.Game.Effects.BloodOnGround>();
+        if (floor == null) return;
+        var rng = new Random(5);
+        n = Math.Min(n, floor.maxDecals);
+        for (int i = 0; i < n; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = MathF.Sqrt((float)rng.NextDouble()) * 13f;
+            var red = new Dashblade.Engine.Rendering.Color(0.45f + 0.2f * (float)rng.NextDouble(), 0.03f, 0.05f, 1f);
+            floor.Lay(new System.Numerics.Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), red, i % 4 == 0);
         }
     }
 

@@ -27,14 +27,17 @@ sealed class EffectPass
     static void Col(EColor c) => Rlgl.Color4f(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
 
     /// <summary>A textured quad centred at p spanning ±ax and ±ay.</summary>
-    static void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c)
+    static void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c) => Quad(p, ax, ay, c, Vector2.Zero, Vector2.One);
+
+    /// <summary>As above, showing the texture's cut from uv0 (top left) to uv1.</summary>
+    static void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c, Vector2 uv0, Vector2 uv1)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Col(c);
-        Rlgl.TexCoord2f(0, 1); V(p - ax - ay);
-        Rlgl.TexCoord2f(1, 1); V(p + ax - ay);
-        Rlgl.TexCoord2f(1, 0); V(p + ax + ay);
-        Rlgl.TexCoord2f(0, 0); V(p - ax + ay);
+        Rlgl.TexCoord2f(uv0.X, uv1.Y); V(p - ax - ay);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y); V(p + ax - ay);
+        Rlgl.TexCoord2f(uv1.X, uv0.Y); V(p + ax + ay);
+        Rlgl.TexCoord2f(uv0.X, uv0.Y); V(p - ax + ay);
     }
 
     /// <summary>Quads blend over the scene without writing depth, seen from either side.</summary>
@@ -109,7 +112,8 @@ sealed class EffectPass
         {
             var s = sprites[i];
             sprites[i] = null!;
-            uint id = s.texture != null ? gpu.Get(s.texture).Id : soft;
+            var texture = s.sprite?.texture ?? s.texture;
+            uint id = texture != null ? gpu.Get(texture).Id : soft;
             if (additive != s.additive || id != tex)
             {
                 if (additive != null) EndBatch();
@@ -135,7 +139,14 @@ sealed class EffectPass
                 case SpriteFacing.Transform: ax = t.right * hw; ay = t.up * hh; break;
                 default: ax = cam.right * hw; ay = cam.up * hh; break;
             }
-            Quad(p, ax, ay, s.color);
+            if (s.sprite is Sprite cut)
+            {
+                // Only the part of the quad the cut covers (a trimmed cut leaves its clear margin out).
+                var c = cut.quadMin + cut.quadMax;
+                var h = cut.quadMax - cut.quadMin;
+                Quad(p + ax * c.X + ay * c.Y, ax * h.X, ay * h.Y, s.color, cut.uvMin, cut.uvMax);
+            }
+            else Quad(p, ax, ay, s.color);
         }
         EndLastBatch();
     }
