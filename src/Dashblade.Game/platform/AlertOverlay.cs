@@ -25,7 +25,7 @@ public sealed class AlertOverlay : Behaviour
     {
         layer = PanelKit.FullScreen(gameObject, "AlertLayer", new Color(0f, 0f, 0f, 0.55f)).gameObject;
         var panel = PanelKit.Panel(layer, "AlertPanel", Vector2.Zero, PanelSize);
-        panel.GetComponent<Image>()!.color = PanelKit.InkSolid; // a dialog reads over whatever panel it covers
+        panel.GetComponent<Image>()!.color = PanelKit.DialogInk;
         title = PanelKit.Text(panel, "Title", "", new Vector2(0f, 150f), new Vector2(860f, 70f), 46f, bold: true, spacing: 8f);
         PanelKit.Divider(panel, new Vector2(0f, 104f), 560f);
         message = PanelKit.Text(panel, "Message", "", new Vector2(0f, 12f), new Vector2(880f, 150f), 34f);

@@ -21,6 +21,7 @@ public sealed class PurchaseOverlay : Behaviour
     {
         notice = PanelKit.FullScreen(gameObject, "PurchaseNotice", new Color(0.02f, 0.02f, 0.035f, 0.9f)).gameObject;
         var panel = PanelKit.Panel(notice, "Panel", Vector2.Zero, new Vector2(1040f, 560f));
+        panel.GetComponent<Image>()!.color = PanelKit.DialogInk;
         PanelKit.Text(panel, "Heading", "SOUL PACK", new Vector2(0f, 200f), new Vector2(900f, 70f), 48f, bold: true, spacing: 10f);
         PanelKit.Divider(panel, new Vector2(0f, 152f), 640f);
         product = PanelKit.Text(panel, "Product", "", new Vector2(0f, 98f), new Vector2(900f, 60f), 40f, bold: true, spacing: 3f, color: PanelKit.Gold);

@@ -57,6 +57,7 @@ public static class RoundSet
     {
         var cam = new GameObject("Main Camera", new Vector3(0f, 200f, -200f), Mathx.Euler(45f, 0f, 0f)).AddComponent<Camera>();
         cam.orthographicSize = DefaultZoom;
+        cam.minAspect = ArenaSet.FitAspect;
         Camera.main = cam;
         refs.camera = cam;
         return cam;
