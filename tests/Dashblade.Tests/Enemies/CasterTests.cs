@@ -184,6 +184,21 @@ public class CasterTests
         Assert.Contains(d.rendererArray, r => r.gameObject.name == "FireSpray");
     }
 
+    [Fact]
+    public void AFreshDragoreAndWitchShowNoFireAndNoShieldBeforeTheyStart()
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        // Drawn once before their first frame runs: nothing of the breath or the shield may show yet.
+        var d = GameObject.Instantiate(CasterSet.DragorePrefab!, new Vector3(6, 0, 0), Quaternion.Identity);
+        var pose = d.GetComponentInChildren<CasterPose>(true)!;
+        Assert.True(pose.flameCone!.transform.localScale.Z < 0.01f && pose.flameWedge!.transform.localScale.X < 0.01f);
+        var w = GameObject.Instantiate(CasterSet.WitchPrefab!, new Vector3(-6, 0, 0), Quaternion.Identity).GetComponent<Witch>()!;
+        Assert.False(w.arcaneShield!.activeSelf);
+        host.RunSeconds(0.55f);
+        Assert.True(w.arcaneShield.activeSelf && w.shieldActive);
+    }
+
     // ---- the lizard warrior ----
 
     static LizardWarrior Lashing(ArenaFixture a)
