@@ -17,8 +17,9 @@ public static class RoundIntroSet
     public const float IntroStartZoom = 21f;
     /// <summary>Where the hold marker starts: over the end of the ninja's first walk (13, 0, 0).</summary>
     public static readonly Vector3 HoldMarkerStart = new(13f, 3.8f, -3.5f);
-    /// <summary>Where the tap marker starts: over the first practice dash's aim (it then moves to x 3.75 for the second).</summary>
-    public static readonly Vector3 TapMarkerStart = new(-5.3f, 3.8f, -15f);
+    /// <summary>Where the tap marker starts: over a point on the first practice dash's line, past the dummy (it then
+    /// moves to x 3.75, on the second dash's line). Both mark the floor at z -9.2, clear of the caption below.</summary>
+    public static readonly Vector3 TapMarkerStart = new(-7.3f, 3.8f, -13f);
     /// <summary>The height the markers float at (their fingertip); a fingertip this high reads on screen as
     /// the floor point this far beyond it, at the play angle.</summary>
     const float MarkerHeight = 3.8f;
@@ -32,9 +33,9 @@ public static class RoundIntroSet
 
         var (heading, threeMinutes, endless) = BuildHeading(overlay);
         var title = Caption(overlay, "TutorialHeading", c => c.heading, new Vector2(0f, -170f), top: true, 50f, PanelKit.Gold, 16f);
-        var move = Caption(overlay, "TutorialHeadingMove", c => c.move, new Vector2(0f, 150f), top: false, 58f, PanelKit.Cream, 6f);
-        var slash = Caption(overlay, "TutorialHeadingSlash", c => c.slash, new Vector2(0f, 150f), top: false, 58f, PanelKit.Cream, 6f);
-        var die = Caption(overlay, "TutorialHeadingDie", c => c.die, new Vector2(0f, 150f), top: false, 58f, PanelKit.Seal, 6f);
+        var move = Caption(overlay, "TutorialHeadingMove", c => c.move, new Vector2(0f, 90f), top: false, 58f, PanelKit.Cream, 6f);
+        var slash = Caption(overlay, "TutorialHeadingSlash", c => c.slash, new Vector2(0f, 90f), top: false, 58f, PanelKit.Cream, 6f);
+        var die = Caption(overlay, "TutorialHeadingDie", c => c.die, new Vector2(0f, 90f), top: false, 58f, PanelKit.Seal, 6f);
         var markers = new GameObject("TutorialMarkers", Vector3.Zero, Quaternion.Identity) { layer = GameLayers.Effects };
         var hold = Marker(markers, "TutorialHoldAnim", TutorialHand.Gesture.Hold, HoldMarkerStart);
         var tap = Marker(markers, "TutorialTapAnim", TutorialHand.Gesture.Tap, TapMarkerStart);

@@ -118,7 +118,7 @@ public class TutorialTests
     [Fact]
     public void TheCaptionsSpeakOfTheInputUsedLast()
     {
-        var pad = new TutorialCaptions.Captions("PAD LESSON", "HOLD THE STICK TO MOVE", "PRESS A TO SLASH", "DON'T GET HIT");
+        var pad = new TutorialCaptions.Captions("PAD LESSON", "HOLD THE STICK TO MOVE", "PRESS A TO SLASH", "DON'T GET HIT", "PRESS A TO BEGIN");
         var before = TutorialCaptions.For(InputKind.Gamepad);
         TutorialCaptions.Set(InputKind.Gamepad, pad);
         try
@@ -134,8 +134,8 @@ public class TutorialTests
             Assert.Equal(InputKind.Gamepad, InputState.lastKind);
             Assert.Equal(pad.move, Caption(gm.tutorialHeadingMove));
             Assert.Equal(pad.heading, Caption(gm.tutorialHeading));
-            // A kind without its own words reads the mouse's.
-            Assert.Equal(TutorialCaptions.Pointer, TutorialCaptions.For(InputKind.Keyboard));
+            // The keys have words of their own.
+            Assert.Equal(TutorialCaptions.Keyboard, TutorialCaptions.For(InputKind.Keyboard));
         }
         finally { TutorialCaptions.Set(InputKind.Gamepad, before); }
     }
