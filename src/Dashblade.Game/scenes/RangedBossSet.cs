@@ -65,6 +65,8 @@ public static class RangedBossSet
         // A new level scene: whatever an earlier world left in the watch lists is gone with it.
         RangedEnemy.Live.Clear();
         RangedProjectile.Live.Clear();
+        Boss1ReaperScript.Live.Clear();
+        Boss1Reaper.Live.Clear();
         var arrowImpact = ArcherSounds.ArrowImpact;
         var arrowNoFlesh = ArcherSounds.ArrowImpactNoFlesh;
         ArrowPrefab = Prefab.Register("Arrow", () => ArcherArt.BuildArrow(arrowImpact, arrowNoFlesh));
