@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Game.Launch;
@@ -18,9 +19,15 @@ public static class HeadlessRun
         using var host = new GameHost(options.Seed, dataDir, FrameSeconds, 1280, 720);
         ReplayRun.Attach(host, options);
         Program.LoadStartScene(host, options);
+        // Asked to stop (Ctrl-C, a harness's time limit): the frame in hand ends and the run closes as usual,
+        // with its save, recording and summary.
+        bool stop = false;
+        void Stop(PosixSignalContext c) { c.Cancel = true; stop = true; }
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        while (frames < maxFrames && !Application.quitRequested)
+        while (frames < maxFrames && !Application.quitRequested && !Volatile.Read(ref stop))
         {
             host.Step();
             frames++;

@@ -97,6 +97,7 @@ public static class Program
             }
         }
         Platform.LogFile.Open(dataDir, options.Verbose || Environment.GetEnvironmentVariable("DASHBLADE_VERBOSE") == "1");
+        Dashblade.Game.Platform.PlayerSettings.Load(dataDir);
         try
         {
             if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);

@@ -6,6 +6,7 @@ using Dashblade.Engine.Hosting;
 using Dashblade.Engine.Input;
 using Dashblade.Game.Launch;
 using Dashblade.Game.Menu;
+using Dashblade.Game.Platform;
 using Dashblade.Game.Replays;
 using Raylib_cs;
 
@@ -14,7 +15,6 @@ namespace Dashblade.Desktop;
 /// <summary>The game in a native window: draws the scene each frame, plays the mixed sound and feeds input in.</summary>
 public static class WindowRun
 {
-    const int DefaultWidth = 1280, DefaultHeight = 720;
 
     public static int Run(LaunchOptions options, string dataDir, ReplayFile? replay = null)
     {
@@ -28,11 +28,13 @@ public static class WindowRun
         bool uncapped = Environment.GetEnvironmentVariable("DASHBLADE_UNCAPPED") == "1";
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("DASHBLADE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (Application.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
+        var settings = PlayerSettings.Current;
+        if ((Application.vSyncCount > 0 || settings.vsync) && !uncapped) flags |= ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU but doubles the cost of software GL (no render device: no GPU).
         if (Environment.GetEnvironmentVariable("DASHBLADE_NO_MSAA") == "1" || !HasRenderDevice()) flags &= ~ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Dashblade");
+        var (width, height) = WindowPlacement.StartSize(settings);
+        Raylib.InitWindow(width, height, "Dashblade");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("dashblade: could not open a window (is there a display and an OpenGL 3.3 driver?); try --headless");
@@ -40,8 +42,10 @@ public static class WindowRun
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause / back)
         WindowIcon.Apply();
-        Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen) ToggleFullscreen();
+        Raylib.SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
+        WindowPlacement.Apply(settings, dataDir);
+        // The command line's choice wins for this run; otherwise the mode the player left.
+        if (options.Fullscreen || (settings.Fullscreen && !options.Windowed)) Raylib.ToggleBorderlessWindowed();
 
         int exitCode = 0;
         // A window runs one host after another: the game, a replay being watched, the game again.
@@ -57,6 +61,7 @@ public static class WindowRun
                 if (now.Replay != null) { try { Directory.Delete(hostDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } }
             }
         }
+        WindowPlacement.Remember();
         WindowEvents.Uninstall();
         Raylib.CloseWindow();
         return exitCode;
@@ -122,7 +127,7 @@ public static class WindowRun
             {
                 if (Raylib.WindowShouldClose() || Application.quitRequested) break;
                 // no target (0 or below) still means 60: a game loop that spins flat out only heats the machine
-                int fps = uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+                int fps = uncapped ? 0 : PlayerSettings.Current.frameCap > 0 ? PlayerSettings.Current.frameCap : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
                 WatchFocus(ref focused, ref paused);
@@ -149,6 +154,7 @@ public static class WindowRun
                 if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
                 bool snap = InputState.GetKeyDown(KeyCode.F12);
                 frames++;
+                if (frames == 2) AddLoadDecals(); // once the floor has started
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
                 part.Restart();
                 sound.Pump();
@@ -242,6 +248,22 @@ public static class WindowRun
         }
     }
 
+    /// <summary>DASHBLADE_DECALS=N: N blood stains scattered on the arena floor, to measure the renderer under load.</summary>
+    static void AddLoadDecals()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("DASHBLADE_DECALS"), out int n) || n <= 0) return;
+        var floor = World.FindBehaviour<Dashblade.Game.Effects.BloodOnGround>();
+        if (floor == null) return;
+        var rng = new Random(5);
+        n = Math.Min(n, floor.maxDecals);
+        for (int i = 0; i < n; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = MathF.Sqrt((float)rng.NextDouble()) * 13f;
+            var red = new Dashblade.Engine.Rendering.Color(0.45f + 0.2f * (float)rng.NextDouble(), 0.03f, 0.05f, 1f);
+            floor.Lay(new System.Numerics.Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), red, i % 4 == 0);
+        }
+    }
+
     /// <summary>Whether GL runs on a render device (false: software GL, where multisampling doubles the cost).</summary>
     public static bool HasRenderDevice()
     {
@@ -250,7 +272,13 @@ public static class WindowRun
         catch (Exception) { return true; }
     }
 
-    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    static void ToggleFullscreen()
+    {
+        // The windowed size and place are taken before the window fills the screen.
+        if (!WindowPlacement.IsFullscreen) WindowPlacement.Remember();
+        Raylib.ToggleBorderlessWindowed();
+        WindowPlacement.Remember();
+    }
 
     /// <summary>Tells the game when the window loses or regains focus, and pauses it while the window is in
     /// the background or minimised (a round left behind an alt-tab waits for the player).</summary>

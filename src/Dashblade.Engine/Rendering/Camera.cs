@@ -18,7 +18,19 @@ public sealed class Camera : Component
     public float depth;
     public bool enabled = true;
 
+    /// <summary>The narrowest width-to-height ratio whose whole width the view keeps: on a narrower screen the
+    /// view grows taller instead of cutting off the sides (0: the height is always <see cref="orthographicSize"/>).</summary>
+    public float minAspect;
+
     public float aspect => Screen.aspect;
+
+    /// <summary>Half the height the view shows on this screen: <see cref="orthographicSize"/>, or more where the
+    /// screen is narrower than <see cref="minAspect"/>.</summary>
+    public float viewHalfHeight => FitHeight(orthographicSize, minAspect, aspect);
+
+    /// <summary>Half the height a view of this size shows at a screen shape (a hair of rounding is the same shape).</summary>
+    public static float FitHeight(float size, float minAspect, float aspect) =>
+        minAspect > 0f && aspect < minAspect - 1e-4f ? size * minAspect / aspect : size;
 
     protected internal override void OnAttached() { if (main == null) main = this; }
     protected internal override void OnDetached() { if (main == this) main = null; }
@@ -37,8 +49,9 @@ public sealed class Camera : Component
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        float ox = (vp.X - 0.5f) * 2f * orthographicSize * aspect;
-        float oy = (vp.Y - 0.5f) * 2f * orthographicSize;
+        float h = viewHalfHeight;
+        float ox = (vp.X - 0.5f) * 2f * h * aspect;
+        float oy = (vp.Y - 0.5f) * 2f * h;
         var origin = transform.position + right * ox + up * oy + fwd * nearClipPlane;
         return new Ray(origin, fwd);
     }
@@ -47,7 +60,7 @@ public sealed class Camera : Component
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var rel = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
-        float halfH = orthographicSize, halfW = orthographicSize * aspect;
+        float halfH = viewHalfHeight, halfW = halfH * aspect;
         return new Vector3(rel.X / (2f * halfW) + 0.5f, rel.Y / (2f * halfH) + 0.5f, rel.Z);
     }
 

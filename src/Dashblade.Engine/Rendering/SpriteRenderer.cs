@@ -9,6 +9,8 @@ public enum SpriteFacing { Billboard, FlatOnFloor, Transform }
 public sealed class SpriteRenderer : Component
 {
     public Texture2D? texture;
+    /// <summary>When set, its texture and cut are drawn instead of <see cref="texture"/>.</summary>
+    public Sprite? sprite;
     public Color color = Color.white;
     /// <summary>Width and height in world units (times the object's scale).</summary>
     public Vector2 size = Vector2.One;

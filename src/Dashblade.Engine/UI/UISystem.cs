@@ -183,6 +183,8 @@ public static class UISystem
         }
         if (InputState.pointerUp)
         {
+            // The release ends a drag where the pointer was let go (its last moves may come in the same frame).
+            if (dragging != null) DragSlider(dragging, p);
             var was = pressed;
             pressed = null; dragging = null;
             if (was is Button b)

@@ -7,17 +7,24 @@ using Dashblade.Game.Platform;
 namespace Dashblade.Game.Art;
 
 /// <summary>The blood stains the floor keeps: white masks (the spray's colour tints them) in several shapes,
-/// splats with satellite drops and drips thrown out in one direction, and the pooled decal template.</summary>
+/// splats with satellite drops and drips thrown out in one direction, all cells of one texture so every stain
+/// on the floor goes out in a single batch; and the pooled decal template.</summary>
 public static class BloodDecalArt
 {
-    const int Size = 128;
-    static Texture2D[]? shapes;
+    const int Size = 128, Columns = 3, Rows = 2;
+    static Sprite[]? shapes;
 
-    /// <summary>Splats and drips, made once per run.</summary>
-    public static Texture2D[] Shapes => shapes ??= Build();
+    /// <summary>Splats and drips, made once per run, each a cell of <see cref="Atlas"/>.</summary>
+    public static Sprite[] Shapes => shapes ??= Build();
+
+    /// <summary>The one texture holding every shape.</summary>
+    public static Texture2D Atlas => Shapes[0].texture;
 
     /// <summary>World size of a decal at scale 1 (the 200-particle spray's stain is 1.5 times this).</summary>
     public const float DecalSize = 2.1f;
+
+    /// <summary>Where every stain sorts among the sprites: one slot, so they never split into batches.</summary>
+    public const int SortingOrder = -100;
 
     /// <summary>The decal: a flat sprite on the floor with its fade, tagged "Blood".</summary>
     public static readonly Prefab Decal = new("BloodDecal", () =>
@@ -27,28 +34,41 @@ public static class BloodDecalArt
         // Follows the object's rotation: laid with Euler (90, r, 0), the quad lies on the floor turned by r.
         sr.facing = SpriteFacing.Transform;
         sr.size = new Vector2(DecalSize, DecalSize);
-        sr.texture = Shapes[0];
+        sr.sprite = Shapes[0];
+        sr.sortingOrder = SortingOrder;
         sr.color = new Color(0.5f, 0.03f, 0.05f, 0.7f);
         go.AddComponent<BloodFade>();
         return go;
     });
 
-    static Texture2D[] Build()
+    static Sprite[] Build()
     {
         var rng = new Random(31);
-        return new[]
+        var fields = new (string name, float[] field)[]
         {
-            Splat("BloodSplatRound", rng, lobes: 7, lobeReach: 0.18f, drops: 9, core: 0.42f),
-            Splat("BloodSplatStar", rng, lobes: 11, lobeReach: 0.34f, drops: 14, core: 0.30f),
-            Splat("BloodSplatSmall", rng, lobes: 5, lobeReach: 0.12f, drops: 5, core: 0.26f),
-            Drip("BloodDripLong", rng, length: 0.85f, streaks: 3),
-            Drip("BloodDripFan", rng, length: 0.6f, streaks: 6),
-            Spatter("BloodSpatter", rng),
+            ("BloodSplatRound", Splat(rng, lobes: 7, lobeReach: 0.18f, drops: 9, core: 0.42f)),
+            ("BloodSplatStar", Splat(rng, lobes: 11, lobeReach: 0.34f, drops: 14, core: 0.30f)),
+            ("BloodSplatSmall", Splat(rng, lobes: 5, lobeReach: 0.12f, drops: 5, core: 0.26f)),
+            ("BloodDripLong", Drip(rng, length: 0.85f, streaks: 3)),
+            ("BloodDripFan", Drip(rng, length: 0.6f, streaks: 6)),
+            ("BloodSpatter", Spatter(rng)),
         };
+        // No mipmaps (the atlas is not a power of two): a smaller level would bleed one cell into the next.
+        var atlas = new Texture2D(Size * Columns, Size * Rows, "BloodDecals") { repeat = false, smooth = true };
+        var sprites = new Sprite[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            Paint(atlas, col * Size, row * Size, fields[i].field);
+            // Trimmed: the clear margin round a stain is not drawn (the floor under many stains is filled once less).
+            sprites[i] = Sprite.Trimmed(fields[i].name, atlas, col * Size, row * Size, Size);
+        }
+        atlas.MarkChanged();
+        return sprites;
     }
 
     /// <summary>A round pool with wavy lobes and drops scattered round it.</summary>
-    static Texture2D Splat(string name, Random rng, int lobes, float lobeReach, int drops, float core)
+    static float[] Splat(Random rng, int lobes, float lobeReach, int drops, float core)
     {
         var field = new float[Size * Size];
         float phase = (float)rng.NextDouble() * MathF.Tau;
@@ -76,11 +96,11 @@ public static class BloodDecalArt
             float d = core + lobeReach + 0.05f + (float)rng.NextDouble() * (0.9f - core - lobeReach);
             Dot(field, MathF.Cos(a) * d, MathF.Sin(a) * d, 0.025f + (float)rng.NextDouble() * 0.045f);
         }
-        return ToTexture(name, field);
+        return field;
     }
 
     /// <summary>A pool at one side with streaks thrown across, each ending in a drop.</summary>
-    static Texture2D Drip(string name, Random rng, float length, int streaks)
+    static float[] Drip(Random rng, float length, int streaks)
     {
         var field = new float[Size * Size];
         Dot(field, -0.5f, 0f, 0.3f);
@@ -104,11 +124,11 @@ public static class BloodDecalArt
         }
         for (int i = 0; i < 6; i++)
             Dot(field, -0.2f + (float)rng.NextDouble() * 1.0f, ((float)rng.NextDouble() - 0.5f) * 1.2f, 0.02f + (float)rng.NextDouble() * 0.03f);
-        return ToTexture(name, field);
+        return field;
     }
 
     /// <summary>A scatter of many small drops with no pool: a light spatter.</summary>
-    static Texture2D Spatter(string name, Random rng)
+    static float[] Spatter(Random rng)
     {
         var field = new float[Size * Size];
         for (int i = 0; i < 34; i++)
@@ -118,7 +138,7 @@ public static class BloodDecalArt
             Dot(field, MathF.Cos(a) * d, MathF.Sin(a) * d, 0.02f + (float)rng.NextDouble() * 0.07f * (1f - d));
         }
         Dot(field, 0.05f, -0.04f, 0.16f);
-        return ToTexture(name, field);
+        return field;
     }
 
     static float Soft(float signedDistance, float width) => Mathx.Clamp01(0.5f + signedDistance / width);
@@ -138,10 +158,10 @@ public static class BloodDecalArt
             }
     }
 
-    /// <summary>White with the shape in alpha; the wet centre a little denser than the rim, nothing at the border.</summary>
-    static Texture2D ToTexture(string name, float[] field)
+    /// <summary>White with the shape in alpha, into the cell at (x0, y0); the wet centre a little denser than the
+    /// rim, nothing at the cell's border.</summary>
+    static void Paint(Texture2D t, int x0, int y0, float[] field)
     {
-        var t = new Texture2D(Size, Size, name) { repeat = false, smooth = true };
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
@@ -150,9 +170,7 @@ public static class BloodDecalArt
                 // A darker rim where the stain dried first reads as a stain, not a flat cut-out.
                 float rim = a * (1f - a) * 4f;
                 float shade = 1f - 0.25f * rim;
-                t.SetPixel(x, y, new Color(shade, shade, shade, MathF.Min(1f, a * (0.85f + 0.3f * rim))));
+                t.SetPixel(x0 + x, y0 + y, new Color(shade, shade, shade, MathF.Min(1f, a * (0.85f + 0.3f * rim))));
             }
-        t.MarkChanged();
-        return t;
     }
 }

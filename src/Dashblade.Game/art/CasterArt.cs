@@ -18,8 +18,8 @@ public static class CasterArt
 {
     public static readonly Color DragoreAccent = Color.Hex("#FF7A1A"), LizardAccent = Color.Hex("#9CFF3A"), WitchAccent = Color.Hex("#3AE8D0");
     static readonly Color Scale = Color.Hex("#4E5A3A"), ScaleDark = Color.Hex("#333B27"), Belly = Color.Hex("#B8AE86"),
-        Hide = Color.Hex("#5A3A34"), HideDark = Color.Hex("#3A2624"), Horn = Color.Hex("#E6DCC4"), Robe = Color.Hex("#3A2C4A"),
-        RobeDark = Color.Hex("#241A30"), Skin = Color.Hex("#A8B4A0"), Tongue = Color.Hex("#D8405A");
+        Hide = Color.Hex("#5A3A34"), HideDark = Color.Hex("#3A2624"), Horn = Color.Hex("#E6DCC4"), Robe = Color.Hex("#4E2F6E"),
+        RobeDark = Color.Hex("#2E1C44"), Skin = Color.Hex("#A8B4A0"), Tongue = Color.Hex("#D8405A");
 
     static readonly Dictionary<string, Mesh> cache = new();
 
@@ -75,19 +75,52 @@ public static class CasterArt
         .Cylinder(0.2f, 0.03f, 1.1f, 5, Hide, PR(0, 0, 0, -100, 0, 0))
         .Cylinder(0.07f, 0.01f, 0.2f, 4, DragoreAccent, PR(0, 0.2f, -1.05f, -100, 0, 0)));
 
-    /// <summary>The flame cone, opening forward from the mouth (local +z).</summary>
-    static Mesh FlameCone => Cached("dragore.flame", b => b
-        .Cylinder(0.15f, 1.25f, 5.2f, 10, Color.white, PR(0, 0, 0, 90, 0, 0), caps: false)
-        .Cylinder(0.08f, 0.7f, 4.2f, 8, new Color(1f, 0.9f, 0.6f, 1f), PR(0, 0, 0, 90, 0, 0), caps: false));
+    /// <summary>The flame cone, opening forward from the mouth (local +z) and dipping towards the floor it
+    /// burns: white-hot at the jaws, fading to a thin red at its reach, so it reads as a jet and not a solid.</summary>
+    static Mesh FlameCone => Cached("dragore.flame", b =>
+    {
+        Jet(b, 0.15f, 1.3f, 5.4f, 7, 10, new Color(1f, 0.95f, 0.7f, 1f), new Color(1f, 0.3f, 0.08f, 0.08f));
+        Jet(b, 0.08f, 0.75f, 4.2f, 5, 8, new Color(1f, 1f, 0.9f, 1f), new Color(1f, 0.6f, 0.2f, 0f));
+        return b;
+    });
 
-    /// <summary>The floor footprint of the breath: the very area its trigger burns.</summary>
+    /// <summary>Degrees the jet dips below the mouth's level, so its far end meets the burning floor.</summary>
+    const float FlameDip = 12f;
+
+    /// <summary>A cone in <paramref name="segments"/> open rings, each a shade further from hot to faded.</summary>
+    static void Jet(MeshBuilder b, float r0, float r1, float length, int segments, int sides, Color hot, Color faded)
+    {
+        var turn = At(Vector3.Zero, new Vector3(90f + FlameDip, 0, 0));
+        var dir = Vector3.TransformNormal(Vector3.UnitY, turn);
+        for (int i = 0; i < segments; i++)
+        {
+            float s0 = length * i / segments, s1 = length * (i + 1) / segments;
+            float ra = r0 + (r1 - r0) * s0 / length, rb = r0 + (r1 - r0) * s1 / length;
+            var c = Color.Lerp(hot, faded, segments == 1 ? 0 : (float)i / (segments - 1));
+            b.Cylinder(ra, rb, s1 - s0, sides, c, turn * Matrix4x4.CreateTranslation(dir * s0), caps: false);
+        }
+    }
+
+    /// <summary>The floor footprint of the breath: the very area its trigger burns, hottest near the jaws,
+    /// with a bright rim round its reach so the edge reads at a glance.</summary>
     static Mesh FlameWedge => Cached("dragore.wedge", b =>
     {
-        Vector3 a = new(-0.7f, 0, FireNear), c = new(0.7f, 0, FireNear), d = new(-FireHalfWidth, 0, FireFar), e = new(FireHalfWidth, 0, FireFar);
-        var inner = Color.white; var edge = new Color(1f, 1f, 1f, 0.5f);
-        b.Quad(a, d, e, c, inner).Quad(a, c, e, d, inner);
-        // A brighter rim so the edge reads at a glance.
-        b.Box(new Vector3(FireHalfWidth * 2, 0.01f, 0.12f), edge, Pt(0, 0.01f, FireFar - 0.06f));
+        const int bands = 4;
+        float HalfAt(float z) => 0.7f + (FireHalfWidth - 0.7f) * (z - FireNear) / (FireFar - FireNear);
+        for (int i = 0; i < bands; i++)
+        {
+            float z0 = FireNear + (FireFar - FireNear) * i / bands, z1 = FireNear + (FireFar - FireNear) * (i + 1) / bands;
+            float w0 = HalfAt(z0), w1 = HalfAt(z1);
+            var c = new Color(1f, 1f, 1f, 0.9f - 0.45f * i / (bands - 1));
+            Vector3 a = new(-w0, 0, z0), cc = new(w0, 0, z0), d = new(-w1, 0, z1), e = new(w1, 0, z1);
+            b.Quad(a, d, e, cc, c).Quad(a, cc, e, d, c);
+        }
+        var rim = Color.white;
+        b.Box(new Vector3(FireHalfWidth * 2, 0.01f, 0.14f), rim, Pt(0, 0.01f, FireFar - 0.07f));
+        float side = MathF.Atan2(FireHalfWidth - 0.7f, FireFar - FireNear) * Mathx.Rad2Deg, len = MathF.Sqrt(MathF.Pow(FireHalfWidth - 0.7f, 2) + MathF.Pow(FireFar - FireNear, 2));
+        float mid = (FireNear + FireFar) * 0.5f, midHalf = (0.7f + FireHalfWidth) * 0.5f;
+        b.Box(new Vector3(0.08f, 0.01f, len), rim.WithAlpha(0.75f), PR(-midHalf, 0.01f, mid, 0, -side, 0));
+        b.Box(new Vector3(0.08f, 0.01f, len), rim.WithAlpha(0.75f), PR(midHalf, 0.01f, mid, 0, side, 0));
         return b;
     });
 
@@ -144,6 +177,8 @@ public static class CasterArt
         pose.dragore = null; // set by the template once the behaviour exists
         pose.flameCone = cone.GetComponent<MeshRenderer>();
         pose.flameWedge = wedgeGo.GetComponent<MeshRenderer>();
+        // Hidden from the start: a body fresh from the pool is drawn once before its pose first runs.
+        cone.transform.localScale = wedgeGo.transform.localScale = new Vector3(0.001f);
 
         // The burning area's trigger, with its own kinematic body so its contacts are the fire's, not the body's.
         var fireGo = new GameObject("FireBreath") { layer = Engine.Physics.Layers.IgnoreRaycast };
@@ -166,7 +201,8 @@ public static class CasterArt
         ps.look = look;
         ps.shape = EmitShape.Cone;
         ps.coneAngle = 13f;
-        ps.direction = Vector3.UnitZ;
+        // Along the flame cone, dipping to the floor it burns.
+        ps.direction = new Vector3(0, -MathF.Sin(FlameDip * Mathx.Deg2Rad), MathF.Cos(FlameDip * Mathx.Deg2Rad));
         ps.loop = true;
         ps.rate = rate;
         ps.maxParticles = max;

@@ -218,7 +218,7 @@ public sealed class CasterPose : Behaviour
         {
             flameCone.transform.localScale = cone > 0.01f ? new Vector3(0.6f + 0.4f * cone, 0.6f + 0.4f * cone, cone) : new Vector3(0.001f);
             var m = flameCone.material;
-            if (m != null) m.color = Color.Lerp(EnemyLooks.DangerWarm, EnemyLooks.DangerHot, 0.4f).WithAlpha(0.55f * cone * flicker);
+            if (m != null) m.color = Color.Lerp(EnemyLooks.DangerWarm, EnemyLooks.DangerHot, 0.25f).WithAlpha(0.8f * cone * flicker);
         }
         if (flameWedge != null)
         {
@@ -313,7 +313,7 @@ public sealed class CasterPose : Behaviour
             float grow = shieldLevel < 1 ? 1f + (1f - shieldLevel) * 0.6f : 1f; // it bursts outward as it breaks
             r.transform.localScale = shieldLevel > 0.01f ? new Vector3(grow) : new Vector3(0.001f);
             var m = r.material;
-            if (m != null) m.color = m.color.WithAlpha(shieldLevel * pulse * (i == 0 ? 0.35f : 0.9f));
+            if (m != null) m.color = m.color.WithAlpha(shieldLevel * pulse * (i == 0 ? 0.2f : 0.9f));
         }
     }
 }

@@ -12,6 +12,8 @@ public static class PanelKit
 {
     public static readonly Color Ink = new(0.035f, 0.035f, 0.055f, 0.85f);
     public static readonly Color InkSolid = new(0.05f, 0.05f, 0.075f, 0.96f);
+    /// <summary>A dialog's ink: opaque, so nothing of the panel it covers reads through its text.</summary>
+    public static readonly Color DialogInk = new(0.05f, 0.05f, 0.075f, 1f);
     public static readonly Color Cream = Color.Hex("#EFE6D2");
     public static readonly Color CreamFaint = Color.Hex("#EFE6D2").WithAlpha(0.35f);
     public static readonly Color Seal = Color.Hex("#C8202A");

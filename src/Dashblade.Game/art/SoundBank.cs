@@ -166,12 +166,18 @@ public static class SoundBank
     {
         using var fs = SaveStoreDisk.OpenCapped(path, MaxCacheBytes, out var reason, out bool missing, 1 << 16);
         if (fs == null) return missing ? null : Rejected(reason);
-        try { return ReadCache(fs, RecipeNames(), BuildId); }
+        return TryReadCache(fs, RecipeNames(), BuildId);
+    }
+
+    /// <summary>Reads a cache of the clips <paramref name="names"/>; any damage gives null, never an exception.</summary>
+    internal static Dictionary<string, AudioClip>? TryReadCache(Stream fs, IReadOnlyList<string> names, Guid buildId)
+    {
+        try { return ReadCache(fs, names, buildId); }
         catch (Exception e) { return Rejected(e.GetType().Name + ": " + e.Message); }
     }
 
     /// <summary>Reads a cache of exactly the clips <paramref name="names"/> written by build <paramref name="buildId"/>.</summary>
-    internal static Dictionary<string, AudioClip>? ReadCache(Stream fs, IReadOnlyList<string> names, Guid buildId)
+    static Dictionary<string, AudioClip>? ReadCache(Stream fs, IReadOnlyList<string> names, Guid buildId)
     {
         using var r = new BinaryReader(fs, System.Text.Encoding.UTF8, leaveOpen: true);
         if (fs.Length < 24 || r.ReadUInt32() != CacheMagic) return Rejected("not a sound cache");

@@ -15,7 +15,7 @@ public sealed class BloodOnGround : Behaviour
     /// <summary>Runs of emitters that have already left a decal (a pooled spray is a new run each time it plays).</summary>
     public readonly HashSet<int> instanceIDs = new(1024);
     public Prefab? bloodSpritePrefab;
-    public Texture2D[] bloodSprites = Array.Empty<Texture2D>();
+    public Sprite[] bloodSprites = Array.Empty<Sprite>();
     public bool bloodOff;
     /// <summary>Live decals kept at most; past this the oldest is taken up again (an endless round would
     /// otherwise pave the floor without end). Scene value.</summary>
@@ -63,24 +63,27 @@ public sealed class BloodOnGround : Behaviour
         // Only blood sprays stain the floor (other effects may strike it too).
         if (bloodOff || emitter.look != ParticleLook.Blood) return;
         part = emitter;
-        if (!instanceIDs.Add(emitter.playId) || bloodSpritePrefab == null) return;
+        if (!instanceIDs.Add(emitter.playId)) return;
 
-        var color = emitter.startColor.WithAlpha(DecalAlpha);
+        Lay(point, emitter.startColor, emitter.maxParticles == LargeSprayParticles);
+    }
+
+    /// <summary>Lays one decal at a floor point in a spray's colour (alpha 0.7), a random shape and turn, and
+    /// starts its fade; <paramref name="large"/> for the 200-particle spray's larger stain.</summary>
+    public void Lay(Vector3 point, Color sprayColor, bool large)
+    {
+        if (bloodOff || bloodSpritePrefab == null) return;
         int turn = Rand.Range(0, 359);
         var go = ObjectPool.Spawn(bloodSpritePrefab, new Vector3(point.X, DecalHeight, point.Z), Mathx.Euler(90, turn, 0));
         var sr = go.GetComponent<SpriteRenderer>();
         if (sr != null)
         {
-            if (bloodSprites.Length > 0)
-            {
-                int shape = Rand.Range(0, bloodSprites.Length - 1);
-                sr.texture = bloodSprites[shape];
-                // One sorting slot per shape keeps each shape's stains together: one batch per shape.
-                sr.sortingOrder = -100 + shape;
-            }
-            sr.color = color;
+            if (bloodSprites.Length > 0) sr.sprite = bloodSprites[Rand.Range(0, bloodSprites.Length - 1)];
+            sr.color = sprayColor.WithAlpha(DecalAlpha);
         }
-        if (emitter.maxParticles == LargeSprayParticles) go.transform.localScale = new Vector3(LargeSprayScale);
+        // Only the large spray leaves the larger stain: a re-used decal that was large once is set back to the
+        // template's size, or a small spray would leave a large stain.
+        go.transform.localScale = large ? new Vector3(LargeSprayScale) : Vector3.One;
         var fade = go.GetComponent<BloodFade>();
         if (fade == null) return;
         Keep(fade);

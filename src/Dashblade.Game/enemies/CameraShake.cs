@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Dashblade.Engine.Core;
+using Dashblade.Game.Platform;
 
 namespace Dashblade.Game.Enemies;
 
@@ -28,6 +29,8 @@ public sealed class CameraShake : Behaviour
     {
         var s = _instance;
         if (s == null || s.gameObject.isDestroyed) return;
+        // Shake off in the settings: the shake still runs its course (same random draws), by nothing.
+        if (!PlayerSettings.Current.cameraShake) amount = 0f;
         if (s.shaking)
         {
             s.StopSequence(nameof(cShake));

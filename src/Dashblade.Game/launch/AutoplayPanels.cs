@@ -10,12 +10,14 @@ namespace Dashblade.Game.Launch;
 
 /// <summary>The built-in player's answers to the round's panels, clicked through the real input path like a
 /// person would: a continue is taken with souls when the balance allows, else with the advert when one is
-/// offered (its notice is simply waited out), else declined; the rating notice is closed and a paused round resumed. The results panel
-/// is left up, so a headless round ends there.</summary>
+/// offered (its notice is simply waited out), else declined; the rating notice is closed and a paused round resumed.
+/// The results panel is left up, so a headless round ends there (unless <see cref="PlayAgain"/>).</summary>
 public static class AutoplayPanels
 {
     /// <summary>Real seconds a person takes to read a panel before pressing.</summary>
     const float ReadSeconds = 0.6f;
+    /// <summary>A soak run (DASHBLADE_SOAK=1) plays again from the results panel instead of stopping there.</summary>
+    public static bool PlayAgain = RunHealth.Soak;
     static float readingSince = -1f;
 
     /// <summary>Presses a panel button if one is waiting; true when the panels have the player's attention
@@ -32,6 +34,10 @@ public static class AutoplayPanels
         var gm = GameManager.instance;
         // A round paused behind another window is resumed: the bot plays on by itself.
         if (gm != null && gm.isPaused) return Press(input, gm.pauseElements!.transform.Find("ResumeButton")?.gameObject.GetComponent<Button>());
+        // A soak plays round after round: the results panel's replay button once it is on screen.
+        if (PlayAgain && gm != null && gm.gameOverElements is { activeInHierarchy: true } && Usable(gm.resetButtonGameOverMenu)
+            && gm.resetButtonGameOverMenu!.GetComponent<RectTransform>() is { } reset && MathF.Abs(reset.anchoredPosition.X - 640f) < 1f)
+            return Press(input, gm.resetButtonGameOverMenu.GetComponent<Button>());
         if (gm == null || gm.continueElements == null || !gm.continueElements.activeInHierarchy) { readingSince = -1f; return false; }
         var rt = gm.continueElements.GetComponent<RectTransform>();
         if (rt != null && rt.anchoredPosition.Y > 40f) return true; // still sliding in

@@ -7,6 +7,8 @@ namespace Dashblade.Game.Platform;
 /// It drives the renderer's <see cref="CameraGlitch"/> on the camera.</summary>
 public sealed class CameraTransition : Behaviour
 {
+    /// <summary>How strong the tear is with reduced flashes.</summary>
+    public const float ReducedStrength = 0.3f;
     public bool manualProgress;
     float _progress;
     public float strength = 1f;
@@ -43,7 +45,8 @@ public sealed class CameraTransition : Behaviour
         if (cam == null) return;
         var g = cam.GetComponent<CameraGlitch>() ?? cam.gameObject.AddComponent<CameraGlitch>();
         g.progress = running ? _progress : 0f;
-        g.strength = strength;
+        // Reduced flashes: the same tear, much gentler.
+        g.strength = PlayerSettings.Current.reducedFlashes ? strength * ReducedStrength : strength;
     }
 
     /// <summary>Ends the effect: the view is plain again.</summary>

@@ -31,16 +31,18 @@ public sealed class GameServiceScreensOverlay : Behaviour
     {
         screen = PanelKit.FullScreen(gameObject, "GameServiceScreen", new Color(0f, 0f, 0f, 0.7f)).gameObject;
         var panel = PanelKit.Panel(screen, "Panel", Vector2.Zero, PanelSize);
+        panel.GetComponent<Image>()!.color = PanelKit.DialogInk; // the menu's title would read through the rows
         heading = PanelKit.Text(panel, "Heading", "", new Vector2(0f, 360f), new Vector2(1000f, 80f), 52f, bold: true, spacing: 10f);
         PanelKit.Divider(panel, new Vector2(0f, 306f), 760f);
         for (int i = 0; i < Rows; i++)
         {
             float y = RowTop - i * RowStep;
-            rowLeft[i] = PanelKit.Text(panel, "Row" + i + "Left", "", new Vector2(-330f, y), new Vector2(340f, 50f), 32f, bold: true, spacing: 3f,
+            // Three columns across the panel: the name, the state or time (centred), the date at the right edge.
+            rowLeft[i] = PanelKit.Text(panel, "Row" + i + "Left", "", new Vector2(-250f, y), new Vector2(540f, 50f), 32f, bold: true, spacing: 3f,
                 align: TextAnchor.MiddleLeft);
-            rowMiddle[i] = PanelKit.Text(panel, "Row" + i + "Middle", "", new Vector2(40f, y), new Vector2(360f, 50f), 32f, bold: true,
-                color: PanelKit.Gold, align: TextAnchor.MiddleLeft);
-            rowRight[i] = PanelKit.Text(panel, "Row" + i + "Right", "", new Vector2(400f, y), new Vector2(300f, 50f), 28f,
+            rowMiddle[i] = PanelKit.Text(panel, "Row" + i + "Middle", "", new Vector2(170f, y), new Vector2(280f, 50f), 32f, bold: true,
+                spacing: 2f, color: PanelKit.Gold);
+            rowRight[i] = PanelKit.Text(panel, "Row" + i + "Right", "", new Vector2(420f, y), new Vector2(220f, 50f), 28f,
                 color: PanelKit.CreamFaint.WithAlpha(0.8f), align: TextAnchor.MiddleRight);
         }
         empty = PanelKit.Text(panel, "Empty", "", new Vector2(0f, 40f), new Vector2(900f, 120f), 34f, color: PanelKit.CreamFaint.WithAlpha(0.9f));

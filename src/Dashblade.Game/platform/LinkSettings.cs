@@ -22,14 +22,19 @@ public sealed class LinkSettings
     public static LinkSettings Load(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
-        if (dataFolder.Length == 0 || !File.Exists(path)) return None;
+        if (dataFolder.Length == 0) return None;
+        // Only a small plain file is read (a pipe or a device there would hang the game or fill its memory).
+        var bytes = SaveStoreDisk.ReadCapped(path, 64 * 1024, out var reason, out bool missing);
+        if (missing) return None;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject o) throw new JsonException("not an object");
+            if (bytes == null) throw new IOException(reason);
+            if (JsonNode.Parse(bytes) is not JsonObject o) throw new JsonException("not an object");
             return new LinkSettings { StorePage = Address(o, "storePage"), SocialPage = Address(o, "socialPage") };
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Any damage (a key given twice included) only means no links.
             Log.Write("Links: " + FileName + " could not be read (" + e.Message + "); no links shown");
             return None;
         }

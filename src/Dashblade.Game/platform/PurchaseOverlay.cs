@@ -21,14 +21,15 @@ public sealed class PurchaseOverlay : Behaviour
     {
         notice = PanelKit.FullScreen(gameObject, "PurchaseNotice", new Color(0.02f, 0.02f, 0.035f, 0.9f)).gameObject;
         var panel = PanelKit.Panel(notice, "Panel", Vector2.Zero, new Vector2(1040f, 560f));
+        panel.GetComponent<Image>()!.color = PanelKit.DialogInk;
         PanelKit.Text(panel, "Heading", "SOUL PACK", new Vector2(0f, 200f), new Vector2(900f, 70f), 48f, bold: true, spacing: 10f);
         PanelKit.Divider(panel, new Vector2(0f, 152f), 640f);
         product = PanelKit.Text(panel, "Product", "", new Vector2(0f, 98f), new Vector2(900f, 60f), 40f, bold: true, spacing: 3f, color: PanelKit.Gold);
         PanelKit.Text(panel, "Body",
-            "This build takes no payment.\nNo store is reached and nothing is charged.\nConfirm grants the souls in the game.",
+            "This build takes no payment.\nNo store is reached and nothing is charged.\nCONFIRM grants the souls in the game.",
             new Vector2(0f, -20f), new Vector2(940f, 160f), 32f);
-        confirmButton = PanelKit.Button(panel, "ConfirmButton", "Confirm", new Vector2(-170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Lacquer, 34f);
-        cancelButton = PanelKit.Button(panel, "CancelButton", "Cancel", new Vector2(170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Ink, 34f);
+        confirmButton = PanelKit.Button(panel, "ConfirmButton", "CONFIRM", new Vector2(-170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Lacquer, 34f);
+        cancelButton = PanelKit.Button(panel, "CancelButton", "CANCEL", new Vector2(170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Ink, 34f);
         confirmButton.onClick += () => answer(true);
         cancelButton.onClick += () => answer(false);
         notice.SetActive(false);

@@ -55,6 +55,15 @@ public static class SaveStoreFile
     /// <summary>Seals the entries into the bytes of a save file.</summary>
     public static byte[] Encode(IReadOnlyList<KeyValuePair<string, SaveStoreValue>> entries, string password, byte[] salt, int iterations)
     {
+        var plain = EntriesToBytes(entries);
+        var file = Seal(plain, password, salt, iterations);
+        CryptographicOperations.ZeroMemory(plain);
+        return file;
+    }
+
+    /// <summary>The entries before sealing: the count, then each key, its kind and its value.</summary>
+    internal static byte[] EntriesToBytes(IReadOnlyList<KeyValuePair<string, SaveStoreValue>> entries)
+    {
         byte[] plain;
         using (var ms = new MemoryStream())
         using (var w = new BinaryWriter(ms, Encoding.UTF8))
@@ -75,6 +84,12 @@ public static class SaveStoreFile
             w.Flush();
             plain = ms.ToArray();
         }
+        return plain;
+    }
+
+    /// <summary>Seals any bytes as a save file's body (tests seal damaged bodies to reach the entry reader).</summary>
+    internal static byte[] Seal(byte[] plain, string password, byte[] salt, int iterations)
+    {
         var file = new byte[HeaderSize + NonceSize + TagSize + plain.Length];
         Magic.CopyTo(file, 0);
         file[4] = Version;
@@ -87,7 +102,6 @@ public static class SaveStoreFile
         var cipher = file.AsSpan(HeaderSize + NonceSize + TagSize);
         using var aes = new AesGcm(DeriveKey(password, salt, iterations), TagSize);
         aes.Encrypt(nonce, plain, cipher, tag, file.AsSpan(0, HeaderSize));
-        CryptographicOperations.ZeroMemory(plain);
         return file;
     }
 

@@ -31,6 +31,11 @@ public sealed partial class GameManager
             MeleeEnemy.Live.Clear();
             Souls.Live.Clear();
             CasterLive.Clear();
+            // The archers and the reapers too: lists an earlier run left filled steered the bot in the next one.
+            RangedEnemy.Live.Clear();
+            RangedProjectile.Live.Clear();
+            Boss1ReaperScript.Live.Clear();
+            Boss1Reaper.Live.Clear();
         }
         if (summaryJoined) return;
         summaryJoined = true;

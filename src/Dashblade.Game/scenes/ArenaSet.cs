@@ -16,6 +16,8 @@ public static class ArenaSet
     public static readonly Vector3 CameraEuler = new(45, 0, 0);
     /// <summary>Half the view's height: the arena's near and far rims just fit the screen.</summary>
     public const float CameraSize = 13.5f;
+    /// <summary>The window shape the views were framed for; narrower windows widen the view to keep this width.</summary>
+    public const float FitAspect = 16f / 9f;
     public const int WallSegments = 48;
 
     public static void Build(LevelSceneRefs refs)
@@ -119,6 +121,8 @@ public static class ArenaSet
         var cam = go.AddComponent<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = CameraSize;
+        // A window narrower than 16:9 sees the arena's whole width, with more floor above and below.
+        cam.minAspect = FitAspect;
         cam.backgroundColor = ArenaArt.Night;
         refs.camera = cam;
         Camera.main = cam;

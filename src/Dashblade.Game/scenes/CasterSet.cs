@@ -173,6 +173,7 @@ public static class CasterSet
         e.bodyAnimator = animator;
         e.weaponMeshGlow = built.glow;
         e.arcaneShield = built.shield;
+        built.shield.SetActive(false); // raised when she becomes active
         e.witchAudioSource = src;
         built.pose.witch = e;
         ApplyWitch(e, blood, sparks, mark);

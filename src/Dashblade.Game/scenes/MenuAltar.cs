@@ -7,6 +7,7 @@ using Dashblade.Engine.Rendering;
 using Dashblade.Game.Art;
 using Dashblade.Game.Menu;
 using Dashblade.Game.Platform;
+using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Scenes;
 
@@ -66,7 +67,7 @@ public static class MenuAltar
         refs.finalConnectors = finals;
         Grooves(altar);
 
-        refs.tutorialTap = BuildTutorialTap(OrbPosition(1));
+        refs.tutorialTap = BuildTutorialTap(OrbPosition(1), refs.levelOrbs[0]);
     }
 
     static GameObject BuildOrb(int trial)
@@ -213,7 +214,7 @@ public static class MenuAltar
     }
 
     /// <summary>A gold ring breathing round the first orb, with a word under it.</summary>
-    static GameObject BuildTutorialTap(Vector3 orb)
+    static GameObject BuildTutorialTap(Vector3 orb, GameObject? firstOrb)
     {
         var go = new GameObject("tutorialTap", orb, Quaternion.Identity) { layer = GameLayers.Effects };
         var ring = Child(go, "Ring");
@@ -226,10 +227,13 @@ public static class MenuAltar
         var word = Child(go, "Word");
         word.transform.localPosition = new Vector3(0f, -1.5f, -3.1f);
         var tm = word.AddComponent<TextMesh>();
-        tm.text = "TAP TO BEGIN";
+        tm.text = TutorialCaptions.Current.begin;
         tm.characterSize = 0.5f;
         tm.color = MenuArt.Cream;
         tm.outlineColor = new Color(0.03f, 0.03f, 0.06f, 0.9f);
+        var caption = go.AddComponent<BeginCaption>();
+        caption.word = tm;
+        caption.orb = firstOrb;
         go.SetActive(false);
         return go;
     }

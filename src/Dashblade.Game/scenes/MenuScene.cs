@@ -64,6 +64,8 @@ public static class MenuScene
         var go = new GameObject("Main Camera", StartPos, Mathx.Euler(StartRot));
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = StartSize;
+        // The altar and the room keep their width on a narrower window.
+        cam.minAspect = ArenaSet.FitAspect;
         cam.backgroundColor = Color.Hex("#0E1020");
         cam.farClipPlane = 300f;
         Camera.main = cam;

@@ -19,6 +19,7 @@ public static class PersistentObjects
         if (GameServicePump.instance == null) GameServicePump.Create();
         if (DataManager.instance == null) DataManager.Create();
         if (SoundManager.Instance == null) SoundManager.Create();
+        if (RunHealth.Soak && RunHealth.instance == null) RunHealth.Create();
         // The advert, analytics and rating stand-ins and the overlay that shows them (and toasts).
         ServiceOverlays.Ensure();
         // A level asked for with the scene (--level N, tests) is taken once, by the level scene.
@@ -40,5 +41,6 @@ public static class PersistentObjects
         GameServicePump.instance = null;
         ServiceOverlays.Shutdown();
         CameraShake.Forget();
+        RunHealth.instance = null;
     }
 }

@@ -17,8 +17,9 @@ public static class RoundIntroSet
     public const float IntroStartZoom = 21f;
     /// <summary>Where the hold marker starts: over the end of the ninja's first walk (13, 0, 0).</summary>
     public static readonly Vector3 HoldMarkerStart = new(13f, 3.8f, -3.5f);
-    /// <summary>Where the tap marker starts: over the first practice dash's aim (it then moves to x 3.75 for the second).</summary>
-    public static readonly Vector3 TapMarkerStart = new(-5.3f, 3.8f, -15f);
+    /// <summary>Where the tap marker starts: over a point on the first practice dash's line, past the dummy (it then
+    /// moves to x 3.75, on the second dash's line). Both mark the floor at z -9.2, clear of the caption below.</summary>
+    public static readonly Vector3 TapMarkerStart = new(-7.3f, 3.8f, -13f);
     /// <summary>The height the markers float at (their fingertip); a fingertip this high reads on screen as
     /// the floor point this far beyond it, at the play angle.</summary>
     const float MarkerHeight = 3.8f;
@@ -31,11 +32,10 @@ public static class RoundIntroSet
         if (refs.camera != null) GameManager.PlaceCameraAtIntroStart(refs.camera.transform, IntroStartZoom, refs.camera);
 
         var (heading, threeMinutes, endless) = BuildHeading(overlay);
-        var captions = TutorialCaptions.Current;
-        var title = Caption(overlay, "TutorialHeading", captions.heading, new Vector2(0f, -170f), top: true, 50f, PanelKit.Gold, 16f);
-        var move = Caption(overlay, "TutorialHeadingMove", captions.move, new Vector2(0f, 150f), top: false, 58f, PanelKit.Cream, 6f);
-        var slash = Caption(overlay, "TutorialHeadingSlash", captions.slash, new Vector2(0f, 150f), top: false, 58f, PanelKit.Cream, 6f);
-        var die = Caption(overlay, "TutorialHeadingDie", captions.die, new Vector2(0f, 150f), top: false, 58f, PanelKit.Seal, 6f);
+        var title = Caption(overlay, "TutorialHeading", c => c.heading, new Vector2(0f, -170f), top: true, 50f, PanelKit.Gold, 16f);
+        var move = Caption(overlay, "TutorialHeadingMove", c => c.move, new Vector2(0f, 90f), top: false, 58f, PanelKit.Cream, 6f);
+        var slash = Caption(overlay, "TutorialHeadingSlash", c => c.slash, new Vector2(0f, 90f), top: false, 58f, PanelKit.Cream, 6f);
+        var die = Caption(overlay, "TutorialHeadingDie", c => c.die, new Vector2(0f, 90f), top: false, 58f, PanelKit.Seal, 6f);
         var markers = new GameObject("TutorialMarkers", Vector3.Zero, Quaternion.Identity) { layer = GameLayers.Effects };
         var hold = Marker(markers, "TutorialHoldAnim", TutorialHand.Gesture.Hold, HoldMarkerStart);
         var tap = Marker(markers, "TutorialTapAnim", TutorialHand.Gesture.Tap, TapMarkerStart);
@@ -95,8 +95,9 @@ public static class RoundIntroSet
 
     // ---- the tutorial ----
 
-    /// <summary>A tutorial heading: hidden and clear until the tutorial fades it in.</summary>
-    static GameObject Caption(GameObject overlay, string name, string text, Vector2 at, bool top, float size, Color color, float spacing)
+    /// <summary>A tutorial heading: hidden and clear until the tutorial fades it in; its words are those of
+    /// the input used last.</summary>
+    static GameObject Caption(GameObject overlay, string name, Func<TutorialCaptions.Captions, string> pick, Vector2 at, bool top, float size, Color color, float spacing)
     {
         var go = new GameObject(name);
         go.transform.SetParent(overlay.transform, false);
@@ -104,12 +105,13 @@ public static class RoundIntroSet
         rect.anchoredPosition = at;
         rect.sizeDelta = new Vector2(1600f, 90f);
         var l = go.AddComponent<Label>();
-        l.text = text;
+        l.text = pick(TutorialCaptions.Current);
         l.fontSize = size;
         l.bold = true;
         l.letterSpacing = spacing;
         l.color = color.WithAlpha(0f);
         l.outlineColor = new Color(0f, 0f, 0f, 0.8f);
+        go.AddComponent<CaptionFollowsInput>().pick = pick;
         go.SetActive(false);
         return go;
     }

@@ -38,10 +38,17 @@ public static class SoulShopPanel
         PanelKit.Divider(root, new Vector2(0f, 114f), 900f);
 
         for (int i = 0; i < 4; i++) p.packs[i] = PackCard(root, Names[i], Amounts[i], new Vector2(-459f + i * 306f, -95f), i);
+        var closed = PanelKit.Text(root, "NoPacks", "No soul packs are on sale in this build.\nSouls are earned in the arena.",
+            new Vector2(0f, -95f), new Vector2(1000f, 160f), 36f, color: PanelKit.CreamFaint.WithAlpha(0.9f));
+        closed.gameObject.SetActive(false);
+        var stock = root.AddComponent<ShopStock>();
+        stock.packs = p.packs;
+        stock.noPacks = closed.gameObject;
 
         var close = PanelKit.Button(root, "ShopCloseButton", "X", new Vector2(Size.X * 0.5f - 52f, Size.Y * 0.5f - 52f),
             new Vector2(72f, 72f), PanelKit.ButtonStyle.Ink, 36f);
         p.close = close.gameObject;
+        LockedLook.On(p.close);
         root.SetActive(false);
         return p;
     }
@@ -52,6 +59,7 @@ public static class SoulShopPanel
     {
         var b = PanelKit.Button(parent, name, "", at, CardSize, tier == 3 ? PanelKit.ButtonStyle.Gold : PanelKit.ButtonStyle.Ink);
         var go = b.gameObject;
+        LockedLook.On(go);
         int icons = tier + 1;
         for (int k = 0; k < icons; k++)
         {

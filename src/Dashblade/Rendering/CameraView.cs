@@ -23,7 +23,7 @@ public struct CameraView
             right = Vector3.Transform(Vector3.UnitX, rot),
             up = Vector3.Transform(Vector3.UnitY, rot),
             forward = Vector3.Transform(Vector3.UnitZ, rot),
-            halfHeight = MathF.Max(0.01f, cam.orthographicSize),
+            halfHeight = MathF.Max(0.01f, FitHeight(cam, aspect)),
         };
         v.halfWidth = v.halfHeight * aspect;
         var toCamera = Matrix4x4.CreateTranslation(-v.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
@@ -43,6 +43,8 @@ public struct CameraView
             0, 0, -(f + n) / (f - n), 1);
         return v;
     }
+
+    static float FitHeight(Camera cam, float aspect) => Camera.FitHeight(cam.orthographicSize, cam.minAspect, aspect);
 
     /// <summary>Distance along the view (bigger is farther).</summary>
     public float Depth(Vector3 world) => Vector3.Dot(world - position, forward);

@@ -54,7 +54,7 @@ public class BloodTests
         Assert.Equal(0.05f, d.transform.position.Y, 3);
         Assert.InRange(Vector2.Distance(new(d.transform.position.X, d.transform.position.Z), new(4, 2)), 0f, 3f);
         Assert.Equal("Blood", d.gameObject.tag);
-        Assert.Contains(d.sr!.texture!, BloodDecalArt.Shapes);
+        Assert.Contains(d.sr!.sprite!, BloodDecalArt.Shapes);
 
         // The pool hands the same spray out again: a new run, a new stain.
         Assert.False(ps.gameObject.activeSelf);
@@ -64,16 +64,22 @@ public class BloodTests
         Assert.Equal(2, Decals().Count);
     }
 
-    [Theory]
-    [InlineData(200, 1.5f)]
-    [InlineData(100, 1f)]
-    public void OnlyTheTwoHundredParticleSprayLeavesALargerStain(int max, float scale)
+    [Fact]
+    public void OnlyTheTwoHundredParticleSprayLeavesALargerStainAlsoOnADecalUsedAgain()
     {
         using var host = GameHost.Headless();
         _ = new ArenaFixture(host);
-        Spray(max == 200 ? Spray200 : Spray100, new Vector3(0, 1.5f, 4));
+        Spray(Spray200, new Vector3(0, 1.5f, 4));
         host.RunSeconds(2);
-        Assert.Equal(new Vector3(scale), Assert.Single(Decals()).transform.localScale);
+        var d = Assert.Single(Decals());
+        Assert.Equal(new Vector3(1.5f), d.transform.localScale);
+
+        // The pool hands the large stain out again for a small spray: the template's size, not the last one.
+        ObjectPool.Return(d.gameObject);
+        Spray(Spray100, new Vector3(0, 1.5f, -4));
+        host.RunSeconds(2);
+        Assert.Same(d, Assert.Single(Decals()));
+        Assert.Equal(Vector3.One, d.transform.localScale);
     }
 
     [Fact]
@@ -103,7 +109,7 @@ public class BloodTests
     }
 
     [Fact]
-    public void DecalsOfOneShapeShareASortingSlotSoTheyDrawInOneBatch()
+    public void DecalsOfEveryShapeShareOneTextureAndSortingSlotSoTheFloorDrawsThemInOneBatch()
     {
         using var host = GameHost.Headless();
         _ = new ArenaFixture(host);
@@ -111,8 +117,46 @@ public class BloodTests
         host.RunSeconds(2);
         var decals = Decals();
         Assert.Equal(24, decals.Count);
-        Assert.True(decals.Select(d => d.sr!.texture).Distinct().Count() >= 3);
-        foreach (var d in decals)
-            Assert.Equal(-100 + Array.IndexOf(BloodDecalArt.Shapes, d.sr!.texture), d.sr.sortingOrder);
+        Assert.True(decals.Select(d => d.sr!.sprite).Distinct().Count() >= 3, "several shapes");
+        Assert.All(decals, d =>
+        {
+            Assert.Same(BloodDecalArt.Atlas, d.sr!.sprite!.texture);
+            Assert.Equal(BloodDecalArt.SortingOrder, d.sr.sortingOrder);
+            Assert.False(d.sr.additive);
+        });
+    }
+
+    [Fact]
+    public void TheShapesAreCutsOfTheAtlasTrimmedToTheirPixelsClearAtTheirEdges()
+    {
+        var shapes = BloodDecalArt.Shapes;
+        Assert.True(shapes.Length >= 5);
+        var t = BloodDecalArt.Atlas;
+        float quadArea = 0f;
+        foreach (var s in shapes)
+        {
+            int x0 = (int)MathF.Round(s.uvMin.X * t.width), x1 = (int)MathF.Round(s.uvMax.X * t.width) - 1;
+            int y0 = (int)MathF.Round(s.uvMin.Y * t.height), y1 = (int)MathF.Round(s.uvMax.Y * t.height) - 1;
+            float inside = 0f;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    float a = t.GetPixel(x, y).a;
+                    if (x == x0 || x == x1 || y == y0 || y == y1) Assert.Equal(0f, a); // smooth edges, no bleed from a neighbour
+                    inside += a;
+                }
+            Assert.InRange(inside / ((x1 - x0 + 1) * (y1 - y0 + 1)), 0.05f, 0.7f);
+            // The quad part drawn keeps the cut's proportions: the stain is not stretched by the trim.
+            var q = s.quadMax - s.quadMin;
+            Assert.Equal((x1 - x0 + 1) / (float)(y1 - y0 + 1), q.X / q.Y, 3);
+            Assert.InRange(s.quadMin.X, -0.5f, 0.5f);
+            Assert.InRange(s.quadMax.Y, -0.5f, 0.5f);
+            quadArea += q.X * q.Y;
+        }
+        Assert.True(quadArea / shapes.Length < 0.75f, "the trim leaves out much of the clear margin");
+        for (int i = 0; i < shapes.Length; i++)
+            for (int j = i + 1; j < shapes.Length; j++)
+                Assert.False(shapes[i].uvMin.X < shapes[j].uvMax.X && shapes[j].uvMin.X < shapes[i].uvMax.X
+                          && shapes[i].uvMin.Y < shapes[j].uvMax.Y && shapes[j].uvMin.Y < shapes[i].uvMax.Y, "cuts overlap");
     }
 }

@@ -62,4 +62,28 @@ public class OverlayTests
         canvas.SetActive(false);
         Assert.False(UISystem.IsPointerOverUI(over));
     }
+
+    [Fact]
+    public void ASliderFollowsTheDragAndEndsWhereThePointerIsLetGo()
+    {
+        using var host = new GameHost(1, null, 1f / 60, 1920, 1080);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var go = new GameObject("Slider");
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<RectTransform>().sizeDelta = new Vector2(1000, 60); // centred: x from 460 to 1460
+        var s = go.AddComponent<Slider>();
+        host.Input!.Press(new Vector2(1260, 540));
+        host.Input.Move(new Vector2(1160, 540));
+        host.RunFrames(2);
+        Assert.Equal(0.7f, s.value, 3);
+        // The last moves and the release arrive in one frame: the value is where the pointer was let go.
+        host.Input.Release(new Vector2(760, 540));
+        host.RunFrames(1);
+        Assert.Equal(0.3f, s.value, 3);
+        host.Input.Hover(new Vector2(1400, 540));
+        host.RunFrames(1);
+        Assert.Equal(0.3f, s.value, 3);
+    }
 }

@@ -1,6 +1,8 @@
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Engine.Input;
+using Dashblade.Engine.UI;
+using Dashblade.Game.Art;
 using Dashblade.Game.Platform;
 using Dashblade.Game.Round;
 
@@ -52,11 +54,15 @@ public class ShopTests
         using var host = GameHost.Headless();
         Purchases.Instance = new NoPricesStore();
         var r = OpenShop(host, 300);
+        host.RunFrames(1);
         foreach (var b in Packs(r.gm))
         {
             Assert.Equal("-", SoulPacks.PriceLabel(b)!.text);
             Assert.False(ResultsRound.ButtonOf(b).interactable);
+            Assert.False(b.activeSelf); // a store with nothing priced: no dead cards, a plain line instead
         }
+        Assert.True(r.gm.shopElements!.transform.Find("NoPacks")!.gameObject.activeSelf);
+        Assert.True(ResultsRound.ButtonOf(r.gm.shopCloseButton).interactable);
     }
 
     [Theory]
@@ -75,10 +81,12 @@ public class ShopTests
             Purchases.Pack1000 => r.gm.iapButton1000, Purchases.Pack2250 => r.gm.iapButton2250,
             Purchases.Pack5000 => r.gm.iapButton5000, _ => r.gm.iapButton15000,
         };
+        Assert.False(r.gm.shopElements!.transform.Find("NoPacks")!.gameObject.activeSelf);
         ResultsRound.ButtonOf(button).Click();
         Assert.True(AllLocked(r.gm));
         Assert.Equal(pack, Store.Pending!.name);
         host.RunFrames(1);
+        Assert.Equal(LockedLook.LockedAlpha, button!.GetComponent<CanvasGroup>()!.alpha); // a locked card looks locked
 
         Store.Confirm();
         Assert.Equal(before + souls, r.Souls);
@@ -94,6 +102,7 @@ public class ShopTests
         Assert.True(AllLocked(r.gm));
         host.RunSeconds(0.15f);
         Assert.True(AllOpen(r.gm));
+        Assert.Equal(1f, button.GetComponent<CanvasGroup>()!.alpha);
 
         ResultsRound.ButtonOf(r.gm.shopCloseButton).Click();
         Assert.False(r.gm.shopElements!.activeSelf);

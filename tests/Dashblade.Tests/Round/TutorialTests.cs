@@ -1,6 +1,7 @@
 using Dashblade.Engine.Animation;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
+using Dashblade.Engine.Input;
 using Dashblade.Engine.UI;
 using Dashblade.Game.Audio;
 using Dashblade.Game.Round;
@@ -112,5 +113,30 @@ public class TutorialTests
         Assert.NotSame(gm, again);
         Assert.True(host.RunUntil(() => again.IsSequenceRunning(nameof(GameManager.startTutorial)), 400));
         Assert.False(again.gameStarted);
+    }
+
+    [Fact]
+    public void TheCaptionsSpeakOfTheInputUsedLast()
+    {
+        var pad = new TutorialCaptions.Captions("PAD LESSON", "HOLD THE STICK TO MOVE", "PRESS A TO SLASH", "DON'T GET HIT", "PRESS A TO BEGIN");
+        var before = TutorialCaptions.For(InputKind.Gamepad);
+        TutorialCaptions.Set(InputKind.Gamepad, pad);
+        try
+        {
+            using var host = GameHost.Headless();
+            var gm = RoundFixture.LoadAtIntro(host, 1, returning: false);
+            Assert.True(host.RunUntil(() => gm.tutorialHeadingMove!.activeSelf, 800));
+            host.RunFrames(1);
+            Assert.Equal(TutorialCaptions.Pointer.move, Caption(gm.tutorialHeadingMove));
+            // A pad button mid-lesson: the caption on screen changes to the pad's words.
+            InputState.PressKeyOnce(KeyCode.PadY);
+            host.RunFrames(2);
+            Assert.Equal(InputKind.Gamepad, InputState.lastKind);
+            Assert.Equal(pad.move, Caption(gm.tutorialHeadingMove));
+            Assert.Equal(pad.heading, Caption(gm.tutorialHeading));
+            // The keys have words of their own.
+            Assert.Equal(TutorialCaptions.Keyboard, TutorialCaptions.For(InputKind.Keyboard));
+        }
+        finally { TutorialCaptions.Set(InputKind.Gamepad, before); }
     }
 }
