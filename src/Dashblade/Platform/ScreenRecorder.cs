@@ -8,8 +8,8 @@ namespace Dashblade.Desktop.Platform;
 
 /// <summary>Records the window to an MP4 in the data folder's <c>recordings/</c> through ffmpeg, where ffmpeg is
 /// on the PATH. Each frame's pixels are read back after drawing and piped to ffmpeg by a writer thread (the game
-/// only waits when ffmpeg falls behind); frames are repeated or skipped so the video keeps 60 per second of real
-/// time and stays in step with the sound. The sound is written beside it as raw samples and joined to the video
+/// only waits when ffmpeg falls behind); ffmpeg stamps each frame as it comes (at most 60 a second), so the video
+/// runs at the speed the game was seen and stays in step with the sound. The sound is written beside it as raw samples and joined to the video
 /// when the recording stops, on the writer thread. Off, it costs nothing: no buffer, no thread, no process.</summary>
 public sealed unsafe class ScreenRecorder : IScreenRecorder, IDisposable
 {
@@ -88,9 +88,12 @@ public sealed unsafe class ScreenRecorder : IScreenRecorder, IDisposable
             foreach (var a in new[]
             {
                 "-hide_banner", "-loglevel", "error", "-y",
-                "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{width}x{height}", "-r", Fps.ToString(), "-i", "pipe:0",
+                // Each frame is stamped as it arrives, so a slow frame lasts as long in the video as on screen.
+                "-use_wallclock_as_timestamps", "1",
+                "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{width}x{height}", "-i", "pipe:0",
                 // OpenGL reads rows bottom first.
-                "-vf", "vflip", "-c:v", "libx264", "-preset", "ultrafast", "-crf", "20", "-pix_fmt", "yuv420p", videoTemp,
+                "-vf", "vflip", "-fps_mode", "vfr", "-c:v", "libx264", "-preset", "ultrafast", "-tune", "zerolatency", "-crf", "20",
+                "-pix_fmt", "yuv420p", videoTemp,
             }) psi.ArgumentList.Add(a);
             encoder = Process.Start(psi) ?? throw new IOException("ffmpeg did not start");
             encoder.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) messages.Enqueue(e.Data); };
@@ -145,13 +148,13 @@ public sealed unsafe class ScreenRecorder : IScreenRecorder, IDisposable
             return;
         }
         long due = (long)(clock.Elapsed.TotalSeconds * Fps) + 1;
-        int repeat = (int)Math.Min(due - framesOut, Fps * 2);
-        if (repeat <= 0) return; // drawing faster than 60 a second: this frame is not needed
+        if (due <= framesOut) return; // drawing faster than 60 a second: this frame is not needed
+        const int repeat = 1;
         byte[]? pixels;
         while (!free!.TryTake(out pixels)) Thread.Sleep(1); // ffmpeg is behind: wait for a buffer
         fixed (byte* p = pixels) glReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, p);
         queue!.Add((pixels, repeat));
-        framesOut += repeat;
+        framesOut = due;
     }
 
     /// <summary>The sound that went to the speakers (interleaved stereo floats at the mixer's rate).</summary>
