@@ -54,10 +54,12 @@ public static class RenderBench
     /// the effects and the texts added at fixed places, a few frames for them to take shape.</summary>
     static void BuildScene(GameHost host)
     {
+        BenchSave.ReturningPlayer();
         host.LoadScene("GameLevel", level: 9);
         Autoplay.Attach(host);
-        host.RunSeconds(8f);
         var gm = GameManager.instance!;
+        host.RunUntil(() => gm.gameStarted, 60 * 30);
+        host.RunSeconds(8f);
         var centre = gm.player != null ? gm.player.transform.position : gm.arenaCenterVector;
         centre.Y = 0;
         int alive = 0;
@@ -94,6 +96,9 @@ public static class RenderBench
             Desktop.Platform.Screenshot.Write(shot);
             Raylib.EndDrawing();
         }
+        Array.Clear(renderer.PassMs);
+        renderer.Stats();
+        presentMs = 0; sceneFrames = 0;
         var full = new List<double>(4096);
         var empty = new List<double>(4096);
         double slice = seconds / Rounds;
@@ -106,7 +111,11 @@ public static class RenderBench
         Console.WriteLine(FormattableString.Invariant(
             $"render: scene_fps={1000 / fullMs:0} empty_fps={1000 / emptyMs:0} frame_ratio={fullMs / emptyMs:0.00}"));
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"render detail: scene_frame_ms={fullMs:0.00} empty_frame_ms={emptyMs:0.00} frames={full.Count}+{empty.Count} draws={renderer.Stats()}"));
+            $"render detail: scene_frame_ms={fullMs:0.00} empty_frame_ms={emptyMs:0.00} frames={full.Count}+{empty.Count} {renderer.Stats(sceneFrames)}"));
+        var pm = renderer.PassMs;
+        double n = Math.Max(1, sceneFrames);
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"render passes (ms per scene frame): opaque {pm[0] / n:0.00}, shadows {pm[1] / n:0.00}, transparent {pm[2] / n:0.00}, sprites {pm[3] / n:0.00}, particles {pm[4] / n:0.00}, texts {pm[5] / n:0.00}, overlay {pm[6] / n:0.00}, present {presentMs / n:0.00}"));
         return 0;
     }
 
@@ -122,12 +131,18 @@ public static class RenderBench
         }
     }
 
+    static double presentMs;
+    static long sceneFrames;
+    static readonly Stopwatch present = new();
+
     static void Frame(Renderer renderer, bool scene)
     {
         Raylib.BeginDrawing();
         if (scene) renderer.Draw();
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        present.Restart();
         Raylib.EndDrawing();
+        if (scene) { presentMs += present.Elapsed.TotalMilliseconds; sceneFrames++; }
     }
 
     static double Median(List<double> v)

@@ -28,6 +28,7 @@ public static class RoundBench
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 2000f;
         Log.Enabled = false;
         using var host = GameHost.Headless(seed: 9, frameSeconds: Frame);
+        BenchSave.ReturningPlayer();
         host.LoadScene("GameLevel", level: 9);
         if (Environment.GetEnvironmentVariable("NOPOSE") == "1") Dashblade.Game.Art.EnemyPose.Enabled = false;
         if (Environment.GetEnvironmentVariable("NOBOT") != "1") Autoplay.Attach(host);

@@ -14,7 +14,7 @@ public static class RoundArt
     public static readonly Color GoldEmpty = new(0.36f, 0.29f, 0.16f, 0.55f);
     public static readonly Color BeamRed = Color.Hex("#FF3B1F");
 
-    static Mesh? orbRing, orbEngraving, pillarOuter, pillarCore, standIn;
+    static Mesh? orbRing, orbEngraving, pillarOuter, pillarCore;
 
     /// <summary>The fill ring: u runs once around the ring (clockwise from +z seen from above), v from the
     /// inner edge to the outer, so "_Fill" can sweep it like a clock hand.</summary>
@@ -42,13 +42,6 @@ public static class RoundArt
         return b.ToMesh(name);
     }
 
-    /// <summary>A plain capsule figure about 2 units tall: body, head and a pale mask facing +z.</summary>
-    public static Mesh StandInFigure => standIn ??= new MeshBuilder()
-        .Cylinder(0.42f, 0.34f, 1.25f, 8, Color.Hex("#6E6A64"), MeshBuilder.At(new Vector3(0, 0.1f, 0)))
-        .Sphere(0.36f, 4, 8, Color.Hex("#C9BFA8"), MeshBuilder.At(new Vector3(0, 1.65f, 0)))
-        .Box(new Vector3(0.34f, 0.12f, 0.1f), Color.Hex("#4A3A55"), MeshBuilder.At(new Vector3(0, 1.68f, 0.32f)))
-        .ToMesh("standInEnemy");
-
     static Mesh BuildEngraving()
     {
         var stone = new Color(0.20f, 0.17f, 0.15f, 1f);
@@ -71,8 +64,6 @@ public static class RoundArt
     /// <summary>Gold outside, white-hot inside, both added to what is behind.</summary>
     public static Material PillarOuterMaterial() => new(ShaderKind.Additive, Gold.WithAlpha(0.45f), "pillarOuter") { transparent = true };
     public static Material PillarCoreMaterial() => new(ShaderKind.Additive, new Color(1f, 0.97f, 0.88f, 0.5f), "pillarCore") { transparent = true };
-
-    public static Material StandInMaterial() => new(ShaderKind.Lit, Color.white, "standInEnemy");
 
     /// <summary>The teleport beam: the spawner holds the emitter 10 units above the spawn point, and red light
     /// pours from there down to the floor in a narrow column, brightening to orange where it lands.</summary>

@@ -124,29 +124,47 @@ public static class EnemySet
         ScoringOverlay.Build(refs);
     }
 
-    /// <summary>The ten sequences: skeletons first, then ogres; hounds and lizards join at level 2, the
-    /// Dragore at 4, the witch at 5; more of the heavy, fast and far-reaching kinds from level to level
-    /// (the spawner repeats a sequence when it runs out).</summary>
+    /// <summary>The ten sequences. The spawner repeats a level's pattern when it runs out, so each pattern is
+    /// the mix the player meets over and over for three minutes (about 170 to 190 spawns a trial).</summary>
     static void Sequences(LevelSceneRefs refs)
     {
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
-        // Archers join at level 3, one in nine at first, about one in three by level 8; lizards come at
-        // level 2, the Dragore at 4, the witch at 5; the second reaper now and then from level 7; the
-        // reaper boss two thirds into trial 9 (its 120th spawn, about 1:53, leaving a minute to bring it
-        // down) and every 120 spawns in the endless mode.
         Prefab A = RangedBossSet.ArcherPrefab!, R = RangedBossSet.ReaperPrefab!, B = RangedBossSet.ReaperBossPrefab!;
         Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
+        // 1: only the two plainest kinds. Skeletons teach the dash and the clash; an ogre now and then
+        // teaches stepping away from its remains before they blow.
         refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
+        // 2: the hound (fast, lunges far, its roar the warning) and the lizard (a tongue that reaches past
+        // the sword) join, one of each in ten, met among skeletons the player already reads.
         refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };
+        // 3: the archer joins: the first enemy that hurts from afar, so the player learns to step out of a
+        // line and to hunt it down; one in ten, the rest as level 2.
         refs.enemySequences[2] = new[] { S, L, O, S, A, S, O, L, S, H };
+        // 4: the Dragore joins, once a round of the pattern: it guards, breathes fire along a line and must
+        // be taken from the side or after its breath. Hounds double.
         refs.enemySequences[3] = new[] { S, H, A, L, O, S, D, H, O, S, L };
+        // 5: the witch joins, with her shield and the fireball that falls where the ninja stood: the player
+        // must keep moving. Archers double. Every kind but the reapers is now on the floor.
         refs.enemySequences[4] = new[] { S, H, A, D, L, O, S, W, H, A, L, O };
+        // 6: no new kind; the skeletons give way to the kinds that punish waiting (two archers, a witch and a
+        // Dragore in twelve), so the arena is never quiet.
         refs.enemySequences[5] = new[] { H, S, A, D, W, L, O, H, A, S, L, O };
+        // 7: the second reaper comes now and then (once in 24), the witches and Dragores double; skeletons
+        // are rare, and every lull is short.
         refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W, H, O, A, L, S, R, D, H, A, O, L, W };
+        // 8: the heaviest mix before the last trial: a reaper, two Dragores and two witches in fourteen, three
+        // archers, a single skeleton.
         refs.enemySequences[7] = new[] { H, A, D, L, W, O, H, A, R, L, S, D, A, W };
-        refs.enemySequences[8] = WithBoss(new[] { H, O, A, D, W, L, H, R, O, A, L, W, D, A }, 200, 119, B);
+        // 9: every kind, as level 8 with an ogre more, and the reaper boss near the end (its 140th spawn, about
+        // 2:13): the last trial ends in a fight with it, with some 45 s left to bring it down.
+        refs.enemySequences[8] = WithBoss(new[] { H, O, A, D, W, L, H, R, O, A, L, W, D, A, S }, 200, BossSpawnIndex, B);
+        // Endless: every kind mixed, skeletons and ogres back among the heavy ones so the pace swings between
+        // breathers and crowds, and the reaper boss every 120 spawns (about every two minutes).
         refs.enemySequences[9] = WithBoss(new[] { S, L, O, S, H, A, D, W, O, S, R, H, L, O, A, D, W, H }, 120, 119, B);
     }
+
+    /// <summary>Where the reaper boss stands in trial 9's sequence (spawns come every 0.95 s there).</summary>
+    public const int BossSpawnIndex = 139;
 
     /// <summary>A pattern repeated to a length, with the boss at one place in it.</summary>
     static Prefab[] WithBoss(Prefab[] pattern, int length, int bossAt, Prefab boss)

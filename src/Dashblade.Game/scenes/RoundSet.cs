@@ -76,10 +76,11 @@ public static class RoundSet
         return points;
     }
 
-    /// <summary>The enemy set's ten sequences; a level without one walks stand-ins, so the spawner still shows.</summary>
+    /// <summary>The enemy set's ten sequences. Every level must have one: the spawner cannot walk an empty one.</summary>
     static void AssignEnemySequences(GameManager gm, LevelSceneRefs refs)
     {
-        Prefab[] Seq(int i) => refs.enemySequences[i] is { Length: > 0 } s ? s : new[] { StandInEnemy.Template };
+        Prefab[] Seq(int i) => refs.enemySequences[i] is { Length: > 0 } s && Array.TrueForAll(s, p => p != null) ? s
+            : throw new InvalidOperationException($"level {i + 1} has no enemy sequence (the enemy set builds them)");
         gm.enemiesArray1 = Seq(0); gm.enemiesArray2 = Seq(1); gm.enemiesArray3 = Seq(2); gm.enemiesArray4 = Seq(3);
         gm.enemiesArray5 = Seq(4); gm.enemiesArray6 = Seq(5); gm.enemiesArray7 = Seq(6); gm.enemiesArray8 = Seq(7);
         gm.enemiesArray9 = Seq(8); gm.enemiesArray10 = Seq(9);

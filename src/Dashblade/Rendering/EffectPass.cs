@@ -8,10 +8,11 @@ using EColor = Dashblade.Engine.Rendering.Color;
 namespace Dashblade.Desktop.Rendering;
 
 /// <summary>Draws what is made of camera-facing or floor quads: blob shadows, sprites, particles and weapon
-/// trails, through Raylib's batched immediate mode.</summary>
-sealed class EffectPass
+/// trails, through one quad batch per pass.</summary>
+sealed class EffectPass : IDisposable
 {
     readonly GpuCache gpu;
+    readonly QuadBatch batch = new();
     readonly uint white, soft, shadow, streak;
     SpriteRenderer[] sprites = new SpriteRenderer[64];
     float[] spriteKeys = new float[64];
@@ -20,49 +21,32 @@ sealed class EffectPass
     public EffectPass(GpuCache gpu, uint white, uint soft, uint shadow, uint streak)
     {
         this.gpu = gpu; this.white = white; this.soft = soft; this.shadow = shadow; this.streak = streak;
+        if (!batch.Valid) Console.Error.WriteLine("dashblade: the quad shader did not compile; effects are not drawn");
     }
 
-    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    /// <summary>The camera of this frame's quads.</summary>
+    public void SetCamera(in CameraView cam) => batch.SetCamera(cam.view, cam.projection);
 
-    static void Col(EColor c) => Rlgl.Color4f(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
+    public void Dispose() => batch.Dispose();
 
     /// <summary>A textured quad centred at p spanning ±ax and ±ay.</summary>
-    static void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c) => Quad(p, ax, ay, c, Vector2.Zero, Vector2.One);
+    void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c) => batch.Quad(p, ax, ay, c);
 
     /// <summary>As above, showing the texture's cut from uv0 (top left) to uv1.</summary>
-    static void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c, Vector2 uv0, Vector2 uv1)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Col(c);
-        Rlgl.TexCoord2f(uv0.X, uv1.Y); V(p - ax - ay);
-        Rlgl.TexCoord2f(uv1.X, uv1.Y); V(p + ax - ay);
-        Rlgl.TexCoord2f(uv1.X, uv0.Y); V(p + ax + ay);
-        Rlgl.TexCoord2f(uv0.X, uv0.Y); V(p - ax + ay);
-    }
+    void Quad(Vector3 p, Vector3 ax, Vector3 ay, EColor c, Vector2 uv0, Vector2 uv1) => batch.Quad(p, ax, ay, c, uv0, uv1);
 
     /// <summary>Quads blend over the scene without writing depth, seen from either side.</summary>
     static void BeginPass() { Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling(); }
 
     static void EndPass() { Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); }
 
-    /// <summary>Starts a batch of quads with one blend and one texture.</summary>
-    static void BeginBatch(BlendMode mode, uint texture)
-    {
-        Raylib.BeginBlendMode(mode);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-    }
+    /// <summary>Later quads use this blend and texture.</summary>
+    void BeginBatch(BlendMode mode, uint texture) => batch.Use(mode, texture);
 
-    /// <summary>Sends the batch begun last.</summary>
-    static void EndBatch() { Rlgl.End(); Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
-
-    /// <summary>Ends the last batch of a pass and the pass.</summary>
-    static void EndLastBatch()
+    /// <summary>Draws the pass's quads and ends the pass.</summary>
+    void EndLastBatch()
     {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
+        batch.Flush();
         EndPass();
     }
 
@@ -116,7 +100,6 @@ sealed class EffectPass
             uint id = texture != null ? gpu.Get(texture).Id : soft;
             if (additive != s.additive || id != tex)
             {
-                if (additive != null) EndBatch();
                 additive = s.additive; tex = id;
                 BeginBatch(s.additive ? BlendMode.Additive : BlendMode.Alpha, id);
             }
@@ -178,7 +161,6 @@ sealed class EffectPass
         uint tex = stretched ? streak : soft;
         if (mode != particleMode || tex != particleTexture)
         {
-            if (particleMode >= 0) EndBatch();
             BeginBatch((BlendMode)mode, tex);
             particleMode = mode; particleTexture = tex;
         }
@@ -244,11 +226,9 @@ sealed class EffectPass
                 var p0 = pts[i]; var p1 = pts[i + 1];
                 float a0 = Mathx.Clamp01(1f - p0.age / life) * t.alpha * t.color.a;
                 float a1 = Mathx.Clamp01(1f - p1.age / life) * t.alpha * t.color.a;
-                Rlgl.CheckRenderBatchLimit(4);
-                Col(new EColor(t.color.r, t.color.g, t.color.b, a0 * 0.25f)); Rlgl.TexCoord2f(0, 0); V(p0.a);
-                Col(new EColor(t.color.r, t.color.g, t.color.b, a0)); Rlgl.TexCoord2f(0, 1); V(p0.b);
-                Col(new EColor(t.color.r, t.color.g, t.color.b, a1)); Rlgl.TexCoord2f(1, 1); V(p1.b);
-                Col(new EColor(t.color.r, t.color.g, t.color.b, a1 * 0.25f)); Rlgl.TexCoord2f(1, 0); V(p1.a);
+                var c = t.color;
+                batch.Quad(p0.a, new Vector2(0, 0), new EColor(c.r, c.g, c.b, a0 * 0.25f), p0.b, new Vector2(0, 1), new EColor(c.r, c.g, c.b, a0),
+                    p1.b, new Vector2(1, 1), new EColor(c.r, c.g, c.b, a1), p1.a, new Vector2(1, 0), new EColor(c.r, c.g, c.b, a1 * 0.25f));
             }
         }
         EndLastBatch();

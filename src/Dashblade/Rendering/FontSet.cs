@@ -5,9 +5,20 @@ using Raylib_cs;
 namespace Dashblade.Desktop.Rendering;
 
 /// <summary>The game's text faces: DejaVu Sans (regular and bold) found on the system, rasterised once at a
-/// few sizes. Without it, Raylib's built-in font, with one log line saying so.</summary>
+/// few sizes. Without it, Raylib's built-in font, with one log line saying so. Each face also has an outlined
+/// atlas (worked out on a worker thread, sent to the GPU when first drawn) so outlined text takes one pass.</summary>
 sealed unsafe class FontSet : IDisposable
 {
+    /// <summary>A face's outlined atlas: red is the glyph's own coverage, green the mean and alpha the union of
+    /// its coverage shifted eight ways by the outline's width (what eight offset copies drew before).</summary>
+    sealed class Outlined
+    {
+        public Task<byte[]>? pixels;
+        public int width, height;
+        public Raylib_cs.Texture2D texture;
+    }
+    readonly Dictionary<uint, Outlined> outlined = new();
+
     static readonly int[] Sizes = { 18, 32, 56, 100 };
     readonly Font[] regular = new Font[Sizes.Length];
     readonly Font[] bold = new Font[Sizes.Length];
@@ -35,11 +46,92 @@ sealed unsafe class FontSet : IDisposable
         if (!loaded) Console.Error.WriteLine($"dashblade: could not load the font '{reg}'; using the built-in font");
     }
 
-    static Font Load(string path, int size, int[] cps)
+    Font Load(string path, int size, int[] cps)
     {
         var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
-        if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        if (f.Texture.Id != 0)
+        {
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            PrepareOutline(f);
+        }
         return f;
+    }
+
+    /// <summary>Reads the face's atlas back and starts working out its outlined copy. The outline is
+    /// size / 22 pixels wide on screen (at least one): in atlas pixels that is base size / 22, at least one,
+    /// within the glyphs' padding.</summary>
+    void PrepareOutline(Font f)
+    {
+        var img = Raylib.LoadImageFromTexture(f.Texture);
+        if (img.Data == null) return;
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int w = img.Width, h = img.Height;
+        var alpha = new byte[w * h];
+        byte* src = (byte*)img.Data;
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = src[i * 4 + 3];
+        Raylib.UnloadImage(img);
+        float radius = Math.Clamp(f.BaseSize / 22f, 1f, Math.Max(1f, f.GlyphPadding));
+        outlined[f.Texture.Id] = new Outlined { width = w, height = h, pixels = Task.Run(() => OutlinePixels(alpha, w, h, radius)) };
+    }
+
+    static byte[] OutlinePixels(byte[] a, int w, int h, float r)
+    {
+        var px = new byte[w * h * 4];
+        var ox = new float[8]; var oy = new float[8];
+        for (int k = 0; k < 8; k++) { float ang = k * MathF.PI / 4f; ox[k] = MathF.Cos(ang) * r; oy[k] = MathF.Sin(ang) * r; }
+        Parallel.For(0, h, y =>
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float sum = 0, none = 1;
+                for (int k = 0; k < 8; k++)
+                {
+                    // the copy drawn at +offset covers this pixel with the glyph's coverage at -offset
+                    float c = Sample(a, w, h, x - ox[k], y - oy[k]);
+                    sum += c; none *= 1f - c;
+                }
+                int i = (y * w + x) * 4;
+                px[i] = a[y * w + x];
+                px[i + 1] = (byte)(sum / 8f * 255f + 0.5f);
+                px[i + 2] = 255;
+                px[i + 3] = (byte)((1f - none) * 255f + 0.5f);
+            }
+        });
+        return px;
+    }
+
+    /// <summary>Bilinear coverage 0..1 at a point of the atlas (nothing outside it).</summary>
+    static float Sample(byte[] a, int w, int h, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float At(int xx, int yy) => (uint)xx < (uint)w && (uint)yy < (uint)h ? a[yy * w + xx] : 0f;
+        float top = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
+        float bottom = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;
+        return (top + (bottom - top) * fy) / 255f;
+    }
+
+    /// <summary>The face's outlined atlas (sent to the GPU the first time it is asked for), or false when the face
+    /// has none (the built-in font).</summary>
+    public bool TryOutlined(Font f, out Raylib_cs.Texture2D texture)
+    {
+        texture = default;
+        if (!outlined.TryGetValue(f.Texture.Id, out var o)) return false;
+        if (o.texture.Id == 0)
+        {
+            if (o.pixels == null) return false;
+            var px = o.pixels.Result;
+            o.pixels = null;
+            fixed (byte* p = px)
+            {
+                var img = new Image { Data = p, Width = o.width, Height = o.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                o.texture = Raylib.LoadTextureFromImage(img);
+            }
+            if (o.texture.Id == 0) { outlined.Remove(f.Texture.Id); return false; }
+            Raylib.SetTextureFilter(o.texture, TextureFilter.Bilinear);
+        }
+        texture = o.texture;
+        return true;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the game's texts use.</summary>
@@ -100,6 +192,8 @@ sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        foreach (var o in outlined.Values) if (o.texture.Id != 0) Raylib.UnloadTexture(o.texture);
+        outlined.Clear();
         if (!loaded) return;
         for (int i = 0; i < Sizes.Length; i++) { Raylib.UnloadFont(regular[i]); Raylib.UnloadFont(bold[i]); }
     }

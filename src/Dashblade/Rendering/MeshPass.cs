@@ -19,7 +19,9 @@ sealed unsafe class MeshPass : IDisposable
         public RMaterial material;
         public int baseColor, texTransform, emission, useTexture, unlit, dissolve, edgeColor, emptyColor, orb;
         public int keyDir, keyColor, ambient, rimColor, rimDir, viewDir, pointPos, pointColor, pointCount;
-        public int mvp, model, normal;
+        public int viewProj, model, normalScale;
+        public Matrix4x4 lastModel = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        public Vector3 lastNormalScale = new(float.NaN);
         // last values set, so a run of renderers with one material sets nothing
         public Vector4 lastColor = new(float.NaN), lastTex = new(float.NaN), lastA = new(float.NaN), lastB = new(float.NaN);
         public float lastEmission = float.NaN;
@@ -28,6 +30,7 @@ sealed unsafe class MeshPass : IDisposable
         {
             lastColor = lastTex = lastA = lastB = new Vector4(float.NaN);
             lastEmission = float.NaN; lastUseTexture = -1; lastUnlit = -1;
+            lastModel.M11 = float.NaN; lastNormalScale = new Vector3(float.NaN);
         }
 
         public Program(string vertex, string fragment)
@@ -40,11 +43,11 @@ sealed unsafe class MeshPass : IDisposable
             emptyColor = Loc("emptyColor"); orb = Loc("orb");
             keyDir = Loc("keyDir"); keyColor = Loc("keyColor"); ambient = Loc("ambient"); rimColor = Loc("rimColor");
             rimDir = Loc("rimDir"); viewDir = Loc("viewDir"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointCount = Loc("pointCount");
-            mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
+            viewProj = Loc("matViewProj"); model = Loc("matModel"); normalScale = Loc("normalScale");
             int unit0 = 0, unit1 = 1;
             Raylib.SetShaderValue(shader, Loc("texture0"), &unit0, ShaderUniformDataType.Sampler2D);
             Raylib.SetShaderValue(shader, Loc("texture1"), &unit1, ShaderUniformDataType.Sampler2D);
-            Valid = shader.Id != Rlgl.GetShaderIdDefault() && mvp >= 0;
+            Valid = shader.Id != Rlgl.GetShaderIdDefault() && viewProj >= 0 && model >= 0;
         }
 
         public readonly bool Valid;
@@ -121,6 +124,7 @@ sealed unsafe class MeshPass : IDisposable
     void SetFrameUniforms(Program p, in CameraView cam)
     {
         var s = p.shader;
+        if (p.viewProj >= 0) Raylib.SetShaderValueMatrix(s, p.viewProj, Matrix4x4.Transpose(cam.view * cam.projection));
         var v = keyDir; Raylib.SetShaderValue(s, p.keyDir, &v, ShaderUniformDataType.Vec3);
         v = keyColor; Raylib.SetShaderValue(s, p.keyColor, &v, ShaderUniformDataType.Vec3);
         v = ambient; Raylib.SetShaderValue(s, p.ambient, &v, ShaderUniformDataType.Vec3);
@@ -137,14 +141,12 @@ sealed unsafe class MeshPass : IDisposable
 
     Program? bound;
     uint bound0 = uint.MaxValue, bound1 = uint.MaxValue;
-    Matrix4x4 viewProjection;
 
     public void DrawOpaque(in CameraView cam)
     {
         DrawCalls = 0;
         transparentCount = 0;
         onTop.Clear();
-        viewProjection = cam.view * cam.projection;
         Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling();
         // The game's front faces are clockwise as seen on screen (its world is left-handed).
         Rlgl.SetCullFace(0);
@@ -277,6 +279,7 @@ sealed unsafe class MeshPass : IDisposable
             bound = p;
         }
         Set(p.baseColor, m.color.ToVector4(), ref p.lastColor);
+        Matrix4x4 model = r.transform.localToWorldMatrix;
         var tex = m.mainTexture != null ? gpu.Get(m.mainTexture) : white;
         BindTexture(0, tex.Id, ref bound0);
         if (p != orb)
@@ -292,29 +295,48 @@ sealed unsafe class MeshPass : IDisposable
         }
         else if (p == dissolve)
         {
-            var off = m.GetTextureOffset("_DissolveTex");
-            float power = m.HasProperty("_DissolvePower") ? m.GetFloat("_DissolvePower") : 1f;
-            Set(p.dissolve, new Vector4(power, MathF.Max(0.005f, m.GetFloat("_DissolveEmissionThickness")), off.X, off.Y), ref p.lastA);
-            Set(p.edgeColor, m.GetColor("_DissolveEmissionColor").ToVector4(), ref p.lastB);
-            var nt = m.GetTexture("_DissolveTex");
+            var off = m.GetTextureOffset(DissolveTexId);
+            float power = m.HasProperty(DissolvePowerId) ? m.GetFloat(DissolvePowerId) : 1f;
+            Set(p.dissolve, new Vector4(power, MathF.Max(0.005f, m.GetFloat(DissolveThicknessId)), off.X, off.Y), ref p.lastA);
+            Set(p.edgeColor, m.GetColor(DissolveColorId).ToVector4(), ref p.lastB);
+            var nt = m.GetTexture(DissolveTexId);
             BindTexture(1, nt != null ? gpu.Get(nt).Id : noise.Id, ref bound1);
         }
         else
         {
-            Set(p.emptyColor, m.GetColor("_EmptyColor").ToVector4(), ref p.lastA);
-            Set(p.orb, new Vector4(m.GetFloat("_Fill"), g.minY, g.maxY, Time.unscaledTime), ref p.lastB);
+            Set(p.emptyColor, m.GetColor(EmptyColorId).ToVector4(), ref p.lastA);
+            Set(p.orb, new Vector4(m.GetFloat(FillId), g.minY, g.maxY, Time.unscaledTime), ref p.lastB);
         }
-        var model = r.transform.localToWorldMatrix;
-        var normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
-        Rlgl.SetUniformMatrix(p.mvp, Matrix4x4.Transpose(model * viewProjection));
-        if (p.model >= 0) Rlgl.SetUniformMatrix(p.model, Matrix4x4.Transpose(model));
-        if (p.normal >= 0) Rlgl.SetUniformMatrix(p.normal, Matrix4x4.Transpose(normal));
+        // The view and projection are set once a frame; a draw sends only its model matrix (when it differs
+        // from the last one) and, for a stretched object, how to undo the stretch on its normals.
+        if (!model.Equals(p.lastModel)) { p.lastModel = model; Rlgl.SetUniformMatrix(p.model, Matrix4x4.Transpose(model)); }
+        var ns = NormalScale(model);
+        if (p.normalScale >= 0 && ns != p.lastNormalScale) { p.lastNormalScale = ns; Rlgl.SetUniform(p.normalScale, &ns, (int)ShaderUniformDataType.Vec3, 1); }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Rlgl.EnableVertexArray(g.mesh.VaoId)) Rlgl.DrawVertexArray(0, g.mesh.VertexCount);
         GlTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         Vertices += g.mesh.VertexCount;
         DrawCalls++;
     }
+
+    /// <summary>1 / scale² along each of the model's own axes (the lengths of its first three rows), or ones
+    /// where the scale is the same on all three: the shader normalises the turned normal anyway.</summary>
+    static Vector3 NormalScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        float hi = MathF.Max(x, MathF.Max(y, z)), lo = MathF.Min(x, MathF.Min(y, z));
+        if (hi - lo <= hi * 1e-3f || lo <= 1e-12f) return Vector3.One;
+        return new Vector3(hi / x, hi / y, hi / z); // scaled by hi so it stays near 1
+    }
+
+    static readonly int DissolveTexId = Dashblade.Engine.Rendering.Material.PropertyToID("_DissolveTex"),
+        DissolvePowerId = Dashblade.Engine.Rendering.Material.PropertyToID("_DissolvePower"),
+        DissolveThicknessId = Dashblade.Engine.Rendering.Material.PropertyToID("_DissolveEmissionThickness"),
+        DissolveColorId = Dashblade.Engine.Rendering.Material.PropertyToID("_DissolveEmissionColor"),
+        EmptyColorId = Dashblade.Engine.Rendering.Material.PropertyToID("_EmptyColor"),
+        FillId = Dashblade.Engine.Rendering.Material.PropertyToID("_Fill");
 
     public void Dispose() { lit.Dispose(); dissolve.Dispose(); orb.Dispose(); }
 }

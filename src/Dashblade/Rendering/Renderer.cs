@@ -149,7 +149,15 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>Milliseconds spent in each pass since the last read (DASHBLADE_PROFILE=1).</summary>
     public readonly double[] PassMs = new double[7];
-    public string Stats() { var r = $"draws {meshes.DrawCalls}, vertices/frame {meshes.Vertices / 120}, gl {meshes.GlTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 120:0.00} ms"; meshes.Vertices = 0; meshes.GlTicks = 0; return r; }
+    /// <summary>Draw calls of the last frame, vertices and milliseconds in mesh draws per frame over the given
+    /// number of frames since the last read.</summary>
+    public string Stats(long frames = 120)
+    {
+        frames = Math.Max(1, frames);
+        var r = $"draws {meshes.DrawCalls}, vertices/frame {meshes.Vertices / frames}, gl {meshes.GlTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames:0.00} ms";
+        meshes.Vertices = 0; meshes.GlTicks = 0;
+        return r;
+    }
     readonly System.Diagnostics.Stopwatch passClock = System.Diagnostics.Stopwatch.StartNew();
     void Mark(int pass)
     {
@@ -181,6 +189,7 @@ public sealed unsafe class Renderer : IDisposable
         Mark(-1);
         meshes.SetupLights(view);
         meshes.DrawOpaque(view); Mark(0);
+        effects.SetCamera(view);
         effects.DrawShadows(); Mark(1);
         meshes.DrawTransparent(); Mark(2);
         effects.DrawSprites(view); Mark(3);
@@ -221,7 +230,9 @@ public sealed unsafe class Renderer : IDisposable
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
         meshes.Dispose();
+        effects.Dispose();
         gpu.Dispose();
+        text.Dispose();
         fonts.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(glitch);

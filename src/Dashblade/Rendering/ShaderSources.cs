@@ -21,9 +21,9 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-uniform mat4 mvp;
+uniform mat4 matViewProj;
 uniform mat4 matModel;
-uniform mat4 matNormal;
+uniform vec3 normalScale;
 uniform vec3 keyDir;
 uniform vec3 keyColor;
 uniform vec3 ambient;
@@ -40,7 +40,8 @@ out vec2 fragUV;
 out float fragFres;
 void main() {
     vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-    vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    // the normal matrix of a rotation and scale is the model's own rotation with the scale divided out twice
+    vec3 n = normalize(mat3(matModel) * (vertexNormal * normalScale));
     // moonlight key, indigo ambient a little brighter from the sky, warm rim on the silhouette
     float ndl = max(dot(n, -keyDir), 0.0);
     vec3 l = ambient * (0.85 + 0.3 * n.y) + keyColor * ndl;
@@ -59,7 +60,7 @@ void main() {
     fragLocal = vertexPosition;
     fragColor = vertexColor;
     fragUV = vertexTexCoord;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = matViewProj * vec4(world, 1.0);
 }";
 
     public const string LitFragment = @"#version 330
@@ -133,6 +134,49 @@ void main() {
     c.rgb += full.rgb * line * 0.9;
     c.rgb *= fragColor.rgb;
     finalColor = vec4(c.rgb, max(c.a, line * full.a));
+}";
+
+    /// <summary>Quads of the effect pass: a texture tinted by each corner's colour (what Raylib's own batch draws).</summary>
+    public const string QuadVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main() {
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    public const string QuadFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main() {
+    finalColor = texture(texture0, fragTexCoord) * fragColor;
+}";
+
+    /// <summary>Outlined text in one pass (with Raylib's own vertex shader): the outlined atlas holds the glyph's
+    /// coverage (red), the union (alpha) and mean (green) of its eight shifted copies; the letter in the vertex
+    /// colour is laid over the outline as the eight copies of the outline colour would have piled up.</summary>
+    public const string OutlinedTextFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 outlineColor;
+out vec4 finalColor;
+void main() {
+    vec4 t = texture(texture0, fragTexCoord);
+    float copies = clamp(t.g * 8.0 / max(t.a, 0.002), 1.0, 8.0);
+    float ao = 1.0 - pow(max(1.0 - outlineColor.a * t.a, 0.0), copies);
+    float af = t.r * fragColor.a;
+    ao *= 1.0 - af;
+    float a = af + ao;
+    vec3 rgb = (fragColor.rgb * af + outlineColor.rgb * ao) / max(a, 0.0001);
+    finalColor = vec4(rgb, a);
 }";
 
     /// <summary>The camera glitch: slices torn sideways, a colour split and noise, then a fade to black.</summary>

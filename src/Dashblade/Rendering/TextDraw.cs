@@ -6,14 +6,26 @@ using RColor = Raylib_cs.Color;
 namespace Dashblade.Desktop.Rendering;
 
 /// <summary>Lays out and draws text in a rectangle (Raylib's top-left pixels): line breaks, word wrap,
-/// nine alignments, letter spacing and an outline. Works glyph by glyph, so it never allocates.</summary>
-sealed class TextDraw
+/// nine alignments, letter spacing and an outline. Works glyph by glyph, so it never allocates. Outlined text
+/// draws each glyph once from the face's outlined atlas through a shader that lays the letter over its outline.</summary>
+sealed unsafe class TextDraw : IDisposable
 {
     readonly FontSet fonts;
     readonly List<(int start, int end, float width)> lines = new(16);
     public const float LineHeight = 1.18f;
+    readonly Raylib_cs.Shader outlineShader;
+    readonly int outlineColorLoc;
 
-    public TextDraw(FontSet fonts) { this.fonts = fonts; }
+    public TextDraw(FontSet fonts)
+    {
+        this.fonts = fonts;
+        outlineShader = Raylib.LoadShaderFromMemory(null, ShaderSources.OutlinedTextFragment);
+        outlineColorLoc = Raylib.GetShaderLocation(outlineShader, "outlineColor");
+    }
+
+    bool OutlineShaderValid => outlineShader.Id != 0 && outlineShader.Id != Rlgl.GetShaderIdDefault() && outlineColorLoc >= 0;
+
+    public void Dispose() { if (outlineShader.Id != 0 && outlineShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(outlineShader); }
 
     static int CodepointAt(string s, int i, out int length)
     {
@@ -67,6 +79,18 @@ sealed class TextDraw
         bool outlined = outline.a > 0.01f;
         var oc = ToRl(new Dashblade.Engine.Rendering.Color(outline.r, outline.g, outline.b, outline.a * color.a));
         float o = MathF.Max(1f, size / 22f);
+        Raylib_cs.Texture2D outlinedAtlas = default;
+        bool onePass = outlined && OutlineShaderValid && fonts.TryOutlined(f, out outlinedAtlas);
+        if (onePass)
+        {
+            f.Texture = outlinedAtlas;
+            Raylib.BeginShaderMode(outlineShader);
+            // glyphs of an earlier text still waiting in the batch keep their own outline colour
+            Rlgl.DrawRenderBatchActive();
+            var ov = new Vector4(outline.r, outline.g, outline.b, Math.Clamp(outline.a * color.a, 0f, 1f));
+            Raylib.SetShaderValue(outlineShader, outlineColorLoc, &ov, ShaderUniformDataType.Vec4);
+            outlined = false;
+        }
         for (int li = 0; li < lines.Count; li++)
         {
             var (start, end, lw) = lines[li];
@@ -84,6 +108,7 @@ sealed class TextDraw
             }
             DrawLine(f, text, start, end, left, ly, size, spacing, main);
         }
+        if (onePass) Raylib.EndShaderMode();
     }
 
     static void DrawLine(Font f, string text, int start, int end, float x, float y, float size, float spacing, RColor c)
