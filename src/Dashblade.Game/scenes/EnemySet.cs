@@ -131,9 +131,10 @@ public static class EnemySet
         Prefab S = SkeletonPrefab!, O = OgrePrefab!, H = HoundPrefab!;
         Prefab A = RangedBossSet.ArcherPrefab!, R = RangedBossSet.ReaperPrefab!, B = RangedBossSet.ReaperBossPrefab!;
         Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
-        // 1: only the two plainest kinds. Skeletons teach the dash and the clash; an ogre now and then
-        // teaches stepping away from its remains before they blow.
-        refs.enemySequences[0] = new[] { S, S, S, S, S, S, O, S, S, S, S, O };
+        // 1: only the two plainest kinds. Skeletons teach the dash and the clash; an ogre every fourth spawn
+        // teaches stepping away from its remains before they blow, and its slow walk gives a breather (long
+        // runs of skeletons crowded the player more than the ogres did).
+        refs.enemySequences[0] = new[] { S, S, S, O, S, S, S, O, S, S, S, O };
         // 2: the hound (fast, lunges far, its roar the warning) and the lizard (a tongue that reaches past
         // the sword) join, one of each in ten, met among skeletons the player already reads.
         refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };

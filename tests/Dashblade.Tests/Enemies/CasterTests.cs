@@ -4,8 +4,10 @@ using Dashblade.Engine.Hosting;
 using Dashblade.Engine.Particles;
 using Dashblade.Engine.Rendering;
 using Dashblade.Game.Art;
+using Dashblade.Game.Launch;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Persistence;
+using Dashblade.Game.Platform;
 using Dashblade.Game.Player;
 using Dashblade.Game.Scenes;
 
@@ -230,6 +232,9 @@ public class CasterTests
         Assert.True(l.clashHit && F(l.bodyAnimator, EnemyKit.IsHit));
         Assert.Equal(3, l.health);
         Assert.False(l.tongueCollider!.enabled);
+        // It bleeds from the tongue, not the body.
+        var bledAt = l.transform.TransformPoint(l.tongueBloodPosition!.transform.localPosition);
+        Assert.Contains(GameObject.FindGameObjectsWithTag(Tags.Particle), b => b.name.StartsWith("EnemyBlood") && b.activeInHierarchy && Vector3.Distance(b.transform.position, bledAt) < 0.01f);
         // The ninja's clash is turned along the lizard's locked attack direction.
         Assert.True(Vector3.Dot(a.ninja.transform.forward, l.attackTargetVectorLocked) > 0.99f);
         StepAway(a);
@@ -361,6 +366,25 @@ public class CasterTests
     }
 
     [Fact]
+    public void TheWitchLooksAtHowFarTheNinjaIsOnlyEveryFifthFixedStep()
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        var w = Spawn<Witch>(a, CasterSet.WitchPrefab!, new Vector3(12, 0, 0));
+        w.attackRange = 0; // she walks on whatever the distance
+        var seen = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            ArenaFixture.Place(a.ninja.gameObject, new Vector3(-i, 0.03f, -14));
+            a.RunFixedSteps(1);
+            seen.Add(w.distanceFromTarget);
+        }
+        int changes = 0;
+        for (int i = 1; i < seen.Count; i++) if (seen[i] != seen[i - 1]) changes++;
+        Assert.Equal(2, changes);
+    }
+
+    [Fact]
     public void AWitchOutOfViewCastsSilentlyInViewHeard()
     {
         using var host = GameHost.Headless();
@@ -421,12 +445,48 @@ public class CasterTests
         a.ninja.health = 100;
         ArenaFixture.Place(a.ninja.gameObject, new Vector3(6, 0.03f, 0));
         var mark = ObjectPool.Spawn(CasterSet.FireballIndicatorPrefab!, new Vector3(0, 0.05f, 0), Quaternion.Identity);
-        host.RunSeconds(1.6f);
+        // The fireball comes down from 80 over 1.5 s, slowly at first (half-way in time, 71 % of the height left).
+        host.RunFrames(1);
+        var ball = Assert.Single(ArenaFixture.Live<FireballTrail>());
+        Assert.InRange(ball.transform.position.Y, 78f, 80f);
+        host.RunSeconds(0.74f);
+        Assert.InRange(ball.transform.position.Y, 80f * MathF.Cos(0.25f * MathF.PI) - 1.5f, 80f * MathF.Cos(0.25f * MathF.PI) + 1.5f);
+        host.RunSeconds(0.86f);
+        Assert.Empty(ArenaFixture.Live<FireballTrail>());
         Assert.Equal(100, a.ninja.health);
         ArenaFixture.Place(a.ninja.gameObject, new Vector3(1, 0.03f, 0));
         a.RunFixedSteps(1);
         Assert.Equal(99, a.ninja.health);
         host.RunSeconds(0.3f);
         Assert.False(mark.activeInHierarchy);
+    }
+
+    // ---- what the built-in player knows of them ----
+
+    [Theory]
+    [InlineData("mark", 2.2f)]     // out of the marked circle before the fireball lands
+    [InlineData("dragore", 6f)]    // out of the flame cone (or the Dragore cut down first)
+    [InlineData("lizard", 5f)]     // the tongue avoided or cut, the lizard cut down
+    [InlineData("witch", 6f)]      // the shield dashed, then the witch
+    public void TheBuiltInPlayerComesThroughEachOfThemUnhurt(string what, float seconds)
+    {
+        using var host = GameHost.Headless(seed: 4);
+        Round.RoundFixture.Save(returning: true);
+        var a = new ArenaFixture(host);
+        Assert.True(host.RunUntil(() => a.ninja.bodyAnimator!.GetBool("finishUnsheath"), 600));
+        ArenaFixture.Place(a.ninja.gameObject, new Vector3(0, 0.03f, 0));
+        Autoplay.Attach(host);
+        Behaviour? foe = what switch
+        {
+            "mark" => null,
+            "dragore" => GameObject.Instantiate(CasterSet.DragorePrefab!, new Vector3(5, 0, 0), Mathx.LookRotation(new Vector3(-1, 0, 0))).GetComponent<Dragore>(),
+            "lizard" => GameObject.Instantiate(CasterSet.LizardPrefab!, new Vector3(5, 0, 0), Mathx.LookRotation(new Vector3(-1, 0, 0))).GetComponent<LizardWarrior>(),
+            _ => GameObject.Instantiate(CasterSet.WitchPrefab!, new Vector3(7, 0, 0), Mathx.LookRotation(new Vector3(-1, 0, 0))).GetComponent<Witch>(),
+        };
+        if (what == "mark") ObjectPool.Spawn(CasterSet.FireballIndicatorPrefab!, new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        if (foe is Witch w) w.health = 1;
+        host.RunSeconds(seconds);
+        Assert.True(a.ninja.health > 0 && a.gm.continueCount == 0, $"the ninja fell to the {what}");
+        if (what is "lizard" or "witch") Assert.True(foe!.gameObject.GetComponent<Dashblade.Engine.Animation.Animator>()!.GetBool(EnemyKit.IsDead), $"the {what} still stands");
     }
 }
