@@ -34,7 +34,9 @@ public static class WindowRun
         if (Environment.GetEnvironmentVariable("DASHBLADE_NO_MSAA") == "1" || !HasRenderDevice()) flags &= ~ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var (width, height) = WindowPlacement.StartSize(settings);
+        StartupClock.Mark("window asked");
         Raylib.InitWindow(width, height, "Dashblade");
+        StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("dashblade: could not open a window (is there a display and an OpenGL 3.3 driver?); try --headless");
@@ -90,8 +92,11 @@ public static class WindowRun
             // The built-in player plays through the scripted input; otherwise the window's own input feeds the game.
             if (!options.Autoplay || replay != null) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
+            StartupClock.Mark("host");
             using var renderer = new Renderer();
+            StartupClock.Mark("renderer");
             using var sound = new SoundOutput(dataDir);
+            StartupClock.Mark("sound output");
             Action<float[], int> soundTap = recorder.AddSound;
             var input = new InputFeeder();
             ReplayWatch? watch = null;
@@ -111,6 +116,7 @@ public static class WindowRun
                 ReplayRun.Attach(host, options);
                 if (what.StartScene) Program.LoadStartScene(host, options);
                 else host.LoadScene("Menu");
+                StartupClock.Mark("scene");
                 AddLoadFigures();
                 Showcase.AddIfAsked();
             }
@@ -151,6 +157,7 @@ public static class WindowRun
                 }
                 else host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 0) StartupClock.Mark("first step");
                 if (MenuReplays.WatchRequested is ReplayFile chosen)
                 {
                     MenuReplays.WatchRequested = null;
@@ -180,6 +187,7 @@ public static class WindowRun
                 if (recorder.Recording) DrawRecordingMark();
                 if (profile && frames > 120) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 drawMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 1) StartupClock.Mark("first draw");
                 if (snap) Screenshot.Save(dataDir);
                 if (last && options.Screenshot != null)
                 {

@@ -96,6 +96,19 @@ public static class SoundBank
         }
     }
 
+    /// <summary>Starts reading the bank from the cache in <paramref name="folder"/> (or making it) on a worker
+    /// thread, so the window and the first frame do not wait for it; whoever asks for a clip first waits only
+    /// for what is left.</summary>
+    public static void Preload(string folder)
+    {
+        if (clips != null) return;
+        Task.Run(() =>
+        {
+            try { lock (gate) clips ??= Load(folder); }
+            catch (Exception e) { Log.Write("Sound bank: reading ahead failed (" + e.Message + "); it is made when first asked for"); }
+        });
+    }
+
     /// <summary>Puts every clip into the sound manager's clip field of the same name.</summary>
     internal static void AssignClips(SoundManager sm)
     {
@@ -104,10 +117,10 @@ public static class SoundBank
             if (f.FieldType == typeof(AudioClip) && all.TryGetValue(f.Name, out var clip)) f.SetValue(sm, clip);
     }
 
-    static Dictionary<string, AudioClip> Load()
+    static Dictionary<string, AudioClip> Load(string? folder = null)
     {
         var sw = Stopwatch.StartNew();
-        string? path = CachePath();
+        string? path = folder != null ? Path.Combine(folder, CacheFile) : CachePath();
         if (path != null)
         {
             var cached = TryReadCache(path);
