@@ -104,6 +104,11 @@ public static class EnemySet
         TextPrefab = Prefab.Register("InGameText", BuildText);
         var textPrefab = TextPrefab;
         SoulPrefab = Prefab.Register("Soul", () => BuildSoul(textPrefab));
+        // Effects built with the scene, about as many as are ever alive at once, so play does not build them.
+        ObjectPool.Prewarm(blood, 8);
+        ObjectPool.Prewarm(bigBlood, 4);
+        ObjectPool.Prewarm(SoulPrefab, 12);
+        ObjectPool.Prewarm(TextPrefab, 8);
 
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
