@@ -34,7 +34,9 @@ public static class WindowRun
         if (Environment.GetEnvironmentVariable("DASHBLADE_NO_MSAA") == "1" || !HasRenderDevice()) flags &= ~ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var (width, height) = WindowPlacement.StartSize(settings);
+        StartupClock.Mark("window asked");
         Raylib.InitWindow(width, height, "Dashblade");
+        StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("dashblade: could not open a window (is there a display and an OpenGL 3.3 driver?); try --headless");
@@ -44,6 +46,9 @@ public static class WindowRun
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
         WindowPlacement.Apply(settings, dataDir);
+        // Recording where ffmpeg can do it (F9, or the menu's button); without it the button stays hidden.
+        recorder = new ScreenRecorder(dataDir);
+        ScreenRecording.Recorder = recorder;
         // The command line's choice wins for this run; otherwise the mode the player left.
         if (options.Fullscreen || (settings.Fullscreen && !options.Windowed)) Raylib.ToggleBorderlessWindowed();
 
@@ -61,6 +66,8 @@ public static class WindowRun
                 if (now.Replay != null) { try { Directory.Delete(hostDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } }
             }
         }
+        recorder.Dispose();
+        ScreenRecording.Recorder = null;
         WindowPlacement.Remember();
         WindowEvents.Uninstall();
         Raylib.CloseWindow();
@@ -85,8 +92,12 @@ public static class WindowRun
             // The built-in player plays through the scripted input; otherwise the window's own input feeds the game.
             if (!options.Autoplay || replay != null) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
+            StartupClock.Mark("host");
             using var renderer = new Renderer();
+            StartupClock.Mark("renderer");
             using var sound = new SoundOutput(dataDir);
+            StartupClock.Mark("sound output");
+            Action<float[], int> soundTap = recorder.AddSound;
             var input = new InputFeeder();
             ReplayWatch? watch = null;
             if (replay != null)
@@ -105,6 +116,7 @@ public static class WindowRun
                 ReplayRun.Attach(host, options);
                 if (what.StartScene) Program.LoadStartScene(host, options);
                 else host.LoadScene("Menu");
+                StartupClock.Mark("scene");
                 AddLoadFigures();
                 Showcase.AddIfAsked();
             }
@@ -145,6 +157,7 @@ public static class WindowRun
                 }
                 else host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 0) StartupClock.Mark("first step");
                 if (MenuReplays.WatchRequested is ReplayFile chosen)
                 {
                     MenuReplays.WatchRequested = null;
@@ -153,6 +166,8 @@ public static class WindowRun
                 }
                 if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
                 bool snap = InputState.GetKeyDown(KeyCode.F12);
+                if (InputState.GetKeyDown(KeyCode.F9)) ScreenRecording.Toggle();
+                sound.Tap = recorder.Recording ? soundTap : null;
                 frames++;
                 if (frames == 2) AddLoadDecals(); // once the floor has started
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
@@ -166,8 +181,13 @@ public static class WindowRun
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 FocusRing.Draw();
+                recorder.CaptureFrame();
+                recorder.Poll();
+                // After the capture: the mark is for the player, not the video.
+                if (recorder.Recording) DrawRecordingMark();
                 if (profile && frames > 120) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 drawMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 1) StartupClock.Mark("first draw");
                 if (snap) Screenshot.Save(dataDir);
                 if (last && options.Screenshot != null)
                 {
@@ -265,6 +285,16 @@ public static class WindowRun
     }
 
     /// <summary>Whether GL runs on a render device (false: software GL, where multisampling doubles the cost).</summary>
+    static ScreenRecorder recorder = null!;
+
+    static void DrawRecordingMark()
+    {
+        int w = Raylib.GetScreenWidth();
+        bool on = (Environment.TickCount64 / 500) % 2 == 0;
+        if (on) Raylib.DrawCircle(w - 70, 26, 9f, new Color(220, 30, 40, 255));
+        Raylib.DrawText("REC", w - 54, 17, 20, new Color(240, 230, 210, 255));
+    }
+
     public static bool HasRenderDevice()
     {
         if (!OperatingSystem.IsLinux()) return true;
