@@ -56,29 +56,31 @@ writes=0 at_temp=0 at_random=0 in_sound_cache=0
 previous=""
 for ((i = 1; i <= rounds; i++)); do
   level=$((1 + RANDOM % 10))
-  case $((i % 4)) in
+  # The first round on the empty folder writes the sound cache first: it is killed right there.
+  [ "$i" = 1 ] && how="temp soundcache" || case $((i % 4)) in
     1 | 3) how=random ;;
     2) how="temp save.dat" ;;
     0) how="temp any" ;;
   esac
   log="$work/round$i.log"
   DASHBLADE_SOAK=1 DASHBLADE_NO_SOUND=1 "$game" --level "$level" --headless --autoplay --seed "$i" \
-    --data-dir "$data" --seconds 100000 >/dev/null 2>"$log" &
+    --data-dir "$data" --seconds 100000 --verbose >/dev/null 2>"$log" &
   pid=$!
   # Watch the save while the round runs: each whole file seen is copied aside (a copy opened before a
   # rename still reads the old file whole), so the last completed write is known.
   last_stamp="$(stamp)"
   rm -rf "$work/seen"; mkdir -p "$work/seen"
   [ -e "$data/save.dat" ] && cp "$data/save.dat" "$work/seen/save.dat" 2>/dev/null || true
-  deadline=$((SECONDS + 12))
+  deadline=$((SECONDS + 8))
   if [ "$how" = random ]; then
-    # tenths of a second: 0.2 to 8.0
-    until_ms=$(( (2 + RANDOM % 79) * 100 ))
+    # tenths of a second: 0.2 to 6.0
+    until_ms=$(( (2 + RANDOM % 59) * 100 ))
     start_ns=$(date +%s%N)
   fi
   hit=""
   # Later saves carry more than the first one of a start: some rounds wait for the second or third.
   skip=$((RANDOM % 3))
+  [ "$how" = "temp soundcache" ] && skip=0
   declare -A known=()
   shopt -s nullglob
   for t in "$data"/*.tmp "$data"/cloud/*.tmp; do known[$t]=1; done
@@ -92,7 +94,11 @@ for ((i = 1; i <= rounds; i++)); do
       [ $(( ($(date +%s%N) - start_ns) / 1000000 )) -ge "$until_ms" ] && break
     else
       shopt -s nullglob
-      if [ "$how" = "temp save.dat" ]; then temps=("$data"/save.dat.*.tmp); else temps=("$data"/*.tmp "$data"/cloud/*.tmp); fi
+      case "$how" in
+        "temp save.dat") temps=("$data"/save.dat.*.tmp) ;;
+        "temp soundcache") temps=("$data"/soundcache-*.tmp) ;;
+        *) temps=("$data"/*.tmp "$data"/cloud/*.tmp) ;;
+      esac
       shopt -u nullglob
       # A temp a kill left behind stays until the next write sweeps it: only a new one counts.
       for t in "${temps[@]}"; do
@@ -108,7 +114,7 @@ for ((i = 1; i <= rounds; i++)); do
   wait "$pid" 2>/dev/null || true
   if [ "$how" = random ]; then at_random=$((at_random + 1)); what="at ${until_ms} ms";
   elif [ -n "$hit" ]; then at_temp=$((at_temp + 1)); what="right after $hit appeared"; [[ "$hit" == soundcache* ]] && in_sound_cache=$((in_sound_cache + 1));
-  else what="after 12 s with no new temp file (a passed trial waits on its panel)"; fi
+  else what="after 8 s with no new temp file (a passed trial waits on its panel)"; fi
 
   [ "${KILL_VERBOSE:-}" = 1 ] && echo "round $i: level $level, killed $what"
   problems=()
@@ -126,7 +132,7 @@ for ((i = 1; i <= rounds; i++)); do
   [ -z "$lost" ] || problems+=("values from before the round lost: $(tr '\n' ';' <<<"$lost")")
   set_aside="$(find "$data" -name '*.unreadable-*' | sed "s|$data/||" | tr '\n' ' ')"
   [ -z "$set_aside" ] || problems+=("set aside as unreadable: $set_aside")
-  errors="$(grep -E "ERROR|Exception|^   at " "$log" "$data"/dashblade.log 2>/dev/null | head -3 || true)"
+  errors="$(grep -E "ERROR|Exception|^   at " "$log" 2>/dev/null | head -3 || true)"
   [ -z "$errors" ] || problems+=("error lines: $errors")
   if [ ${#problems[@]} -gt 0 ]; then
     fail=$((fail + 1))
@@ -137,8 +143,8 @@ done
 
 # The folder the last kill left starts a round cleanly.
 final="$work/final.log"
-DASHBLADE_NO_SOUND=1 "$game" --level 1 --headless --autoplay --seed 1 --data-dir "$data" --frames 120 >/dev/null 2>"$final" || { echo "kill-during-save: the start after the last kill failed" >&2; fail=$((fail + 1)); }
-if grep -qE "ERROR|Exception" "$final" "$data"/dashblade.log 2>/dev/null || [ -n "$(find "$data" -name '*.unreadable-*')" ]; then
+DASHBLADE_NO_SOUND=1 "$game" --level 1 --headless --autoplay --seed 1 --data-dir "$data" --frames 120 --verbose >/dev/null 2>"$final" || { echo "kill-during-save: the start after the last kill failed" >&2; fail=$((fail + 1)); }
+if grep -qE "ERROR|Exception|^   at " "$final" || [ -n "$(find "$data" -name '*.unreadable-*')" ]; then
   echo "kill-during-save: the start after the last kill found damage" >&2; fail=$((fail + 1))
 fi
 

@@ -25,7 +25,7 @@ trap cleanup EXIT
 
 # Far more game time than any soak reaches: the run ends on SIGTERM and still writes its summary.
 DASHBLADE_SOAK=1 DASHBLADE_NO_SOUND=1 "$game" --level 10 --headless --autoplay --summary --seed 1 \
-  --data-dir "$work/data" --seconds 100000000 >"$summary" 2>"$log" &
+  --data-dir "$work/data" --seconds 100000000 --verbose >"$summary" 2>"$log" &
 pid=$!
 seconds=$(awk -v m="$minutes" 'BEGIN { printf "%d", m * 60 }')
 peak_kb=0

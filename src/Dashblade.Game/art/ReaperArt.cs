@@ -194,6 +194,15 @@ public static class ReaperArt
             pose.stompFill = fr;
         }
 
+        if (look == Look.Boss)
+        {
+            // A violet halo on the floor round the boss: from above it is told from every other dark robe.
+            var aura = Part("Aura", root.transform, new Vector3(0, floorY + 0.035f, 0), FloorRing, Additive("aura", BossAccent.WithAlpha(0.6f)), GameLayers.Effects);
+            aura.transform.localScale = new Vector3(1.45f * scale, 1, 1.45f * scale);
+            var haze = Part("AuraHaze", aura.transform, new Vector3(0, 0.004f, 0), FloorDisc, Additive("auraHaze", BossAccent.WithAlpha(0.16f)), GameLayers.Effects);
+            haze.transform.localScale = new Vector3(0.95f, 1, 0.95f);
+        }
+
         var glow = ScytheGlow(scythe.transform, Accent(look));
         return new Built { model = model, pose = pose, glow = glow };
     }

@@ -73,7 +73,7 @@ public sealed partial class AutoplayBot
             var ahead = s.position + s.velocity * ShotLookAhead;
             if (DistanceToSegment(at, s.position, ahead) < ShotHalfWidth) danger += 4f;
             // A boss shot is not knocked away: dashing through its path is a hit as well.
-            else if (s.boss && afterDash && SegmentsClose(from, at, s.position, ahead, 1.1f)) danger += 4f;
+            else if (s.boss && afterDash && DashMeetsShot(from, at, s.position, s.velocity, 1.3f)) danger += 4f;
         }
         danger += DangerReapers(from, at, afterDash);
         for (int i = 0; i < bows.Count; i++)
@@ -94,14 +94,5 @@ public sealed partial class AutoplayBot
             }
         }
         return danger;
-    }
-
-    /// <summary>True when the ground segments a-b and c-d come within <paramref name="d"/> of each other.</summary>
-    static bool SegmentsClose(Vector3 a, Vector3 b, Vector3 c, Vector3 e, float d)
-    {
-        if (DistanceToSegment(a, c, e) < d || DistanceToSegment(b, c, e) < d || DistanceToSegment(c, a, b) < d || DistanceToSegment(e, a, b) < d) return true;
-        // Crossing segments: the endpoints of each lie on opposite sides of the other.
-        static float Cross(Vector3 o, Vector3 p, Vector3 q) => (p.X - o.X) * (q.Z - o.Z) - (p.Z - o.Z) * (q.X - o.X);
-        return Cross(a, b, c) * Cross(a, b, e) < 0 && Cross(c, e, a) * Cross(c, e, b) < 0;
     }
 }

@@ -21,11 +21,24 @@ public sealed partial class AutoplayBot
         public bool diesToDash;
     }
 
+    /// <summary>A boss in its barrage: where it stands and how soon its next bolt can leave.</summary>
+    struct SeenBarrage
+    {
+        public Vector3 position;
+        public float nextBoltIn;
+    }
+
     readonly List<SeenReach> reaches = new(8);
+    readonly List<SeenBarrage> barrages = new(2);
+
+    /// <summary>The ninja's dash speed and the time from a tap to the dash under way (a little to spare).</summary>
+    const float DashSpeed = 32f, TapLatency = 0.1f;
+    const float BoltGap = 0.5f;
 
     void LookReapers()
     {
         reaches.Clear();
+        barrages.Clear();
         for (int i = 0; i < Boss1ReaperScript.Live.Count; i++) LookBoss(Boss1ReaperScript.Live[i]);
         for (int i = 0; i < Boss1Reaper.Live.Count; i++) LookShade(Boss1Reaper.Live[i]);
     }
@@ -53,6 +66,29 @@ public sealed partial class AutoplayBot
         else if (hit && !b.doesBlock) reaches.Add(new SeenReach { position = at, radius = b.aoeAttackRange + 0.9f, weight = 1.6f });
         if ((winding && id < 6) || swing) reaches.Add(new SeenReach { position = at, radius = b.meleeAttackRange + 1.3f, weight = 3f });
         if (winding && id == 7) bows.Add(new SeenBow { position = at, held = true });
+        if (attacking && id == 7) barrages.Add(new SeenBarrage { position = at, nextBoltIn = NextBoltIn(b, a) });
+    }
+
+    /// <summary>How soon the boss's next bolt can leave: the release comes at a marked point of the pose,
+    /// then the pose holds still while the bolts leave half a second apart; once it moves again, no more.</summary>
+    static float NextBoltIn(Boss1ReaperScript b, Engine.Animation.Animator a)
+    {
+        if (a.currentStateName == "Barrage" && a.speed > 0f)
+        {
+            float left = Art.ReaperArt.BarrageReleaseAt - a.normalizedTime;
+            return left > 0f ? left * 0.9f : float.PositiveInfinity;
+        }
+        // Held still: the youngest bolt tells when the last one left.
+        float youngest = float.PositiveInfinity;
+        var from = b.transform.position.WithY(0);
+        for (int i = 0; i < RangedProjectile.Live.Count; i++)
+        {
+            var p = RangedProjectile.Live[i];
+            if (!p.bossProjectile || p.hitWall || p.gameObject.isDestroyed || p.speed <= 0f) continue;
+            float age = Vector3.Distance(p.transform.position.WithY(0), from) / p.speed;
+            if (age < youngest) youngest = age;
+        }
+        return youngest < BoltGap ? BoltGap - youngest : 0f;
     }
 
     /// <summary>The second reaper: cut it between swings (never while it reels or guards), and never be in
@@ -83,6 +119,33 @@ public sealed partial class AutoplayBot
             if (d < r.radius) danger += r.weight;
             else if (afterDash && r.cutsDash && DistanceToSegment(r.position, from, at) < r.radius - 0.6f) danger += r.weight;
         }
+        if (afterDash)
+        {
+            for (int i = 0; i < barrages.Count; i++)
+            {
+                // Going for a boss in its barrage is its end, unless a bolt leaves its hand on the way in.
+                var g = barrages[i];
+                if (DistanceToSegment(g.position, from, at) > HitReach + 1.2f) continue;
+                float reachIn = TapLatency + MathF.Max(0f, Vector3.Distance(from.WithY(0), g.position) - 1.5f) / DashSpeed;
+                danger += g.nextBoltIn < reachIn + 0.12f ? 6f : -1f;
+            }
+        }
         return danger;
+    }
+
+    /// <summary>True when a dash from a to b (after the tap's delay) comes within reach of a shot moving
+    /// at velocity v from p, on the way or while standing at b a moment after.</summary>
+    static bool DashMeetsShot(Vector3 a, Vector3 b, Vector3 p, Vector3 v, float reach)
+    {
+        var a0 = a.WithY(0); var b0 = b.WithY(0); var p0 = p.WithY(0);
+        float len = Vector3.Distance(a0, b0);
+        float dashTime = len / DashSpeed;
+        var dir = len > 1e-4f ? (b0 - a0) / len : Vector3.Zero;
+        for (float t = 0f; t <= TapLatency + dashTime + 0.2f; t += 0.02f)
+        {
+            float moved = Math.Clamp((t - TapLatency) * DashSpeed, 0f, len);
+            if (Vector3.Distance(a0 + dir * moved, p0 + v * t) < reach) return true;
+        }
+        return false;
     }
 }

@@ -59,11 +59,12 @@ public sealed class AlertOverlay : Behaviour
         if (layer == null) return;
         layer.SetActive(a != null);
         if (a == null) return;
-        if (title != null) title.text = a.title;
+        // Drawn in the capitals of the game's own headings and buttons; the message stays as written.
+        if (title != null) title.text = a.title.ToUpperInvariant();
         if (message != null) message.text = a.message;
         bool two = a.buttons.Count > 1;
-        if (caption0 != null) caption0.text = a.buttons[0];
-        if (caption1 != null) caption1.text = two ? a.buttons[1] : "";
+        if (caption0 != null) caption0.text = a.buttons[0].ToUpperInvariant();
+        if (caption1 != null) caption1.text = two ? a.buttons[1].ToUpperInvariant() : "";
         button1?.gameObject.SetActive(two);
         var rt = button0?.GetComponent<RectTransform>();
         if (rt != null) rt.anchoredPosition = new Vector2(two ? -170f : 0f, ButtonY);

@@ -26,10 +26,10 @@ public sealed class PurchaseOverlay : Behaviour
         PanelKit.Divider(panel, new Vector2(0f, 152f), 640f);
         product = PanelKit.Text(panel, "Product", "", new Vector2(0f, 98f), new Vector2(900f, 60f), 40f, bold: true, spacing: 3f, color: PanelKit.Gold);
         PanelKit.Text(panel, "Body",
-            "This build takes no payment.\nNo store is reached and nothing is charged.\nConfirm grants the souls in the game.",
+            "This build takes no payment.\nNo store is reached and nothing is charged.\nCONFIRM grants the souls in the game.",
             new Vector2(0f, -20f), new Vector2(940f, 160f), 32f);
-        confirmButton = PanelKit.Button(panel, "ConfirmButton", "Confirm", new Vector2(-170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Lacquer, 34f);
-        cancelButton = PanelKit.Button(panel, "CancelButton", "Cancel", new Vector2(170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Ink, 34f);
+        confirmButton = PanelKit.Button(panel, "ConfirmButton", "CONFIRM", new Vector2(-170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Lacquer, 34f);
+        cancelButton = PanelKit.Button(panel, "CancelButton", "CANCEL", new Vector2(170f, -190f), new Vector2(280f, 92f), PanelKit.ButtonStyle.Ink, 34f);
         confirmButton.onClick += () => answer(true);
         cancelButton.onClick += () => answer(false);
         notice.SetActive(false);

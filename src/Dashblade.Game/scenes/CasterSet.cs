@@ -59,7 +59,7 @@ public static class CasterSet
 
     static Prefab Template(string name, Func<GameObject> build, Action<GameObject> reapply)
     {
-        EnemyPool.Prewarm(name, BodiesAhead, build);
+        EnemyPool.Prewarm(name, BodiesAhead, () => Keyed(build(), name));
         return Prefab.Register(name, () => EnemyPool.TakeOrBuild(name, () => Keyed(build(), name), reapply));
     }
 

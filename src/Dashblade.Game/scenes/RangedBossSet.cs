@@ -59,14 +59,17 @@ public static class RangedBossSet
 
     /// <summary>Bodies built with the scene, as for the melee kinds.</summary>
     const int ArchersAhead = 6;
+    /// <summary>A second reaper that nobody cuts lives on, and a dead one dissolves for seven seconds: a few
+    /// are about at once.</summary>
+    const int ReapersAhead = 4;
 
     public static void Build(LevelSceneRefs refs, Prefab blood, Prefab sparks)
     {
         // A new level scene: whatever an earlier world left in the watch lists is gone with it.
         RangedEnemy.Live.Clear();
         RangedProjectile.Live.Clear();
-        Boss1Reaper.Live.Clear();
         Boss1ReaperScript.Live.Clear();
+        Boss1Reaper.Live.Clear();
         var arrowImpact = ArcherSounds.ArrowImpact;
         var arrowNoFlesh = ArcherSounds.ArrowImpactNoFlesh;
         ArrowPrefab = Prefab.Register("Arrow", () => ArcherArt.BuildArrow(arrowImpact, arrowNoFlesh));
@@ -75,7 +78,7 @@ public static class RangedBossSet
         StompRingPrefab = Prefab.Register("StompRing", () => ReaperArt.BuildStompRing(Boss.AoeAttackRange));
         DeathPortalPrefab = Prefab.Register("DeathPortal", ReaperArt.BuildPortal);
         ReaperBossPrefab = PooledTemplate(Boss.Name, 1, () => BuildBoss(blood, sparks), go => { var e = go.GetComponent<Boss1ReaperScript>()!; ApplyBoss(e, blood, sparks); e.Respawn(); });
-        ReaperPrefab = PooledTemplate(Shade.Name, 2, () => BuildShade(blood, sparks), go => { var e = go.GetComponent<Boss1Reaper>()!; ApplyShade(e, blood, sparks); e.Respawn(); });
+        ReaperPrefab = PooledTemplate(Shade.Name, ReapersAhead, () => BuildShade(blood, sparks), go => { var e = go.GetComponent<Boss1Reaper>()!; ApplyShade(e, blood, sparks); e.Respawn(); });
         ArcherPrefab = PooledTemplate(Archer.Name, ArchersAhead, () => BuildArcher(blood, sparks), go => { var e = go.GetComponent<RangedEnemy>()!; ApplyArcher(e, blood, sparks); e.Respawn(); });
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Dashblade.Engine.Core;
+using Dashblade.Game.Platform;
 
 namespace Dashblade.Desktop.Platform;
 
@@ -20,8 +21,11 @@ public static class LogFile
         try
         {
             string prev = Path.Combine(dataDir, PreviousName);
-            if (File.Exists(path)) File.Move(path, prev, overwrite: true);
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Whatever stands at the name, a link included, is renamed aside whole and the log is created afresh:
+            // nothing is ever written through a link to somewhere outside the data folder.
+            if (SaveStoreDisk.EntryAt(path) is DiskEntry.File or DiskEntry.Link) File.Move(path, prev, overwrite: true);
+            writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            written = 0;
             writer.WriteLine("Dashblade " + typeof(LogFile).Assembly.GetName().Version + " started " + DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
             FilePath = path;
         }
@@ -33,9 +37,17 @@ public static class LogFile
         Log.Sink = Write;
     }
 
+    /// <summary>A run's log stops growing here (a week of play writes a few MB).</summary>
+    internal const long MaxChars = 32L * 1024 * 1024;
+    static long written;
+
     static void Write(string line)
     {
-        writer?.WriteLine(line);
+        if (writer != null && written <= MaxChars)
+        {
+            written += line.Length + 1;
+            writer.WriteLine(written <= MaxChars ? line : "(the log is full; the rest of this run is left out)");
+        }
         if (verbose) Console.Error.WriteLine(line);
     }
 
@@ -59,12 +71,13 @@ public static class LogFile
     public static void Quietly(string dataDir, string label, Action action)
     {
         if (verbose || !OperatingSystem.IsLinux()) { action(); return; }
-        string side = Path.Combine(dataDir, "native-" + Environment.ProcessId + ".tmp");
+        // A fresh file of unpredictable name, created exclusively (never opened through a planted link).
+        string side = SaveStoreDisk.TempPathFor(Path.Combine(dataDir, "native"));
         int fd = -1, savedOut = -1, savedErr = -1;
         try
         {
             Console.Out.Flush(); Console.Error.Flush();
-            fd = open(side, 0x41 | 0x200, 0x180); // O_WRONLY | O_CREAT | O_TRUNC, 0600
+            fd = open(side, 0x41 | 0x80, 0x180); // O_WRONLY | O_CREAT | O_EXCL, 0600
             if (fd < 0) { action(); return; }
             savedOut = dup(1); savedErr = dup(2);
             dup2(fd, 1); dup2(fd, 2);

@@ -56,6 +56,22 @@ public class LogFileTests
         Assert.Single(terminal.Trim().Split('\n'));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a link to nothing yet: opening it would create the file outside
+    public void ALinkAtTheLogsNameIsNeverWrittenThrough(bool targetExists)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        var target = outside.File("precious");
+        if (targetExists) File.WriteAllText(target, "precious");
+        File.CreateSymbolicLink(dir.File(LogFile.FileName), target);
+        CaptureTerminal(() => { LogFile.Open(dir.Path, echo: false); Log.Write("a line"); });
+        if (targetExists) Assert.Equal("precious", File.ReadAllText(target));
+        else Assert.False(File.Exists(target));
+        Assert.Contains("a line", File.ReadAllLines(dir.File(LogFile.FileName)));
+    }
+
     [DllImport("libc", EntryPoint = "write")] static extern nint NativeWrite(int fd, byte[] data, nint count);
 
     [Fact]

@@ -107,6 +107,38 @@ public class ReaperTests
     }
 
     [Theory]
+    [InlineData(Boss1ReaperScript.Swing, false)] // the counter-stomp of a swing plan clashes
+    [InlineData(Boss1ReaperScript.Stomp, true)]  // of any other plan it dies
+    public void ADashIntoACounterStompClashesOrKillsByThePlannedKind(int planned, bool dies)
+    {
+        using var host = GameHost.Headless(seed: 3);
+        var a = new ArenaFixture(host);
+        var b = Boss(a, new Vector3(-14, 0.03f, 0));
+        b.rangedAttack = planned;
+        a.ninja.invulnerableAfterHit = false;
+        // Cut it until it answers with a counter-stomp (three times in four).
+        for (int i = 0; i < 6 && !b.instantAttack; i++)
+        {
+            Assert.True(host.RunUntil(() => !F(b, EnemyKit.IsHit) && !F(b, EnemyKit.IsAttacking), 300));
+            a.gm.stopTimer = true;
+            DashInto(a, b.gameObject);
+            a.RunFixedSteps(1);
+            StepAway(a, new Vector3(-14, 0.03f, 0));
+            a.gm.stopTimer = false;
+            Assert.True(host.RunUntil(() => !F(b, EnemyKit.IsHit), 60));
+            b.rangedAttack = planned;
+        }
+        Assert.True(b.instantAttack && F(b, EnemyKit.IsAttacking));
+        int health = b.health;
+        DashInto(a, b.gameObject);
+        a.RunFixedSteps(1);
+        StepAway(a, new Vector3(-14, 0.03f, 0));
+        Assert.Equal(dies, F(b, EnemyKit.IsDead));
+        Assert.Equal(!dies, F(b, EnemyKit.IsHit)); // the clash
+        Assert.Equal(dies ? health - 1 : health, b.health);
+    }
+
+    [Theory]
     [InlineData(0f, false, true)]
     [InlineData(0f, true, true)]     // dashing or not
     [InlineData(0.1f, false, false)] // just beyond the radius

@@ -85,17 +85,23 @@ public class PauseTests
     }
 
     [Fact]
-    public void LosingFocusBeforeTheRoundRunsDoesNotPause()
+    public void LosingFocusOrPressingEscapeDuringTheIntroDoesNotPauseButTheRunningRoundDoes()
     {
         using var host = GameHost.Headless();
-        var gm = RoundFixture.Load(host, 1);
-        // The intro's flags: not started, clock stopped.
-        gm.gameStarted = false;
-        gm.stopTimer = true;
+        var gm = RoundFixture.LoadAtIntro(host, 1, returning: true);
+        host.RunSeconds(1f); // the camera is on its swing
+        Assert.False(gm.gameStarted);
         World.SendApplicationFocus(false);
         World.SendApplicationPause(true);
+        press(host, KeyCode.Escape);
         Assert.False(gm.isPaused);
         Assert.NotEqual(0f, Time.timeScale);
+
+        World.SendApplicationFocus(true);
+        World.SendApplicationPause(false);
+        RoundFixture.PlayIntro(host);
+        World.SendApplicationFocus(false);
+        Assert.True(gm.isPaused);
     }
 
     [Fact]
