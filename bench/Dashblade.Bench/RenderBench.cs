@@ -108,10 +108,11 @@ public static class RenderBench
             Slice(renderer, true, slice, full);
         }
         double fullMs = Median(full), emptyMs = Median(empty);
+        double fullCpu = sceneCpu / Math.Max(1, full.Count), emptyCpuMs = emptyCpu / Math.Max(1, empty.Count);
         Console.WriteLine(FormattableString.Invariant(
             $"render: scene_fps={1000 / fullMs:0} empty_fps={1000 / emptyMs:0} frame_ratio={fullMs / emptyMs:0.00}"));
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"render detail: scene_frame_ms={fullMs:0.00} empty_frame_ms={emptyMs:0.00} frames={full.Count}+{empty.Count} {renderer.Stats(sceneFrames)}"));
+            $"render detail: scene_frame_ms={fullMs:0.00} empty_frame_ms={emptyMs:0.00} cpu_ms_per_frame(all threads, GL's too)={fullCpu:0.00}/{emptyCpuMs:0.00} (ratio {fullCpu / Math.Max(1e-6, emptyCpuMs):0.00}) frames={full.Count}+{empty.Count} {renderer.Stats(sceneFrames)}"));
         var pm = renderer.PassMs;
         double n = Math.Max(1, sceneFrames);
         Console.Error.WriteLine(FormattableString.Invariant(
@@ -119,8 +120,11 @@ public static class RenderBench
         return 0;
     }
 
+    static double sceneCpu, emptyCpu;
+
     static void Slice(Renderer renderer, bool scene, double seconds, List<double> times)
     {
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var frame = new Stopwatch();
         while (wall.Elapsed.TotalSeconds < seconds)
@@ -129,6 +133,8 @@ public static class RenderBench
             Frame(renderer, scene);
             times.Add(frame.Elapsed.TotalMilliseconds);
         }
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        if (scene) sceneCpu += cpu; else emptyCpu += cpu;
     }
 
     static double presentMs;

@@ -14,6 +14,7 @@ public static class Program
     {
         // A closed or full terminal must never stop the game: what cannot be printed is dropped.
         Platform.QuietConsole.Install();
+        StartupClock.Mark("main");
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -97,6 +98,8 @@ public static class Program
             }
         }
         Platform.LogFile.Open(dataDir, options.Verbose || Environment.GetEnvironmentVariable("DASHBLADE_VERBOSE") == "1");
+        // The sound bank is read (or made) while the window opens; the first frame shows nothing of it.
+        SoundBank.Preload(dataDir);
         Dashblade.Game.Platform.PlayerSettings.Load(dataDir);
         try
         {

@@ -34,7 +34,9 @@ public static class WindowRun
         if (Environment.GetEnvironmentVariable("DASHBLADE_NO_MSAA") == "1" || !HasRenderDevice()) flags &= ~ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var (width, height) = WindowPlacement.StartSize(settings);
+        StartupClock.Mark("window asked");
         Raylib.InitWindow(width, height, "Dashblade");
+        StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("dashblade: could not open a window (is there a display and an OpenGL 3.3 driver?); try --headless");
@@ -44,6 +46,9 @@ public static class WindowRun
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(PlayerSettings.MinWidth, PlayerSettings.MinHeight);
         WindowPlacement.Apply(settings, dataDir);
+        // Recording where ffmpeg can do it (F9, or the menu's button); without it the button stays hidden.
+        recorder = new ScreenRecorder(dataDir);
+        ScreenRecording.Recorder = recorder;
         // The command line's choice wins for this run; otherwise the mode the player left.
         if (options.Fullscreen || (settings.Fullscreen && !options.Windowed)) Raylib.ToggleBorderlessWindowed();
 
@@ -61,6 +66,8 @@ public static class WindowRun
                 if (now.Replay != null) { try { Directory.Delete(hostDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } }
             }
         }
+        recorder.Dispose();
+        ScreenRecording.Recorder = null;
         WindowPlacement.Remember();
         WindowEvents.Uninstall();
         Raylib.CloseWindow();
@@ -85,8 +92,12 @@ public static class WindowRun
             // The built-in player plays through the scripted input; otherwise the window's own input feeds the game.
             if (!options.Autoplay || replay != null) host.Input = null;
             Application.OpenURLHandler = Browser.Open;
+            StartupClock.Mark("host");
             using var renderer = new Renderer();
+            StartupClock.Mark("renderer");
             using var sound = new SoundOutput(dataDir);
+            StartupClock.Mark("sound output");
+            Action<float[], int> soundTap = recorder.AddSound;
             var input = new InputFeeder();
             ReplayWatch? watch = null;
             if (replay != null)
@@ -105,6 +116,7 @@ public static class WindowRun
                 ReplayRun.Attach(host, options);
                 if (what.StartScene) Program.LoadStartScene(host, options);
                 else host.LoadScene("Menu");
+                StartupClock.Mark("scene");
                 AddLoadFigures();
                 Showcase.AddIfAsked();
             }
@@ -121,7 +133,7 @@ public static class WindowRun
             bool profile = Environment.GetEnvironmentVariable("DASHBLADE_PROFILE") == "1";
             var part = new Stopwatch();
             double stepMs = 0, drawMs = 0, presentMs = 0, soundMs = 0;
-            long drawAlloc = 0;
+            long drawAlloc = 0, frameAlloc = 0;
             double gameSeconds = 0;
             while (true)
             {
@@ -130,6 +142,7 @@ public static class WindowRun
                 int fps = uncapped ? 0 : PlayerSettings.Current.frameCap > 0 ? PlayerSettings.Current.frameCap : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
+                long frameAllocBefore = profile ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 WatchFocus(ref focused, ref paused);
                 Screen.width = Math.Max(1, Raylib.GetScreenWidth());
                 Screen.height = Math.Max(1, Raylib.GetScreenHeight());
@@ -145,6 +158,7 @@ public static class WindowRun
                 }
                 else host.Step(dt);
                 stepMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 0) StartupClock.Mark("first step");
                 if (MenuReplays.WatchRequested is ReplayFile chosen)
                 {
                     MenuReplays.WatchRequested = null;
@@ -153,6 +167,8 @@ public static class WindowRun
                 }
                 if (InputState.GetKeyDown(KeyCode.F11) || (InputState.GetKeyDown(KeyCode.Enter) && InputState.GetKey(KeyCode.Alt))) ToggleFullscreen();
                 bool snap = InputState.GetKeyDown(KeyCode.F12);
+                if (InputState.GetKeyDown(KeyCode.F9)) ScreenRecording.Toggle();
+                sound.Tap = recorder.Recording ? soundTap : null;
                 frames++;
                 if (frames == 2) AddLoadDecals(); // once the floor has started
                 gameSeconds += Math.Min(dt, Time.MaximumDeltaTime);
@@ -166,8 +182,13 @@ public static class WindowRun
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 FocusRing.Draw();
+                recorder.CaptureFrame();
+                recorder.Poll();
+                // After the capture: the mark is for the player, not the video.
+                if (recorder.Recording) DrawRecordingMark();
                 if (profile && frames > 120) drawAlloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 drawMs += part.Elapsed.TotalMilliseconds;
+                if (frames == 1) StartupClock.Mark("first draw");
                 if (snap) Screenshot.Save(dataDir);
                 if (last && options.Screenshot != null)
                 {
@@ -177,11 +198,13 @@ public static class WindowRun
                 part.Restart();
                 Raylib.EndDrawing();
                 presentMs += part.Elapsed.TotalMilliseconds;
+                // The whole frame: the window's input, the game's step, the sound, the drawing and the recorder.
+                if (profile && frames > 120) frameAlloc += GC.GetAllocatedBytesForCurrentThread() - frameAllocBefore;
                 if (frames == 1) StartupClock.FirstFrame("window");
                 if (profile && frames % 120 == 0)
                 {
-                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}, renderer allocated {drawAlloc} bytes");
-                    drawAlloc = 0;
+                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}, renderer allocated {drawAlloc} bytes, whole frames {frameAlloc} bytes");
+                    drawAlloc = frameAlloc = 0;
                     stepMs = drawMs = presentMs = soundMs = 0;
                     var pm = renderer.PassMs;
                     Console.Error.WriteLine($"  opaque {pm[0] / 120:0.00}, shadows {pm[1] / 120:0.00}, transparent {pm[2] / 120:0.00}, sprites {pm[3] / 120:0.00}, particles {pm[4] / 120:0.00}, texts {pm[5] / 120:0.00}, overlay {pm[6] / 120:0.00}");
@@ -265,6 +288,16 @@ public static class WindowRun
     }
 
     /// <summary>Whether GL runs on a render device (false: software GL, where multisampling doubles the cost).</summary>
+    static ScreenRecorder recorder = null!;
+
+    static void DrawRecordingMark()
+    {
+        int w = Raylib.GetScreenWidth();
+        bool on = (Environment.TickCount64 / 500) % 2 == 0;
+        if (on) Raylib.DrawCircle(w - 70, 26, 9f, new Color(220, 30, 40, 255));
+        Raylib.DrawText("REC", w - 54, 17, 20, new Color(240, 230, 210, 255));
+    }
+
     public static bool HasRenderDevice()
     {
         if (!OperatingSystem.IsLinux()) return true;

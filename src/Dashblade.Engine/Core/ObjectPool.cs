@@ -32,6 +32,20 @@ public static class ObjectPool
         return go;
     }
 
+    /// <summary>Builds copies ahead, parked, until at least <paramref name="count"/> of the template wait in the
+    /// pool (a scene builds what its play will take, so play does not build them).</summary>
+    public static void Prewarm(Prefab template, int count)
+    {
+        if (!pools.TryGetValue(template, out var parked)) pools[template] = parked = new Parked();
+        for (int i = parked.free.Count; i < count; i++)
+        {
+            var go = template.Create(new Vector3(0, -10, 0), Quaternion.Identity, null);
+            owner[go] = template;
+            go.SetActive(false);
+            parked.free.Push(go);
+        }
+    }
+
     static readonly List<IPoolable> scratch = new();
     static void NotifySpawned(GameObject go)
     {

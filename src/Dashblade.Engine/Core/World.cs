@@ -102,7 +102,11 @@ public static class World
     {
         var go = t.gameObject;
         if (!go.activeSelf && nowActive) return; // this subtree stays inactive
-        foreach (var c in go.components)
+        // An Awake or OnEnable may add or remove components and children: walk copies taken up front
+        // (what they add wakes by itself, so it is not walked again).
+        var comps = RentList(componentLists, go.components);
+        var kids = RentList(childLists, t.children);
+        foreach (var c in comps)
         {
             if (c is Behaviour b && !b.destroyed)
             {
@@ -118,8 +122,27 @@ public static class World
             }
             if (c is IActivationListener l) l.OnActiveChanged(nowActive);
         }
+        ReturnList(componentLists, comps);
         if (!nowActive) Sequencer.StopAllOf(go);
-        foreach (var child in t.children) NotifyTree(child, nowActive);
+        foreach (var child in kids) NotifyTree(child, nowActive);
+        ReturnList(childLists, kids);
+    }
+
+    // Reused copies for NotifyTree, one per depth of the walk: switching a tree on or off allocates nothing once warm.
+    static readonly Stack<List<Component>> componentLists = new();
+    static readonly Stack<List<Transform>> childLists = new();
+
+    static List<T> RentList<T>(Stack<List<T>> pool, List<T> from)
+    {
+        var list = pool.Count > 0 ? pool.Pop() : new List<T>(Math.Max(4, from.Count));
+        list.AddRange(from);
+        return list;
+    }
+
+    static void ReturnList<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     // ---- finding ----

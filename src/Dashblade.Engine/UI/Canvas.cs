@@ -10,6 +10,8 @@ public sealed class Canvas : Component
 {
     public Vector2 referenceResolution = new(1920, 1080);
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>Never scale so large that the reference width overflows the window.</summary>
+    public bool keepWidth = true;
     public int sortingOrder;
 
     /// <summary>Screen pixels per reference unit.</summary>
@@ -17,8 +19,11 @@ public sealed class Canvas : Component
     {
         get
         {
-            float lw = MathF.Log2(Screen.width / referenceResolution.X), lh = MathF.Log2(Screen.height / referenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
+            float fitWidth = Screen.width / referenceResolution.X;
+            float lw = MathF.Log2(fitWidth), lh = MathF.Log2(Screen.height / referenceResolution.Y);
+            float mixed = MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
+            // A window narrower than the reference shape fits the width: what is anchored near the sides stays in sight.
+            return keepWidth ? MathF.Min(mixed, fitWidth) : mixed;
         }
     }
 

@@ -1,5 +1,8 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
@@ -93,6 +96,19 @@ public static class SoundBank
         }
     }
 
+    /// <summary>Starts reading the bank from the cache in <paramref name="folder"/> (or making it) on a worker
+    /// thread, so the window and the first frame do not wait for it; whoever asks for a clip first waits only
+    /// for what is left.</summary>
+    public static void Preload(string folder)
+    {
+        if (clips != null) return;
+        Task.Run(() =>
+        {
+            try { lock (gate) clips ??= Load(folder); }
+            catch (Exception e) { Log.Write("Sound bank: reading ahead failed (" + e.Message + "); it is made when first asked for"); }
+        });
+    }
+
     /// <summary>Puts every clip into the sound manager's clip field of the same name.</summary>
     internal static void AssignClips(SoundManager sm)
     {
@@ -101,16 +117,17 @@ public static class SoundBank
             if (f.FieldType == typeof(AudioClip) && all.TryGetValue(f.Name, out var clip)) f.SetValue(sm, clip);
     }
 
-    static Dictionary<string, AudioClip> Load()
+    static Dictionary<string, AudioClip> Load(string? folder = null)
     {
         var sw = Stopwatch.StartNew();
-        string? path = CachePath();
+        string? path = folder != null ? Path.Combine(folder, CacheFile) : CachePath();
         if (path != null)
         {
             var cached = TryReadCache(path);
             if (cached != null)
             {
                 LastSource = "cache"; LastSeconds = sw.Elapsed.TotalSeconds;
+                Log.Write($"Sound bank read from the cache: {cached.Count} clips in {LastSeconds:0.000} s");
                 return cached;
             }
         }
@@ -176,35 +193,83 @@ public static class SoundBank
         catch (Exception e) { return Rejected(e.GetType().Name + ": " + e.Message); }
     }
 
-    /// <summary>Reads a cache of exactly the clips <paramref name="names"/> written by build <paramref name="buildId"/>.</summary>
+    /// <summary>Reads a cache of exactly the clips <paramref name="names"/> written by build <paramref name="buildId"/>.
+    /// The file is read whole and its headers checked first; then the clips are checked and turned into samples
+    /// on every core at once (touching 45 MB of fresh sample memory is most of a start's cost, and it spreads).</summary>
     static Dictionary<string, AudioClip>? ReadCache(Stream fs, IReadOnlyList<string> names, Guid buildId)
     {
-        using var r = new BinaryReader(fs, System.Text.Encoding.UTF8, leaveOpen: true);
-        if (fs.Length < 24 || r.ReadUInt32() != CacheMagic) return Rejected("not a sound cache");
+        long length = fs.Length;
+        if (length < 24 + HashSize || length > MaxCacheBytes) return Rejected("not a sound cache");
+        var file = GC.AllocateUninitializedArray<byte>((int)length);
+        fs.ReadExactly(file);
+        if (fs.ReadByte() >= 0) return Rejected("it grew while it was read");
+        var span = file.AsSpan();
+        if (BinaryPrimitives.ReadUInt32LittleEndian(span) != CacheMagic) return Rejected("not a sound cache");
         // Written by another build: normal after an update, and not worth a word in the log.
-        if (new Guid(r.ReadBytes(16)) != buildId) return null;
-        int count = r.ReadInt32();
+        if (new Guid(span.Slice(4, 16)) != buildId) return null;
+        int count = BinaryPrimitives.ReadInt32LittleEndian(span[20..]);
         if (count != names.Count) return Rejected("wrong number of clips");
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var d = new Dictionary<string, AudioClip>(count);
-        byte[] raw = Array.Empty<byte>();
+
+        var heads = new ClipHead[count];
+        int at = 24, end = file.Length - HashSize;
         for (int k = 0; k < count; k++)
         {
-            string name = r.ReadString();
-            if (name != names[k]) return Rejected("unexpected clip " + (name.Length > 40 ? name[..40] : name));
-            int rate = r.ReadInt32(), channels = r.ReadInt32(), n = r.ReadInt32();
-            if (n < 0 || (long)n * 2 > fs.Length - fs.Position || channels is not (1 or 2) || rate is <= 0 or > 384000) return Rejected("damaged clip header");
-            if (raw.Length < n * 2) raw = new byte[n * 2];
-            fs.ReadExactly(raw, 0, n * 2);
-            HashClip(hash, name, rate, channels, raw.AsSpan(0, n * 2));
-            var s = new float[n];
-            ToFloats(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, n * 2)), s);
-            d[name] = new AudioClip(name, s, rate, channels);
+            // The name as its length byte and its characters (names are short and plain).
+            string name = names[k];
+            if (at + 1 + name.Length + 12 > end || file[at] != name.Length || !span.Slice(at + 1, name.Length).SequenceEqual(NameBytes(name)))
+                return Rejected("unexpected clip where " + name + " belongs");
+            at += 1 + name.Length;
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(span[at..]), channels = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 4)..]);
+            int n = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 8)..]);
+            at += 12;
+            if (n < 0 || (long)n * 2 > end - at || channels is not (1 or 2) || rate is <= 0 or > 384000) return Rejected("damaged clip header");
+            heads[k] = new ClipHead(name, at, n, rate, channels);
+            at += n * 2;
         }
+        if (at != end) return Rejected("bytes after the last clip");
+
+        // The work in pieces of about the same size, so every core has a share however long the music is:
+        // the checksum's blocks, and runs of each clip's samples.
+        var made = new float[count][];
+        for (int k = 0; k < count; k++) made[k] = GC.AllocateUninitializedArray<float>(heads[k].Samples);
+        var runs = new List<(int clip, int from, int to)>();
+        for (int k = 0; k < count; k++)
+            for (int from = 0; from < heads[k].Samples || from == 0; from += RunSamples)
+                runs.Add((k, from, Math.Min(heads[k].Samples, from + RunSamples)));
+        int blocks = (end - 24 + HashBlock - 1) / HashBlock;
+        var blockHashes = new byte[blocks * HashSize];
+        Parallel.For(0, Math.Max(blocks, runs.Count), j =>
+        {
+            if (j < blocks)
+            {
+                int from = 24 + j * HashBlock;
+                SHA256.HashData(file.AsSpan(from, Math.Min(HashBlock, end - from)), blockHashes.AsSpan(j * HashSize, HashSize));
+            }
+            if (j < runs.Count)
+            {
+                var (k, a, b) = runs[j];
+                ToFloats(MemoryMarshal.Cast<byte, short>(file.AsSpan(heads[k].PcmAt + a * 2, (b - a) * 2)), made[k].AsSpan(a, b - a));
+            }
+        });
         // A flipped bit in the samples would otherwise play as a click for the rest of the run.
-        if (!r.ReadBytes(32).AsSpan().SequenceEqual(hash.GetHashAndReset())) return Rejected("checksum does not match");
-        if (fs.Position != fs.Length) return Rejected("bytes after the checksum");
+        if (!span[end..].SequenceEqual(SHA256.HashData(blockHashes))) return Rejected("checksum does not match");
+        var d = new Dictionary<string, AudioClip>(count);
+        for (int k = 0; k < count; k++) d[heads[k].Name] = new AudioClip(heads[k].Name, made[k], heads[k].Rate, heads[k].Channels);
         return d;
+    }
+
+    readonly record struct ClipHead(string Name, int PcmAt, int Samples, int Rate, int Channels);
+    const int HashSize = 32;
+    /// <summary>The checksum is the SHA-256 of the SHA-256s of the body's blocks of this size (after the 24-byte head).</summary>
+    const int HashBlock = 1 << 20;
+    const int RunSamples = 1 << 18;
+
+    static byte[] NameBytes(string name)
+    {
+        var b = System.Text.Encoding.UTF8.GetBytes(name);
+        // Clip names are plain and short: one byte per character, one length byte.
+        if (b.Length != name.Length || b.Length > 127) throw new ArgumentException("clip names are short plain words: " + name);
+        return b;
     }
 
     // Millions of samples at every start: compiled fully at once rather than run through the quick first tier.
@@ -212,7 +277,20 @@ public static class SoundBank
     static void ToFloats(ReadOnlySpan<short> pcm, Span<float> dst)
     {
         const float scale = 1f / 32767f;
-        for (int i = 0; i < pcm.Length; i++) dst[i] = pcm[i] * scale;
+        int i = 0;
+        // A vector of samples at a time: widened to ints, converted, scaled.
+        if (Vector.IsHardwareAccelerated)
+        {
+            int w = Vector<short>.Count, half = Vector<int>.Count;
+            var k = new Vector<float>(scale);
+            for (; i <= pcm.Length - w; i += w)
+            {
+                Vector.Widen(new Vector<short>(pcm.Slice(i, w)), out var lo, out var hi);
+                (Vector.ConvertToSingle(lo) * k).CopyTo(dst.Slice(i, half));
+                (Vector.ConvertToSingle(hi) * k).CopyTo(dst.Slice(i + half, half));
+            }
+        }
+        for (; i < pcm.Length; i++) dst[i] = pcm[i] * scale;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -225,17 +303,6 @@ public static class SoundBank
     {
         Log.Write("Sound cache unreadable, synthesizing again: " + why);
         return null;
-    }
-
-    static void HashClip(IncrementalHash hash, string name, int rate, int channels, ReadOnlySpan<byte> pcm)
-    {
-        Span<byte> head = stackalloc byte[12];
-        BitConverter.TryWriteBytes(head, rate);
-        BitConverter.TryWriteBytes(head[4..], channels);
-        BitConverter.TryWriteBytes(head[8..], pcm.Length);
-        hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
-        hash.AppendData(head);
-        hash.AppendData(pcm);
     }
 
     internal static void TryWriteCache(string path, Dictionary<string, AudioClip> d)
@@ -265,26 +332,42 @@ public static class SoundBank
         }
     }
 
-    /// <summary>Writes the clips <paramref name="names"/> of <paramref name="d"/> as a cache of build <paramref name="buildId"/>.</summary>
+    /// <summary>Writes the clips <paramref name="names"/> of <paramref name="d"/> as a cache of build <paramref name="buildId"/>:
+    /// the magic, the build and the count (24 bytes), then per clip its name (a length byte and the characters),
+    /// rate, channels, sample count and 16-bit samples; last the checksum (see <see cref="HashBlock"/>).</summary>
     internal static void WriteCache(Stream fs, IReadOnlyList<string> names, Dictionary<string, AudioClip> d, Guid buildId)
     {
-        using var w = new BinaryWriter(fs, System.Text.Encoding.UTF8, leaveOpen: true);
-        w.Write(CacheMagic);
-        w.Write(buildId.ToByteArray());
-        w.Write(names.Count);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        byte[] raw = Array.Empty<byte>();
-        foreach (var name in names)
+        long size = 0;
+        foreach (var n in names) size += 1 + NameBytes(n).Length + 12 + d[n].samples.Length * 2L;
+        if (24 + size + HashSize > MaxCacheBytes) throw new IOException("the sound bank is too large to cache");
+        var body = GC.AllocateUninitializedArray<byte>((int)size);
+        int at = 0;
+        foreach (var n in names)
         {
-            var c = d[name];
-            w.Write(c.name); w.Write(c.sampleRate); w.Write(c.channels); w.Write(c.samples.Length);
-            if (raw.Length < c.samples.Length * 2) raw = new byte[c.samples.Length * 2];
-            ToPcm(c.samples, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, c.samples.Length * 2)));
-            w.Write(raw, 0, c.samples.Length * 2);
-            HashClip(hash, c.name, c.sampleRate, c.channels, raw.AsSpan(0, c.samples.Length * 2));
+            var c = d[n];
+            var name = NameBytes(c.name);
+            body[at] = (byte)name.Length;
+            name.CopyTo(body, at + 1);
+            at += 1 + name.Length;
+            BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(at), c.sampleRate);
+            BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(at + 4), c.channels);
+            BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(at + 8), c.samples.Length);
+            at += 12;
+            ToPcm(c.samples, MemoryMarshal.Cast<byte, short>(body.AsSpan(at, c.samples.Length * 2)));
+            at += c.samples.Length * 2;
         }
-        w.Write(hash.GetHashAndReset());
-        w.Flush();
+        int blocks = (body.Length + HashBlock - 1) / HashBlock;
+        var blockHashes = new byte[blocks * HashSize];
+        for (int j = 0; j < blocks; j++)
+            SHA256.HashData(body.AsSpan(j * HashBlock, Math.Min(HashBlock, body.Length - j * HashBlock)), blockHashes.AsSpan(j * HashSize, HashSize));
+        Span<byte> head = stackalloc byte[24];
+        BinaryPrimitives.WriteUInt32LittleEndian(head, CacheMagic);
+        buildId.TryWriteBytes(head.Slice(4, 16));
+        BinaryPrimitives.WriteInt32LittleEndian(head[20..], names.Count);
+        fs.Write(head);
+        fs.Write(body);
+        fs.Write(SHA256.HashData(blockHashes));
+        fs.Flush();
     }
 
     /// <summary>Writes every clip as a 16-bit WAV named after its field into the folder; returns how many.</summary>

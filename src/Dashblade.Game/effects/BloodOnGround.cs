@@ -20,8 +20,9 @@ public sealed class BloodOnGround : Behaviour
     /// <summary>Live decals kept at most; past this the oldest is taken up again (an endless round would
     /// otherwise pave the floor without end). Scene value.</summary>
     public int maxDecals = 320;
-    /// <summary>Decals built with the scene so the first hits do not build them. Scene value.</summary>
-    public int prewarm = 48;
+    /// <summary>Decals built with the scene (a three-minute trial lays about 180, one a kill; with continues
+    /// up to the cap), so play does not build them. Scene value.</summary>
+    public int prewarm = 320;
 
     const float DecalAlpha = 0.7f, DecalHeight = 0.05f, LargeSprayScale = 1.5f;
     const int LargeSprayParticles = 200;
@@ -37,13 +38,14 @@ public sealed class BloodOnGround : Behaviour
         bloodOff = DataManager.instance != null && DataManager.instance.loadDataBool("BloodOff");
         laid = new BloodFade?[Math.Max(1, maxDecals)];
         laidSerials = new int[laid.Length];
-        if (bloodSpritePrefab != null && !bloodOff)
-        {
-            var warm = new GameObject[Math.Min(prewarm, laid.Length)];
-            for (int i = 0; i < warm.Length; i++) warm[i] = ObjectPool.Spawn(bloodSpritePrefab, new Vector3(0, -10, 0), Quaternion.Identity);
-            for (int i = 0; i < warm.Length; i++) ObjectPool.Return(warm[i]);
-        }
+        if (!bloodOff) Prewarm();
         Listen(true);
+    }
+
+    /// <summary>Builds the pooled decals ahead (the scene calls it while it is built; Start tops up what is missing).</summary>
+    public void Prewarm()
+    {
+        if (bloodSpritePrefab != null) ObjectPool.Prewarm(bloodSpritePrefab, Math.Min(prewarm, maxDecals));
     }
 
     protected override void OnEnable() { if (laid.Length > 0) Listen(true); }

@@ -68,7 +68,6 @@ public sealed class Boss1Reaper : Behaviour
     Collider? solidCore;
     BlobShadow? shadow;
     readonly List<Material?> originalMaterials = new();
-    Material? dissolveMaterial;
 
     public static readonly List<Boss1Reaper> Live = new(8);
 
@@ -320,8 +319,7 @@ public sealed class Boss1Reaper : Behaviour
     IEnumerator removeAfterDeath()
     {
         yield return Wait.Seconds(1f);
-        dissolveMaterial ??= new Material(originalMaterials.Count > 0 && originalMaterials[0] != null ? originalMaterials[0]! : new Material(ShaderKind.Lit, Color.white));
-        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
         dissolve = true;
     }
 

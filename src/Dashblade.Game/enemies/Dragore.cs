@@ -75,7 +75,6 @@ public sealed class Dragore : Behaviour
     /// <summary>The emitters that make up the fire (the spray and the flame, embers, sparks and smoke under it).</summary>
     ParticleEmitter[] fireEmitters = Array.Empty<ParticleEmitter>();
     readonly List<Material?> originalMaterials = new();
-    Material? dissolveMaterial;
     /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
     public string? poolKey;
 
@@ -521,8 +520,7 @@ public sealed class Dragore : Behaviour
     IEnumerator removeAfterDeath()
     {
         yield return Wait.Seconds(1f);
-        dissolveMaterial ??= EnemyKit.DissolveMaterialFor(originalMaterials);
-        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor, FireParts);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, FireParts);
         dissolve = true;
     }
 

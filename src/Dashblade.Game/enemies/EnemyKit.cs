@@ -101,16 +101,39 @@ public static class EnemyKit
         return soul;
     }
 
-    // Each body's parts get dissolve copies of their own materials once; they hang off the body's dissolve
-    // material, so a pooled body dies again without making new ones.
-    static readonly ConditionalWeakTable<Material, List<Material?>> partCopies = new();
+    // Each body part gets a dissolve copy of its own material once, kept beside its renderer, so a pooled
+    // body dies again without new materials. Bodies built ahead get theirs at once (see PrepareDissolve).
+    static readonly ConditionalWeakTable<MeshRenderer, Material> partCopies = new();
+
+    /// <summary>The plain parts' dissolve copies made ahead (a body built with the scene), with the dissolve
+    /// properties in place, so a first death in play makes nothing new.</summary>
+    public static void PrepareDissolve(GameObject body)
+    {
+        var renderers = new List<MeshRenderer>();
+        body.GetComponentsInChildren(renderers, true);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var own = renderers[i].sharedMaterial;
+            if (own != null && !partCopies.TryGetValue(renderers[i], out _)) partCopies.Add(renderers[i], NewCopy(own));
+        }
+    }
+
+    static Material NewCopy(Material own)
+    {
+        var m = new Material(own);
+        m.SetColor("_DissolveEmissionColor", Color.black);
+        m.SetFloat("_DissolveEmissionThickness", -0.05f);
+        m.SetTexture("_DissolveTex", null);
+        m.SetTextureOffset("_DissolveTex", Vector2.Zero);
+        m.SetFloat("_DissolvePower", 0.65f);
+        return m;
+    }
 
     /// <summary>Swaps the dissolve shader onto every body part's own material (not a "FireMeshGlow"), so eyes,
     /// runes and weapon glow keep their colours while the body dissolves: the edge glow colour and thickness,
-    /// the noise and a random offset of it on each. <paramref name="body"/> is the enemy's own dissolve
-    /// material: it keeps the parts' copies between deaths of a pooled body.</summary>
-    public static void BeginDissolve(List<MeshRenderer> renderers, Material body, ShaderKind shader, Texture2D? pattern, Color emission)
-        => BeginDissolve(renderers, body, shader, pattern, emission, GlowOnly);
+    /// the noise and a random offset of it on each.</summary>
+    public static void BeginDissolve(List<MeshRenderer> renderers, ShaderKind shader, Texture2D? pattern, Color emission)
+        => BeginDissolve(renderers, shader, pattern, emission, GlowOnly);
 
     /// <summary>The parts a plain body's dissolve leaves alone.</summary>
     static readonly string[] GlowOnly = { "FireMeshGlow" };
@@ -122,19 +145,16 @@ public static class EnemyKit
     }
 
     /// <summary>As above, leaving alone every part whose object is named in <paramref name="keep"/> (fire, shields).</summary>
-    public static void BeginDissolve(List<MeshRenderer> renderers, Material body, ShaderKind shader, Texture2D? pattern, Color emission, string[] keep)
+    public static void BeginDissolve(List<MeshRenderer> renderers, ShaderKind shader, Texture2D? pattern, Color emission, string[] keep)
     {
-        var copies = partCopies.GetValue(body, static _ => new List<Material?>());
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (Kept(r.gameObject.name, keep)) continue;
             var own = r.sharedMaterial;
             if (own == null) continue;
-            while (copies.Count <= i) copies.Add(null);
-            var m = copies[i];
-            if (m == null) copies[i] = m = new Material(own);
-            else if (m != own)
+            if (!partCopies.TryGetValue(r, out var m)) partCopies.Add(r, m = NewCopy(own));
+            if (m != own)
             {
                 // The part's look now (its colour may differ from the first death: a glow, a skin).
                 m.color = own.color; m.emission = own.emission; m.mainTexture = own.mainTexture;
@@ -187,10 +207,6 @@ public static class EnemyKit
         if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(kind); }
         else Round.GameManager.totalKills++;
     }
-
-    /// <summary>A body's own dissolve material, copied from its first part's look.</summary>
-    public static Material DissolveMaterialFor(List<Material?> originals) =>
-        new(originals.Count > 0 && originals[0] != null ? originals[0]! : new Material(ShaderKind.Lit, Color.white));
 
     /// <summary>A pooled body's parts shown again with their own materials.</summary>
     public static void RestoreLook(List<MeshRenderer> renderers, List<Material?> originals)

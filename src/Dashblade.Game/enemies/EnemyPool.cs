@@ -52,6 +52,7 @@ public static class EnemyPool
             finally { World.EndBuild(); }
             var enemy = go.GetComponent<MeleeEnemy>();
             if (enemy != null) enemy.poolKey = key;
+            EnemyKit.PrepareDissolve(go);
             Park(go, key);
         }
     }

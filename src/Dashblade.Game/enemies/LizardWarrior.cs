@@ -71,7 +71,6 @@ public sealed class LizardWarrior : Behaviour
     bool setUpDone;
     Collider? solidCore;
     readonly List<Material?> originalMaterials = new();
-    Material? dissolveMaterial;
     /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
     public string? poolKey;
 
@@ -489,8 +488,7 @@ public sealed class LizardWarrior : Behaviour
     IEnumerator removeAfterDeath()
     {
         yield return Wait.Seconds(1f);
-        dissolveMaterial ??= EnemyKit.DissolveMaterialFor(originalMaterials);
-        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
         dissolve = true;
     }
 

@@ -86,8 +86,6 @@ public sealed class MeleeEnemy : Behaviour
     bool setUpDone;
     Collider? solidCore;
     readonly List<Material?> originalMaterials = new();
-    /// <summary>The body's dissolve material: the key its parts' own dissolve copies hang off (see EnemyKit).</summary>
-    Material? dissolveMaterial;
 
     /// <summary>Every enemy of this class that is in the arena now (active), for whoever watches the fight.</summary>
     public static readonly List<MeleeEnemy> Live = new(64);
@@ -527,8 +525,7 @@ public sealed class MeleeEnemy : Behaviour
     IEnumerator removeAfterDeath()
     {
         yield return Wait.Seconds(1f);
-        dissolveMaterial ??= new Material(originalMaterials.Count > 0 && originalMaterials[0] != null ? originalMaterials[0]! : new Material(ShaderKind.Lit, Color.white));
-        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
         dissolve = true;
     }
 

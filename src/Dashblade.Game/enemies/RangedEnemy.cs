@@ -73,7 +73,6 @@ public sealed class RangedEnemy : Behaviour
     bool setUpDone;
     Collider? solidCore;
     readonly List<Material?> originalMaterials = new();
-    Material? dissolveMaterial;
 
     /// <summary>Every archer in the arena now (active), for whoever watches the fight.</summary>
     public static readonly List<RangedEnemy> Live = new(32);
@@ -419,8 +418,7 @@ public sealed class RangedEnemy : Behaviour
     IEnumerator removeAfterDeath()
     {
         yield return Wait.Seconds(1f);
-        dissolveMaterial ??= new Material(originalMaterials.Count > 0 && originalMaterials[0] != null ? originalMaterials[0]! : new Material(ShaderKind.Lit, Color.white));
-        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
         dissolve = true;
     }
 

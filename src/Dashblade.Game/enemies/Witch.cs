@@ -82,7 +82,6 @@ public sealed class Witch : Behaviour
     Collider? solidCore;
     float shieldRadius;
     readonly List<Material?> originalMaterials = new();
-    Material? dissolveMaterial;
     readonly List<ParticleEmitter> shieldEmitters = new(4);
     /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
     public string? poolKey;
@@ -478,8 +477,7 @@ public sealed class Witch : Behaviour
     IEnumerator removeAfterDeath()
     {
         yield return Wait.Seconds(1f);
-        dissolveMaterial ??= EnemyKit.DissolveMaterialFor(originalMaterials);
-        EnemyKit.BeginDissolve(rendererArray, dissolveMaterial, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptParts);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptParts);
         dissolve = true;
     }
 

@@ -52,6 +52,9 @@ public sealed partial class GameManagerMenu
             service.GetVideoCaptureState(onCaptureState);
         }
         bool shown = startRecButton != null && startRecButton.activeSelf;
+        // The desktop can stop its own recording from here too (F9 does it anywhere).
+        bool stopShown = isRecordingAvailable && isRecording;
+        if (stopRecButton != null && stopRecButton.activeSelf != stopShown) stopRecButton.SetActive(stopShown);
         if (isRecordingAvailable && isRecording)
         {
             if (shown) startRecButton!.SetActive(false);
@@ -80,7 +83,13 @@ public sealed partial class GameManagerMenu
 
     public void startRecording() => GameService.Instance?.ShowVideoCaptureOverlay();
 
-    public void stopRecording() { }
+    public void stopRecording()
+    {
+        if (ScreenRecording.Recording) ScreenRecording.Recorder!.Stop();
+        isRecording = false;
+        didMusicReset = false;
+        refreshRecButtonNow();
+    }
 
     // ---- the back key ----
 

@@ -160,9 +160,13 @@ public sealed class LocalGameService : IGameService
         Later(() => ShowRequested?.Invoke(GameServiceScreen.Achievements, ""));
     }
 
-    // ---- screen recording: the desktop has none ----
+    // ---- screen recording: the platform's recorder, where there is one ----
 
-    public void GetVideoCaptureCapabilities(Action<bool, bool> callback) => Later(() => callback(true, false));
-    public void GetVideoCaptureState(Action<bool, bool> callback) => Later(() => callback(true, false));
-    public void ShowVideoCaptureOverlay() => Log.Write("Game service: screen recording is not available here");
+    public void GetVideoCaptureCapabilities(Action<bool, bool> callback) => Later(() => callback(true, ScreenRecording.Available));
+    public void GetVideoCaptureState(Action<bool, bool> callback) => Later(() => callback(true, ScreenRecording.Recording));
+    public void ShowVideoCaptureOverlay()
+    {
+        if (!ScreenRecording.Available) { Log.Write("Game service: screen recording is not available here"); return; }
+        if (!ScreenRecording.Recording) ScreenRecording.Recorder!.Start();
+    }
 }

@@ -68,10 +68,14 @@ public sealed class PlayerSettings
             if (!missing) Log.Write($"Settings: {FileName} cannot be read ({reason}); using the defaults");
             return new PlayerSettings();
         }
-        JsonObject? o;
-        try { o = JsonNode.Parse(bytes) as JsonObject; }
-        catch (JsonException e) { Log.Write($"Settings: {FileName} is damaged ({e.Message}); using the defaults"); return new PlayerSettings(); }
-        if (o == null) { Log.Write($"Settings: {FileName} is not a settings object; using the defaults"); return new PlayerSettings(); }
+        // Any damage (a key given twice surfaces only when the values are read) means the defaults.
+        try { return FromJson(bytes); }
+        catch (Exception e) { Log.Write($"Settings: {FileName} is damaged ({e.GetType().Name}: {e.Message}); using the defaults"); return new PlayerSettings(); }
+    }
+
+    static PlayerSettings FromJson(byte[] bytes)
+    {
+        if (JsonNode.Parse(bytes) is not JsonObject o) { Log.Write($"Settings: {FileName} is not a settings object; using the defaults"); return new PlayerSettings(); }
 
         var s = new PlayerSettings();
         var bad = new List<string>();

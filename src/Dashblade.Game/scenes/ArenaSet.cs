@@ -90,6 +90,8 @@ public static class ArenaSet
         var blood = floor.AddComponent<BloodOnGround>();
         blood.bloodSpritePrefab = BloodDecalArt.Decal;
         blood.bloodSprites = BloodDecalArt.Shapes;
+        // Its stains are built with the scene (not with the first hits), unless blood is off.
+        if (!(Persistence.DataManager.instance?.loadDataBool("BloodOff") ?? false)) blood.Prewarm();
     }
 
     /// <summary>Moonlight from the upper left, a soft indigo ambient and a warm rim light from behind.</summary>

@@ -104,6 +104,11 @@ public static class EnemySet
         TextPrefab = Prefab.Register("InGameText", BuildText);
         var textPrefab = TextPrefab;
         SoulPrefab = Prefab.Register("Soul", () => BuildSoul(textPrefab));
+        // Effects built with the scene, about as many as are ever alive at once, so play does not build them.
+        ObjectPool.Prewarm(blood, 8);
+        ObjectPool.Prewarm(bigBlood, 4);
+        ObjectPool.Prewarm(SoulPrefab, 12);
+        ObjectPool.Prewarm(TextPrefab, 8);
 
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
@@ -150,9 +155,9 @@ public static class EnemySet
         // 6: no new kind; the skeletons give way to the kinds that punish waiting (two archers, a witch and a
         // Dragore in twelve), so the arena is never quiet.
         refs.enemySequences[5] = new[] { H, S, A, D, W, L, O, H, A, S, L, O };
-        // 7: the second reaper comes now and then (once in 24), the witches and Dragores double; skeletons
-        // are rare, and every lull is short.
-        refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W, H, O, A, L, S, R, D, H, A, O, L, W };
+        // 7: the second reaper comes now and then (once in 24); three witches, three Dragores and five
+        // archers in 24 take the ogres' place, skeletons are rare, and every lull is short.
+        refs.enemySequences[6] = new[] { H, O, A, W, L, D, H, S, A, O, L, W, H, D, A, L, S, R, D, H, A, W, L, A };
         // 8: the heaviest mix before the last trial: a reaper, two Dragores and two witches in fourteen, three
         // archers, a single skeleton.
         refs.enemySequences[7] = new[] { H, A, D, L, W, O, H, A, R, L, S, D, A, W };

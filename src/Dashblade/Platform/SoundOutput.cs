@@ -41,14 +41,34 @@ public sealed unsafe class SoundOutput : IDisposable
         ready = true;
     }
 
+    /// <summary>Hears every mixed buffer (a recording); null when nobody listens.</summary>
+    public Action<float[], int>? Tap;
+    readonly System.Diagnostics.Stopwatch silentClock = new();
+    long silentFrames;
+
     /// <summary>Tops up the stream's buffers with freshly mixed sound (called once a frame).</summary>
     public void Pump()
     {
-        if (!ready) return;
+        if (!ready) { PumpSilently(); return; }
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
             AudioMixer.Render(buffer, BufferFrames);
+            Tap?.Invoke(buffer, BufferFrames);
             fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+        }
+    }
+
+    // Without a sound device a recording still gets the game's sound: mixed by the clock, heard by nobody.
+    void PumpSilently()
+    {
+        if (Tap == null) { if (silentClock.IsRunning) silentClock.Reset(); return; }
+        if (!silentClock.IsRunning) { silentClock.Start(); silentFrames = 0; }
+        long due = (long)(silentClock.Elapsed.TotalSeconds * AudioMixer.OutputRate);
+        while (due - silentFrames >= BufferFrames)
+        {
+            AudioMixer.Render(buffer, BufferFrames);
+            Tap(buffer, BufferFrames);
+            silentFrames += BufferFrames;
         }
     }
 

@@ -17,6 +17,8 @@ public static unsafe class WindowEvents
     // Slots of GLFW 3.4's per-window callback table, in its order.
     const int Size = 1, Close = 2, Refresh = 3, Focus = 4, Iconify = 5, Maximize = 6, MouseButton = 9, CursorPos = 10,
         CursorEnter = 11, Scroll = 12, Key = 13, Char = 14, CharMods = 15, Drop = 16, Slots = 17;
+    // How far into the window structure the table is looked for (pointers).
+    const int ScanSlots = 384;
 
     static IntPtr* table;
     static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> nextMouse;
@@ -41,8 +43,10 @@ public static unsafe class WindowEvents
             if (code.Count == 0) return false;
             bool InCode(IntPtr p) { foreach (var (lo, hi) in code) if ((ulong)p >= lo && (ulong)p < hi) return true; return false; }
             var w = (IntPtr*)window;
-            // The table lies within the first few kilobytes of the window structure.
-            for (int i = 0; i + Slots <= 512; i++)
+            // GLFW 3.4's window puts the table about 720 bytes in, and the X11 part after it (with its
+            // 256 key-press times) makes the structure over 3 KB: the scan stays inside it. A build whose
+            // table is not found there is read once a frame instead.
+            for (int i = 0; i + Slots <= ScanSlots; i++)
             {
                 var t = w + i;
                 if (!InCode(t[Size]) || !InCode(t[Focus]) || !InCode(t[Iconify]) || !InCode(t[Maximize]) ||

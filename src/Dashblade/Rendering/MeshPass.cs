@@ -61,7 +61,7 @@ sealed unsafe class MeshPass : IDisposable
     }
 
     readonly GpuCache gpu;
-    readonly Program lit, dissolve, orb;
+    readonly Program lit, flat, dissolve, orb;
     readonly Raylib_cs.Texture2D white, noise;
     MeshRenderer[] transparent = new MeshRenderer[64];
     float[] transparentDepth = new float[64];
@@ -78,10 +78,11 @@ sealed unsafe class MeshPass : IDisposable
     public MeshPass(GpuCache gpu, Raylib_cs.Texture2D white, Raylib_cs.Texture2D noise)
     {
         this.gpu = gpu; this.white = white; this.noise = noise;
-        lit = new Program(ShaderSources.Vertex(false, false), ShaderSources.LitFragment);
-        dissolve = new Program(ShaderSources.Vertex(true, false), ShaderSources.DissolveFragment);
+        lit = new Program(ShaderSources.Vertex(false, false, litColour: true), ShaderSources.LitFragment);
+        flat = new Program(ShaderSources.Vertex(false, false, litColour: true, uv: false), ShaderSources.FlatFragment);
+        dissolve = new Program(ShaderSources.Vertex(true, false, litColour: true), ShaderSources.DissolveFragment);
         orb = new Program(ShaderSources.Vertex(true, true), ShaderSources.OrbFragment);
-        if (!lit.Valid) Console.Error.WriteLine("dashblade: the lit shader did not compile; meshes are not drawn");
+        if (!lit.Valid || !flat.Valid) Console.Error.WriteLine("dashblade: the lit shader did not compile; meshes are not drawn");
     }
 
     /// <summary>Picks up the scene's lights (defaults where the scene has none of a kind).</summary>
@@ -115,10 +116,10 @@ sealed unsafe class MeshPass : IDisposable
         }
         if (keyDir == Vector3.Zero) keyDir = -Vector3.UnitY;
         if (rimDir == Vector3.Zero) rimDir = -Vector3.UnitZ;
-        SetFrameUniforms(lit, cam); SetFrameUniforms(dissolve, cam); SetFrameUniforms(orb, cam);
+        SetFrameUniforms(lit, cam); SetFrameUniforms(flat, cam); SetFrameUniforms(dissolve, cam); SetFrameUniforms(orb, cam);
         Rlgl.DisableShader();
         bound = null;
-        lit.Forget(); dissolve.Forget(); orb.Forget();
+        lit.Forget(); flat.Forget(); dissolve.Forget(); orb.Forget();
     }
 
     void SetFrameUniforms(Program p, in CameraView cam)
@@ -269,8 +270,8 @@ sealed unsafe class MeshPass : IDisposable
     {
         var g = gpu.Get(r.mesh!);
         if (g.empty) return;
-        Program p = m.shader switch { ShaderKind.Dissolve => dissolve, ShaderKind.Orb => orb, _ => lit };
-        if (!p.Valid) p = lit;
+        Program p = m.shader switch { ShaderKind.Dissolve => dissolve, ShaderKind.Orb => orb, _ => m.mainTexture != null ? lit : flat };
+        if (!p.Valid) p = m.mainTexture != null ? lit : flat;
         if (!p.Valid) return;
         if (bound != p)
         {
@@ -289,7 +290,7 @@ sealed unsafe class MeshPass : IDisposable
             if (e != p.lastEmission && p.emission >= 0) { p.lastEmission = e; Rlgl.SetUniform(p.emission, &e, (int)ShaderUniformDataType.Float, 1); }
             Set(p.useTexture, m.mainTexture != null ? 1 : 0, ref p.lastUseTexture);
         }
-        if (p == lit)
+        if (p == lit || p == flat)
         {
             Set(p.unlit, m.shader is ShaderKind.Unlit or ShaderKind.Additive ? 1 : 0, ref p.lastUnlit);
         }
@@ -313,7 +314,11 @@ sealed unsafe class MeshPass : IDisposable
         var ns = NormalScale(model);
         if (p.normalScale >= 0 && ns != p.lastNormalScale) { p.lastNormalScale = ns; Rlgl.SetUniform(p.normalScale, &ns, (int)ShaderUniformDataType.Vec3, 1); }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Rlgl.EnableVertexArray(g.mesh.VaoId)) Rlgl.DrawVertexArray(0, g.mesh.VertexCount);
+        if (Rlgl.EnableVertexArray(g.mesh.VaoId))
+        {
+            if (g.indexCount > 0) Rlgl.DrawVertexArrayElements(0, g.indexCount, null);
+            else Rlgl.DrawVertexArray(0, g.mesh.VertexCount);
+        }
         GlTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         Vertices += g.mesh.VertexCount;
         DrawCalls++;
@@ -338,5 +343,5 @@ sealed unsafe class MeshPass : IDisposable
         EmptyColorId = Dashblade.Engine.Rendering.Material.PropertyToID("_EmptyColor"),
         FillId = Dashblade.Engine.Rendering.Material.PropertyToID("_Fill");
 
-    public void Dispose() { lit.Dispose(); dissolve.Dispose(); orb.Dispose(); }
+    public void Dispose() { lit.Dispose(); flat.Dispose(); dissolve.Dispose(); orb.Dispose(); }
 }

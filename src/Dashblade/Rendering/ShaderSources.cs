@@ -7,12 +7,21 @@ static class ShaderSources
     // Lighting runs per vertex: the game's meshes are flat shaded (each face has its own vertices) and the
     // camera is orthographic, so this is the same as per-pixel light at a fraction of the cost on software GL.
     /// <summary>The vertex shader with only what a program's fragment stage reads (fewer varyings are
-    /// cheaper to interpolate on software GL).</summary>
-    public static string Vertex(bool local, bool fresnel)
+    /// cheaper to interpolate on software GL). With <paramref name="litColour"/> the vertex works out the
+    /// whole lit colour (vertex colour x base colour x light, or unlit), so the fragment stage only
+    /// multiplies by the texture, if any: the same picture, as light, base colour and emission are the
+    /// same across a face of these flat-shaded meshes.</summary>
+    public static string Vertex(bool local, bool fresnel, bool litColour = false, bool uv = true)
     {
         var v = MeshVertex;
         if (!local) v = v.Replace("out vec3 fragLocal;\n", "").Replace("    fragLocal = vertexPosition;\n", "");
         if (!fresnel) v = v.Replace("out float fragFres;\n", "").Replace("    fragFres = edge * edge;\n", "");
+        if (!uv) v = v.Replace("out vec2 fragUV;\n", "").Replace("    fragUV = vertexTexCoord;\n", "");
+        if (litColour)
+            v = v.Replace("out vec3 fragLight;\n", "uniform vec4 baseColor;\nuniform float emission;\nuniform int unlit;\n")
+                 .Replace("    fragLight = l;\n", "")
+                 .Replace("    fragColor = vertexColor;\n",
+                          "    fragColor = vertexColor * baseColor * vec4(unlit == 1 ? vec3(1.0) : l + vec3(emission), 1.0);\n");
         return v;
     }
 
@@ -63,34 +72,32 @@ void main() {
     gl_Position = matViewProj * vec4(world, 1.0);
 }";
 
+    /// <summary>Lit (or unlit) meshes with a texture: the lit colour comes from the vertex stage.</summary>
     public const string LitFragment = @"#version 330
-in vec3 fragLight;
 in vec4 fragColor;
 in vec2 fragUV;
 uniform sampler2D texture0;
-uniform vec4 baseColor;
 uniform vec4 texTransform;
-uniform float emission;
-uniform int useTexture;
-uniform int unlit;
 out vec4 finalColor;
 void main() {
-    vec4 c = fragColor * baseColor;
-    if (useTexture == 1) c *= texture(texture0, fragUV * texTransform.zw + texTransform.xy);
-    vec3 rgb = unlit == 1 ? c.rgb : c.rgb * (fragLight + vec3(emission));
-    finalColor = vec4(rgb, c.a);
+    finalColor = fragColor * texture(texture0, fragUV * texTransform.zw + texTransform.xy);
+}";
+
+    /// <summary>Lit (or unlit) meshes without a texture: most of what is drawn; nothing left to do per pixel.</summary>
+    public const string FlatFragment = @"#version 330
+in vec4 fragColor;
+out vec4 finalColor;
+void main() {
+    finalColor = fragColor;
 }";
 
     public const string DissolveFragment = @"#version 330
 in vec3 fragLocal;
-in vec3 fragLight;
 in vec4 fragColor;
 in vec2 fragUV;
 uniform sampler2D texture0;
 uniform sampler2D texture1;
-uniform vec4 baseColor;
 uniform vec4 texTransform;
-uniform float emission;
 uniform int useTexture;
 uniform vec4 dissolve;      // power (1 solid .. 0 gone), edge thickness, noise offset x, y
 uniform vec4 edgeColor;
@@ -102,9 +109,9 @@ void main() {
     float power = clamp(dissolve.x, 0.0, 1.0);
     float cut = noise - (power * 1.02 - 0.01);
     if (cut > 0.0) discard;
-    vec4 c = fragColor * baseColor;
+    vec4 c = fragColor;
     if (useTexture == 1) c *= texture(texture0, fragUV * texTransform.zw + texTransform.xy);
-    vec3 rgb = c.rgb * (fragLight + vec3(emission));
+    vec3 rgb = c.rgb;
     float edge = 1.0 - smoothstep(0.0, max(dissolve.y, 0.0001), -cut);
     if (power < 0.999) rgb = mix(rgb, edgeColor.rgb * 2.2, edge);
     finalColor = vec4(rgb, c.a);

@@ -65,4 +65,15 @@ public class CameraFitTests
             Assert.True(Vector3.Distance(world, hit) < 0.01f, $"{world} came back as {hit}");
         }
     }
+
+    [Theory]
+    [InlineData(800, 600, 800f / 1920f)]
+    [InlineData(1280, 720, 1280f / 1920f)]
+    [InlineData(2560, 1080, 1.1547005f)] // wider: halfway between fitting the width (1.333) and the height (1.0)
+    public void TheOverlayKeepsItsWidthOnANarrowerWindow(int w, int h, float scale)
+    {
+        using var host = new GameHost(1, null, 1f / 60f, w, h);
+        var canvas = new GameObject("overlay").AddComponent<Dashblade.Engine.UI.Canvas>();
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+    }
 }

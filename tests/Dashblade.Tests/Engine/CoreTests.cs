@@ -30,6 +30,39 @@ public class CoreTests
         public IEnumerator Forever() { while (true) yield return null; }
     }
 
+    sealed class Grower : Behaviour
+    {
+        public static int enables;
+        protected override void Awake()
+        {
+            gameObject.AddComponent<Counter>();
+            var late = new GameObject("late");
+            late.transform.SetParent(transform);
+            late.AddComponent<Counter>();
+        }
+        protected override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void SwitchingATreeOnSurvivesAnAwakeThatAddsComponentsAndChildren()
+    {
+        using var host = GameHost.Headless();
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        child.AddComponent<Grower>();
+        Grower.enables = 0;
+        root.SetActive(true);
+        host.RunFrames(1);
+        var added = child.GetComponent<Counter>();
+        Assert.NotNull(added);
+        Assert.Equal(1, added!.awakes);
+        Assert.Equal(1, Grower.enables);
+        Assert.Equal(1, child.transform.childCount);
+        Assert.Equal(1, child.transform.GetChild(0).gameObject.GetComponent<Counter>()!.awakes);
+    }
+
     [Theory]
     [InlineData(1f, 50)]
     [InlineData(0.35f, 17)]

@@ -182,6 +182,40 @@ public class SettingsTests
         Assert.False(menu.startRecButton!.activeSelf);
     }
 
+    sealed class FakeRecorder : IScreenRecorder
+    {
+        public bool Available => true;
+        public bool Recording { get; private set; }
+        public int Starts;
+        public void Start() { Recording = true; Starts++; }
+        public void Stop() => Recording = false;
+    }
+
+    [Fact]
+    public void WhereRecordingIsAvailableTheButtonStartsItAndTheStopButtonEndsIt()
+    {
+        var fake = new FakeRecorder();
+        ScreenRecording.Recorder = fake;
+        try
+        {
+            using var host = GameHost.Headless();
+            var menu = AtStartView(host);
+            host.RunSeconds(2.5f);
+            Assert.True(menu.startRecButton!.activeSelf);
+            menu.startRecButton.GetComponent<Button>()!.Click();
+            host.RunSeconds(1.5f);
+            Assert.Equal(1, fake.Starts);
+            Assert.False(menu.startRecButton.activeSelf);
+            Assert.True(menu.stopRecButton!.activeSelf);
+            menu.stopRecButton.GetComponent<Button>()!.Click();
+            host.RunSeconds(1.5f);
+            Assert.False(fake.Recording);
+            Assert.True(menu.startRecButton.activeSelf);
+            Assert.False(menu.stopRecButton.activeSelf);
+        }
+        finally { ScreenRecording.Recorder = null; }
+    }
+
     [Theory]
     [InlineData("{\"storePage\":\"https://example.com/dashblade\",\"socialPage\":\"https://social.example/dashblade\"}", true, true)]
     [InlineData("{\"storePage\":\"http://example.com/dashblade\",\"socialPage\":\"javascript:alert(1)\"}", false, false)]

@@ -236,13 +236,14 @@ public class FuzzedReaderTests
         _ => Encoding.UTF8.GetBytes(Json(r, keys, 0)),
     };
 
-    public enum JsonFile { Leaderboards, Achievements, CloudMeta, Links }
+    public enum JsonFile { Leaderboards, Achievements, CloudMeta, Links, Settings }
 
     [Theory]
     [InlineData(JsonFile.Leaderboards)]
     [InlineData(JsonFile.Achievements)]
     [InlineData(JsonFile.CloudMeta)]
     [InlineData(JsonFile.Links)]
+    [InlineData(JsonFile.Settings)]
     public void JsonFilesTakeAnyBytesAndAreNeverWrittenOverUnread(JsonFile kind)
     {
         using var dir = new TempFolder();
@@ -254,6 +255,8 @@ public class FuzzedReaderTests
                 "{\"Trial1\":\"2026-01-01T00:00:00.0000000Z\",\"Trial2\":\"2026-01-03T00:00:00Z\"}"),
             JsonFile.CloudMeta => (Path.Combine("cloud", GameService.SavedGameName + ".other.meta.json"), new[] { "playedTimeMs", "description", "lastModifiedUtc", "device" },
                 "{\"playedTimeMs\":120000,\"description\":\"Saved at: 2026-01-01 10:00:00\",\"lastModifiedUtc\":\"2026-01-01T10:00:00Z\",\"device\":\"other\"}"),
+            JsonFile.Settings => (PlayerSettings.FileName, new[] { "windowMode", "windowWidth", "windowHeight", "windowX", "vsync", "frameCap", "captions" },
+                Encoding.UTF8.GetString(new PlayerSettings { windowX = 10, windowY = 20, frameCap = 144 }.ToJson())),
             _ => (LinkSettings.FileName, new[] { "storePage", "socialPage" }, "{\"storePage\":\"https://example.com/store\",\"socialPage\":\"https://example.com/\"}"),
         };
         Log.Clear();
@@ -290,6 +293,17 @@ public class FuzzedReaderTests
                     Assert.Equal(bytes, File.ReadAllBytes(path)); // another device's copy is never ours to rewrite
                     var next = game.TotalTimePlayed < TimeSpan.MaxValue - TimeSpan.FromMinutes(1) ? game.TotalTimePlayed + TimeSpan.FromMinutes(1) : game.TotalTimePlayed;
                     Assert.Equal(SavedGameRequestStatus.Success, cloud.Commit(game, new SavedGameMetadataUpdate { PlayedTime = next }, new byte[] { 9 }, out _));
+                    break;
+                }
+                case JsonFile.Settings:
+                {
+                    var st = PlayerSettings.Load(folder);
+                    Assert.InRange(st.windowWidth, PlayerSettings.MinWidth, PlayerSettings.MaxSide);
+                    Assert.InRange(st.windowHeight, PlayerSettings.MinHeight, PlayerSettings.MaxSide);
+                    Assert.True(st.frameCap == 0 || st.frameCap is >= PlayerSettings.MinFrameCap and <= PlayerSettings.MaxFrameCap);
+                    Assert.Contains(st.windowMode, new[] { "windowed", "fullscreen" });
+                    Assert.Equal(bytes, File.ReadAllBytes(path)); // rewritten only at the player's next change
+                    PlayerSettings.Reset();
                     break;
                 }
                 default:

@@ -36,6 +36,7 @@ public class PlayerSettingsTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001binary")]
     [InlineData("{\"windowWidth\": -5, \"frameCap\": \"fast\", \"captions\": \"telepathy\", \"vsync\": 1}")]
+    [InlineData("{\"vsync\": true, \"vsync\": false}")] // a key twice stopped every start
     public void ADamagedFileGivesTheDefaultsWithOneLogLine(string text)
     {
         File.WriteAllText(dir.File(PlayerSettings.FileName), text);
