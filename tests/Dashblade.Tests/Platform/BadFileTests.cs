@@ -245,4 +245,14 @@ public class BadFileTests
         b.CustomEvent("gameOver", new[] { Analytics.P("level", "Level3") });
         Assert.Equal(2, File.ReadAllLines(dir.File(LocalAnalytics.FileName), Encoding.UTF8).Length);
     }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("{\"level\":1,\"level\":1}")]
+    [InlineData("[1]")]
+    [InlineData("")]
+    public void ARecordedSummaryThatIsNoSummaryNeverMatchesAndNeverThrows(string recorded)
+    {
+        Assert.Equal("summary", Dashblade.Game.Replays.ReplaySession.SummaryDifference(recorded, "{\"level\":1}"));
+    }
 }
