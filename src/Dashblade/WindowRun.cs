@@ -133,7 +133,7 @@ public static class WindowRun
             bool profile = Environment.GetEnvironmentVariable("DASHBLADE_PROFILE") == "1";
             var part = new Stopwatch();
             double stepMs = 0, drawMs = 0, presentMs = 0, soundMs = 0;
-            long drawAlloc = 0;
+            long drawAlloc = 0, frameAlloc = 0;
             double gameSeconds = 0;
             while (true)
             {
@@ -142,6 +142,7 @@ public static class WindowRun
                 int fps = uncapped ? 0 : PlayerSettings.Current.frameCap > 0 ? PlayerSettings.Current.frameCap : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
+                long frameAllocBefore = profile ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 WatchFocus(ref focused, ref paused);
                 Screen.width = Math.Max(1, Raylib.GetScreenWidth());
                 Screen.height = Math.Max(1, Raylib.GetScreenHeight());
@@ -197,11 +198,13 @@ public static class WindowRun
                 part.Restart();
                 Raylib.EndDrawing();
                 presentMs += part.Elapsed.TotalMilliseconds;
+                // The whole frame: the window's input, the game's step, the sound, the drawing and the recorder.
+                if (profile && frames > 120) frameAlloc += GC.GetAllocatedBytesForCurrentThread() - frameAllocBefore;
                 if (frames == 1) StartupClock.FirstFrame("window");
                 if (profile && frames % 120 == 0)
                 {
-                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}, renderer allocated {drawAlloc} bytes");
-                    drawAlloc = 0;
+                    Console.Error.WriteLine($"frame {frames}: step {stepMs / 120:0.00} ms, draw {drawMs / 120:0.00} ms, present {presentMs / 120:0.00} ms, sound {soundMs / 120:0.00} ms, gc0 {GC.CollectionCount(0)}, renderer allocated {drawAlloc} bytes, whole frames {frameAlloc} bytes");
+                    drawAlloc = frameAlloc = 0;
                     stepMs = drawMs = presentMs = soundMs = 0;
                     var pm = renderer.PassMs;
                     Console.Error.WriteLine($"  opaque {pm[0] / 120:0.00}, shadows {pm[1] / 120:0.00}, transparent {pm[2] / 120:0.00}, sprites {pm[3] / 120:0.00}, particles {pm[4] / 120:0.00}, texts {pm[5] / 120:0.00}, overlay {pm[6] / 120:0.00}");

@@ -20,7 +20,12 @@ sealed unsafe class GpuCache : IDisposable
         /// <summary>Bounding sphere in the mesh's own space (for skipping what is off screen).</summary>
         public System.Numerics.Vector3 center;
         public float radius;
+        /// <summary>Indices drawn (0: a plain vertex array).</summary>
+        public int indexCount;
     }
+
+    /// <summary>One corner as the GPU sees it: corners alike in all four are sent once.</summary>
+    readonly record struct Corner(System.Numerics.Vector3 p, System.Numerics.Vector3 n, System.Numerics.Vector2 uv, uint rgba);
 
     internal sealed class GpuTexture
     {
@@ -50,8 +55,9 @@ sealed unsafe class GpuCache : IDisposable
         return g;
     }
 
-    /// <summary>Expands the triangle list into plain vertex arrays (the game's meshes are flat shaded, and this
-    /// lifts the 65535-vertex limit of Raylib's 16-bit indices).</summary>
+    /// <summary>Sends a mesh: each distinct corner (position, normal, uv, colour) once, with 16-bit indices, so
+    /// the two triangles of a flat quad share their corners and software GL shades a third fewer vertices; a
+    /// mesh of more than 65,535 distinct corners goes as a plain vertex array.</summary>
     static void Upload(GpuMesh g)
     {
         if (g.mesh.VaoId != 0) { Raylib.UnloadMesh(g.mesh); g.mesh = default; }
@@ -61,27 +67,48 @@ sealed unsafe class GpuCache : IDisposable
         int vc = m.vertices.Length;
         g.empty = n == 0 || vc == 0;
         g.minY = float.MaxValue; g.maxY = float.MinValue;
+        g.indexCount = 0;
         if (g.empty) return;
-        var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
-        rm.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rm.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        rm.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         bool hasN = m.normals.Length == vc, hasC = m.colors.Length == vc, hasUV = m.uv.Length == vc;
+        var corners = new Corner[n];
         for (int i = 0; i < n; i++)
         {
             int k = m.triangles[i];
             if ((uint)k >= (uint)vc) k = 0; // a bad index draws a degenerate corner, never reads past the arrays
-            var p = m.vertices[k];
-            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
-            if (p.Y < g.minY) g.minY = p.Y;
-            if (p.Y > g.maxY) g.maxY = p.Y;
-            var nn = hasN ? m.normals[k] : System.Numerics.Vector3.UnitY;
-            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
-            var uv = hasUV ? m.uv[k] : System.Numerics.Vector2.Zero;
-            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
             var c = hasC ? m.colors[k] : Dashblade.Engine.Rendering.Color.white;
-            rm.Colors[i * 4] = To8(c.r); rm.Colors[i * 4 + 1] = To8(c.g); rm.Colors[i * 4 + 2] = To8(c.b); rm.Colors[i * 4 + 3] = To8(c.a);
+            corners[i] = new Corner(m.vertices[k], hasN ? m.normals[k] : System.Numerics.Vector3.UnitY,
+                hasUV ? m.uv[k] : System.Numerics.Vector2.Zero, (uint)To8(c.r) | (uint)To8(c.g) << 8 | (uint)To8(c.b) << 16 | (uint)To8(c.a) << 24);
+        }
+        var seen = new Dictionary<Corner, int>(n);
+        var index = new int[n];
+        var unique = new List<Corner>(n);
+        for (int i = 0; i < n; i++)
+        {
+            if (!seen.TryGetValue(corners[i], out int at)) { at = unique.Count; seen[corners[i]] = at; unique.Add(corners[i]); }
+            index[i] = at;
+        }
+        bool indexed = unique.Count <= 65535;
+        int count = indexed ? unique.Count : n;
+        var rm = new Raylib_cs.Mesh { VertexCount = count, TriangleCount = n / 3 };
+        rm.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rm.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rm.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        rm.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        for (int i = 0; i < count; i++)
+        {
+            var c = indexed ? unique[i] : corners[i];
+            rm.Vertices[i * 3] = c.p.X; rm.Vertices[i * 3 + 1] = c.p.Y; rm.Vertices[i * 3 + 2] = c.p.Z;
+            if (c.p.Y < g.minY) g.minY = c.p.Y;
+            if (c.p.Y > g.maxY) g.maxY = c.p.Y;
+            rm.Normals[i * 3] = c.n.X; rm.Normals[i * 3 + 1] = c.n.Y; rm.Normals[i * 3 + 2] = c.n.Z;
+            rm.TexCoords[i * 2] = c.uv.X; rm.TexCoords[i * 2 + 1] = c.uv.Y;
+            *(uint*)(rm.Colors + i * 4) = c.rgba;
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
+            for (int i = 0; i < n; i++) rm.Indices[i] = (ushort)index[i];
+            g.indexCount = n;
         }
         var lo = new System.Numerics.Vector3(float.MaxValue); var hi = new System.Numerics.Vector3(float.MinValue);
         foreach (var v in m.vertices) { lo = System.Numerics.Vector3.Min(lo, v); hi = System.Numerics.Vector3.Max(hi, v); }

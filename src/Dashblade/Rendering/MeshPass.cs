@@ -314,7 +314,11 @@ sealed unsafe class MeshPass : IDisposable
         var ns = NormalScale(model);
         if (p.normalScale >= 0 && ns != p.lastNormalScale) { p.lastNormalScale = ns; Rlgl.SetUniform(p.normalScale, &ns, (int)ShaderUniformDataType.Vec3, 1); }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Rlgl.EnableVertexArray(g.mesh.VaoId)) Rlgl.DrawVertexArray(0, g.mesh.VertexCount);
+        if (Rlgl.EnableVertexArray(g.mesh.VaoId))
+        {
+            if (g.indexCount > 0) Rlgl.DrawVertexArrayElements(0, g.indexCount, null);
+            else Rlgl.DrawVertexArray(0, g.mesh.VertexCount);
+        }
         GlTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         Vertices += g.mesh.VertexCount;
         DrawCalls++;
