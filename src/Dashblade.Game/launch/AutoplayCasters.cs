@@ -13,6 +13,10 @@ public sealed partial class AutoplayBot
 {
     /// <summary>A mark whose fireball lands within this many seconds is a place to leave.</summary>
     const float MarkWarning = 1.05f;
+    /// <summary>A mark whose fireball lands within this many seconds is not to be crossed either.</summary>
+    const float CrossingWarning = 0.6f;
+    /// <summary>The ninja's own radius: its body touches the fire this far outside the fire's box.</summary>
+    const float NinjaGirth = 0.55f;
 
     void LookCasters()
     {
@@ -70,7 +74,15 @@ public sealed partial class AutoplayBot
             // Breathing: the cone is fixed now. A dash that reaches the body first kills it and the fire with it.
             var p = e.transform.position;
             var f = e.transform.forward.WithY(0);
-            if (PathBurns(from, at, p, f, CasterArt.FireNear - 0.6f, CasterArt.FireFar + 0.9f, CasterArt.FireHalfWidth + 0.8f, 1.5f)) danger += 50f;
+            if (afterDash)
+            {
+                // The way there must not touch the fire (the ninja's own girth added); the stop should be clear
+                // of it by a margin, since the breath is still going when the dash ends.
+                if (PathBurns(from, at, p, f, CasterArt.FireNear - NinjaGirth, CasterArt.FireFar + NinjaGirth, CasterArt.FireHalfWidth + NinjaGirth, 1.5f)) danger += 50f;
+                else if (InBox(at, p, f, CasterArt.FireNear - 0.6f, CasterArt.FireFar + 0.9f, CasterArt.FireHalfWidth + 0.8f)) danger += 4f;
+            }
+            // Standing at its jaws is standing in the fire: only a dash gets to the body first.
+            else if (InBox(at, p, f, CasterArt.FireNear - 0.6f, CasterArt.FireFar + 0.9f, CasterArt.FireHalfWidth + 0.8f)) danger += 50f;
         }
         for (int i = 0; i < LizardWarrior.Live.Count; i++)
         {
@@ -92,8 +104,9 @@ public sealed partial class AutoplayBot
             float d = Vector3.Distance(c.WithY(0), at.WithY(0));
             if (soon && d < reach) danger += 6f;
             else if (d < reach) danger += 1.2f; // it will land here: do not settle in it
-            // Running or dashing through the burn as it lands is as bad as standing in it.
-            if (afterDash && (m.explodeCheck || left < 0.35f) && DistanceToSegment(c, from, at) < reach - 0.3f) danger += 6f;
+            // Running or dashing through the burn as it lands is as bad as standing in it; so is crossing it
+            // shortly before, since a dash that meets a guard or the wall stops short and springs back.
+            if (afterDash && (m.explodeCheck || left < CrossingWarning) && DistanceToSegment(c, from, at) < reach - 0.3f) danger += 6f;
         }
         return danger;
     }
@@ -102,12 +115,15 @@ public sealed partial class AutoplayBot
     /// box before it reaches the body (within <paramref name="bodyReach"/> of its centre, where the dash kills it).</summary>
     static bool PathBurns(Vector3 from, Vector3 to, Vector3 centre, Vector3 forward, float near, float far, float halfWidth, float bodyReach)
     {
-        const int Samples = 12;
-        for (int k = 0; k <= Samples; k++)
+        const int Samples = 18;
+        // Where the path goes, not where it starts: from inside the box every path would read as burning,
+        // and the way out would never be taken. The fire is checked before the body: its near end reaches
+        // over the Dragore's front, so only a body reached from behind or beside is reached first.
+        for (int k = 1; k <= Samples; k++)
         {
             var q = Vector3.Lerp(from, to, (float)k / Samples);
-            if (Vector3.Distance(q.WithY(0), centre.WithY(0)) < bodyReach) return false;
             if (InBox(q, centre, forward, near, far, halfWidth)) return true;
+            if (Vector3.Distance(q.WithY(0), centre.WithY(0)) < bodyReach) return false;
         }
         return false;
     }

@@ -248,6 +248,13 @@ public sealed class ReplaySession
     /// first field that differs. The wall-clock time is not part of the comparison.</summary>
     public static string? SummaryDifference(string recorded, string played)
     {
+        // A recorded line that is no summary (broken, a key twice) simply does not match.
+        try { return FirstDifference(recorded, played); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException) { return "summary"; }
+    }
+
+    static string? FirstDifference(string recorded, string played)
+    {
         var a = System.Text.Json.Nodes.JsonNode.Parse(recorded) as System.Text.Json.Nodes.JsonObject;
         var b = System.Text.Json.Nodes.JsonNode.Parse(played) as System.Text.Json.Nodes.JsonObject;
         if (a == null || b == null) return "summary";

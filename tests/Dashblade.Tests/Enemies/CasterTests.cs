@@ -264,6 +264,38 @@ public class CasterTests
         Assert.Equal((1, 1), (a.gm.killsDuringDash, a.gm.killStreakCount));
     }
 
+    [Theory]
+    [InlineData("dragore")] // winding up (not breathing): stilled at once, no 3 s of fire
+    [InlineData("lizard")]  // lashing: the tongue drawn in at once
+    public void TheDeathPauseStillsAWindingUpDragoreAndALashingLizardAtOnce(string kind)
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        Dashblade.Engine.Animation.Animator anim;
+        Func<bool> armed;
+        if (kind == "dragore")
+        {
+            var d = WindUp(a);
+            host.RunSeconds(0.5f);
+            anim = d.bodyAnimator!;
+            armed = () => d.invulnerable || d.fireBreathCollider!.enabled || d.FireShowing || d.coolingDownAfterAttack;
+            Assert.True(armed());
+        }
+        else
+        {
+            var l = Lashing(a);
+            anim = l.bodyAnimator!;
+            armed = () => l.tongueCollider!.enabled || l.coolingDownAfterAttack || (l.weaponMeshGlow?.isPlaying ?? false);
+        }
+        a.ninja.health = 0; // the ninja is down: the round pauses for it
+        a.gm.resetAfterDeath = true;
+        host.RunFrames(1);
+        Assert.False(armed());
+        Assert.All(EnemyKit.Flags, f => Assert.False(anim.GetBool(f)));
+        host.RunSeconds(1f);
+        Assert.False(armed());
+    }
+
     [Fact]
     public void ALizardAgainstTheWallIsHaltedAndIdleOnEveryStepOfTheContact()
     {

@@ -245,4 +245,29 @@ public class BadFileTests
         b.CustomEvent("gameOver", new[] { Analytics.P("level", "Level3") });
         Assert.Equal(2, File.ReadAllLines(dir.File(LocalAnalytics.FileName), Encoding.UTF8).Length);
     }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("{\"level\":1,\"level\":1}")]
+    [InlineData("[1]")]
+    [InlineData("")]
+    public void ARecordedSummaryThatIsNoSummaryNeverMatchesAndNeverThrows(string recorded)
+    {
+        Assert.Equal("summary", Dashblade.Game.Replays.ReplaySession.SummaryDifference(recorded, "{\"level\":1}"));
+    }
+
+    [Theory]
+    [InlineData(Planted.Fifo)]
+    [InlineData(Planted.LinkToZero)]
+    [InlineData(Planted.Huge)]
+    public void AKeptReplayThatIsNoPlainFileIsNeverOpened(Planted what)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        var path = dir.File("endless-0000061000-20260101T000000000Z.dbr");
+        Plant(path, what, outside.File("target"));
+        string reason = "";
+        Assert.Null(Within(() => Dashblade.Game.Replays.ReplayFile.TryLoad(path, "build", out reason, kept: true)));
+        Assert.NotEmpty(reason);
+    }
 }
