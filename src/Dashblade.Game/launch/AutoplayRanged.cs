@@ -80,9 +80,14 @@ public sealed partial class AutoplayBot
         {
             // The bow follows the ninja until it looses, so its line runs through where the ninja stands now.
             var b = bows[i];
+            // A dash that cuts the archer down ends its shot with it.
+            if (afterDash && DistanceToSegment(b.position, from, at) <= HitReach) continue;
             var dir = Mathx.Normalize((lookedFrom - b.position).WithY(0));
             var far = b.position + dir * 30f;
-            if (DistanceToSegment(at, b.position, far) < 1.3f) danger += b.held ? 1.1f : 0.5f;
+            // A bow drawn close by looses an arrow that arrives at once: no time to wait and see.
+            float near = Vector3.Distance(b.position.WithY(0), lookedFrom.WithY(0));
+            float urgency = near < 6f ? 1f + (6f - near) * 0.5f : 1f;
+            if (DistanceToSegment(at, b.position, far) < 1.3f) danger += (b.held ? 1.1f : 0.5f) * urgency;
         }
         if (afterDash)
         {

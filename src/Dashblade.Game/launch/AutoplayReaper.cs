@@ -19,6 +19,8 @@ public sealed partial class AutoplayBot
         public bool cutsDash;
         /// <summary>A dash that touches it now kills it (a boss in its stomp or barrage).</summary>
         public bool diesToDash;
+        /// <summary>Seconds until the stomp lands (a dash must reach the boss before that).</summary>
+        public float landsIn;
     }
 
     /// <summary>A boss in its barrage: where it stands and how soon its next bolt can leave.</summary>
@@ -62,7 +64,8 @@ public sealed partial class AutoplayBot
         });
         bool stompComing = (winding && id == 6) || (attacking && id == 6 && a.currentStateName == "Stomp"
             && a.normalizedTime < Art.ReaperArt.StompImpactAt + 0.02f);
-        if (stompComing) reaches.Add(new SeenReach { position = at, radius = b.aoeAttackRange + 0.9f, weight = 5f, diesToDash = attacking });
+        if (stompComing) reaches.Add(new SeenReach { position = at, radius = b.aoeAttackRange + 0.9f, weight = 5f, diesToDash = attacking,
+            landsIn = attacking ? (Art.ReaperArt.StompImpactAt - a.normalizedTime) * Art.ReaperArt.StompLength : 0f });
         else if (hit && !b.doesBlock) reaches.Add(new SeenReach { position = at, radius = b.aoeAttackRange + 0.9f, weight = 1.6f });
         if ((winding && id < 6) || swing) reaches.Add(new SeenReach { position = at, radius = b.meleeAttackRange + 1.3f, weight = 3f });
         if (winding && id == 7) bows.Add(new SeenBow { position = at, held = true });
@@ -102,8 +105,9 @@ public sealed partial class AutoplayBot
         bool attacking = a.GetBool(EnemyKit.IsAttacking), hit = a.GetBool(EnemyKit.IsHit), guarding = a.GetBool(EnemyKit.IsBlocking);
         bool free = !attacking && !hit && !guarding && !r.aboutToAttack;
         seen.Add(new Seen { position = at, facing = go.transform.forward, reach = 0f, free = free, guarding = hit || guarding });
-        if (r.aboutToAttack || attacking) reaches.Add(new SeenReach { position = at, radius = r.meleeAttackRange + 1.4f, weight = 4f, cutsDash = true });
-        else if (!hit && !guarding) reaches.Add(new SeenReach { position = at, radius = r.meleeAttackRange + 0.6f, weight = 0.6f });
+        if (r.aboutToAttack || attacking) reaches.Add(new SeenReach { position = at, radius = r.meleeAttackRange + 1.4f, weight = 6f, cutsDash = true });
+        // Free, it stops at its reach and swings soon after: near it is no place to wait.
+        else if (!hit && !guarding) reaches.Add(new SeenReach { position = at, radius = r.meleeAttackRange + 1.2f, weight = 1.2f });
     }
 
     /// <summary>Extra danger of standing at <paramref name="at"/> soon, from reaper swings and stomps.</summary>
@@ -114,10 +118,16 @@ public sealed partial class AutoplayBot
         {
             var r = reaches[i];
             // A dash that kills a stomping boss on its way ends the stomp with it.
-            if (afterDash && r.diesToDash && DistanceToSegment(r.position, from, at) <= HitReach) continue;
+            if (afterDash && r.diesToDash && DistanceToSegment(r.position, from, at) <= HitReach
+                && TapLatency + Vector3.Distance(from.WithY(0), r.position) / DashSpeed < r.landsIn - 0.03f) continue;
             float d = Vector3.Distance(r.position, at.WithY(0));
             if (d < r.radius) danger += r.weight;
-            else if (afterDash && r.cutsDash && DistanceToSegment(r.position, from, at) < r.radius - 0.6f) danger += r.weight;
+            else if (afterDash && r.cutsDash)
+            {
+                // Crossing the blade's sweep is a hit; a dash that only leaves it is the way out.
+                float pass = DistanceToSegment(r.position, from, at);
+                if (pass < r.radius - 0.6f && pass < Vector3.Distance(r.position, from.WithY(0)) - 0.3f) danger += r.weight;
+            }
         }
         if (afterDash)
         {
