@@ -12,12 +12,30 @@ namespace Dashblade.Engine.Input;
 /// until the pointer is used again (the desktop draws it round <see cref="Focused"/>).</summary>
 public static class FocusNavigator
 {
-    static readonly List<UIGraphic> candidates = new(32);
-    static UIGraphic? focused;
+    // Overlay buttons and toggles (UIGraphic) and the scene's own targets (IFocusTarget).
+    static readonly List<object> candidates = new(32);
+    static readonly List<IFocusTarget> targets = new(16);
+    static object? focused;
     static bool stickArmed = true;
 
-    /// <summary>The focused button or toggle, or null.</summary>
-    public static UIGraphic? Focused => focused != null && Usable(focused) ? focused : null;
+    /// <summary>The focused button or toggle, or null (also while a scene target has the focus).</summary>
+    public static UIGraphic? Focused => focused is UIGraphic g && Usable(g) ? g : null;
+
+    /// <summary>The focused scene target (a thing in the world that keys can choose), or null.</summary>
+    public static IFocusTarget? FocusedTarget => focused is IFocusTarget t && t.FocusUsable ? t : null;
+
+    /// <summary>Screen rectangle (pixels, bottom-left origin) of whatever has the focus.</summary>
+    public static bool TryGetFocusRect(out float x, out float y, out float w, out float h)
+    {
+        (x, y, w, h) = (0, 0, 0, 0);
+        if (Focused is UIGraphic g && g.gameObject.GetComponent<RectTransform>() is RectTransform rt) { (x, y, w, h) = UISystem.ScreenRect(rt); return true; }
+        if (FocusedTarget is IFocusTarget t) { (x, y, w, h) = t.FocusRect; return true; }
+        return false;
+    }
+
+    /// <summary>A scene target joins the buttons the focus moves over (until <see cref="RemoveTarget"/>).</summary>
+    public static void AddTarget(IFocusTarget t) { if (!targets.Contains(t)) targets.Add(t); }
+    public static void RemoveTarget(IFocusTarget t) { targets.Remove(t); if (focused == t) focused = null; }
     /// <summary>The ring is shown (the player is steering the overlay by keys or pad).</summary>
     public static bool RingVisible { get; private set; }
 
@@ -45,7 +63,7 @@ public static class FocusNavigator
         bool press = InputState.GetKeyDown(KeyCode.Enter) || (!open && InputState.GetKeyDown(KeyCode.PadA));
 
         if (move == Vector2.Zero && !tab && !(press && RingVisible)) return;
-        if (focused != null && !Usable(focused)) focused = null;
+        if (focused != null && !UsableAny(focused)) focused = null;
         if (move != Vector2.Zero || tab)
         {
             Collect();
@@ -60,11 +78,14 @@ public static class FocusNavigator
         {
             if (focused is Button b) b.Click();
             else if (focused is Toggle t && t.interactable) t.isOn = !t.isOn;
+            else if (focused is IFocusTarget target) target.FocusPress();
             // The press is the focused button's; nobody else takes this Enter.
             InputState.Consume(KeyCode.Enter);
             InputState.Consume(KeyCode.PadA);
         }
     }
+
+    static bool UsableAny(object o) => o is UIGraphic g ? Usable(g) : o is IFocusTarget t && t.FocusUsable;
 
     static bool Usable(UIGraphic g)
     {
@@ -86,6 +107,7 @@ public static class FocusNavigator
         candidates.Clear();
         foreach (var c in UISystem.Canvases)
             if (c.gameObject.activeInHierarchy) Visit(c.transform);
+        for (int i = 0; i < targets.Count; i++) if (targets[i].FocusUsable) candidates.Add(targets[i]);
     }
 
     static void Visit(Transform t)
@@ -94,21 +116,21 @@ public static class FocusNavigator
         if (!go.activeSelf || go.isDestroyed) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Button or Toggle && Usable((UIGraphic)comps[i])) candidates.Add((UIGraphic)comps[i]);
+            if (comps[i] is Button or Toggle && Usable((UIGraphic)comps[i])) candidates.Add(comps[i]);
         var ch = t.children;
         for (int i = 0; i < ch.Count; i++) Visit(ch[i]);
     }
 
-    static Vector2 Centre(UIGraphic g)
+    static Vector2 Centre(object o)
     {
-        var (x, y, w, h) = UISystem.ScreenRect(g.gameObject.GetComponent<RectTransform>()!);
+        var (x, y, w, h) = o is IFocusTarget t ? t.FocusRect : UISystem.ScreenRect(((UIGraphic)o).gameObject.GetComponent<RectTransform>()!);
         return new Vector2(x + w / 2, y + h / 2);
     }
 
     /// <summary>The top-left-most button: where reading starts.</summary>
-    static UIGraphic First()
+    static object First()
     {
-        UIGraphic best = candidates[0];
+        object best = candidates[0];
         var bc = Centre(best);
         foreach (var g in candidates)
         {
@@ -119,10 +141,10 @@ public static class FocusNavigator
     }
 
     /// <summary>The nearest button in a direction, straight lines preferred over diagonals.</summary>
-    static UIGraphic? Nearest(UIGraphic from, Vector2 dir)
+    static object? Nearest(object from, Vector2 dir)
     {
         var o = Centre(from);
-        UIGraphic? best = null;
+        object? best = null;
         float bestScore = float.MaxValue;
         foreach (var g in candidates)
         {
@@ -137,5 +159,14 @@ public static class FocusNavigator
         return best;
     }
 
-    public static void Reset() { focused = null; RingVisible = false; candidates.Clear(); stickArmed = true; }
+    public static void Reset() { focused = null; RingVisible = false; candidates.Clear(); targets.Clear(); stickArmed = true; }
+}
+
+/// <summary>Something in the scene (not on the overlay) that the keys' and pad's focus can move to and press:
+/// the menu's orbs, for one. Its rectangle is in screen pixels from the bottom-left corner.</summary>
+public interface IFocusTarget
+{
+    bool FocusUsable { get; }
+    (float x, float y, float w, float h) FocusRect { get; }
+    void FocusPress();
 }

@@ -58,6 +58,9 @@ public sealed partial class GameManagerMenu
         ninja?.SetActive(!IsTrialPassed(9));
     }
 
+    /// <summary>The altar's level select is up and waiting for a choice (the keys' focus may reach the orbs).</summary>
+    public bool AtLevelSelect => backButton != null && backButton.activeSelf && !showingSomething && !isLoading;
+
     /// <summary>The back button: glide back to the start view (the ninja comes back at once).</summary>
     public void moveCamToStart()
     {

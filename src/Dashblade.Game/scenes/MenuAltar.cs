@@ -100,6 +100,7 @@ public static class MenuAltar
         audio.clip = MenuSounds.OrbAwaken;
 
         var lo = root.AddComponent<LevelOrb>();
+        root.AddComponent<OrbFocus>(); // the keys and the pad reach it too
         lo.blackOrb = shell;
         lo.orbShaderMeshRenderer = renderer;
         lo.LevelName = "GameLevel" + trial;
@@ -129,6 +130,7 @@ public static class MenuAltar
         var audio = root.AddComponent<AudioSource>();
         audio.clip = MenuSounds.EndlessAwaken;
         root.AddComponent<EndlessButton>().LevelName = "GameLevel10";
+        root.AddComponent<OrbFocus>();
         root.SetActive(false);
         return root;
     }

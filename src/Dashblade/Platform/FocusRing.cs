@@ -5,15 +5,12 @@ using Raylib_cs;
 
 namespace Dashblade.Desktop.Platform;
 
-/// <summary>Draws the keys-and-pad focus ring round the focused overlay button: a gold frame that breathes a little.</summary>
+/// <summary>Draws the keys-and-pad focus ring round the focused overlay button (or scene target: an orb): a gold frame that breathes a little.</summary>
 public static class FocusRing
 {
     public static void Draw()
     {
-        if (!FocusNavigator.RingVisible || FocusNavigator.Focused is not UIGraphic g) return;
-        var rt = g.gameObject.GetComponent<RectTransform>();
-        if (rt == null) return;
-        var (x, y, w, h) = UISystem.ScreenRect(rt);
+        if (!FocusNavigator.RingVisible || !FocusNavigator.TryGetFocusRect(out float x, out float y, out float w, out float h)) return;
         float pad = 4f + 2f * MathF.Sin((float)Raylib.GetTime() * 5f);
         float thick = MathF.Max(3f, Screen.height / 240f);
         var rect = new Rectangle(x - pad - thick, Screen.height - (y + h) - pad - thick, w + 2 * (pad + thick), h + 2 * (pad + thick));

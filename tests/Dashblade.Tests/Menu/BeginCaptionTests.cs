@@ -65,3 +65,36 @@ public class BeginCaptionTests
         Assert.Equal(TutorialCaptions.For(InputState.lastKind), TutorialCaptions.Current);
     }
 }
+
+/// <summary>On the altar the keys' and pad's focus reaches the orbs as well as the buttons.</summary>
+public class OrbFocusTests
+{
+    [Theory]
+    [InlineData(KeyCode.Tab, KeyCode.Enter)]
+    [InlineData(KeyCode.PadRight, KeyCode.PadA)]
+    public void TheFocusMovesOntoAnOrbAndThePressChoosesIt(KeyCode move, KeyCode press)
+    {
+        using var host = GameHost.Headless(seed: 1);
+        var menu = MenuFixture.Load(host, returning: true);
+        host.RunSeconds(3.5f);
+        Assert.True(menu.AtLevelSelect);
+        IFocusTarget? target = null;
+        for (int i = 0; i < 30 && target == null; i++)
+        {
+            host.Input!.Key(move);
+            host.RunFrames(2);
+            target = FocusNavigator.FocusedTarget;
+        }
+        Assert.NotNull(target);
+        var orb = ((Behaviour)target!).gameObject;
+        Assert.True(FocusNavigator.TryGetFocusRect(out float x, out float y, out float w, out float h));
+        var at = Camera.main!.WorldToScreen(orb.transform.position);
+        Assert.InRange(at.X, x, x + w);
+        Assert.InRange(at.Y, y, y + h);
+        Log.Clear();
+        host.Input!.Key(press);
+        host.RunFrames(2);
+        Assert.True(Log.Contains("Box Clicked!"));
+        Assert.True(menu.isLoading || menu.showingSomething);
+    }
+}
