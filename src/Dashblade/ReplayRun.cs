@@ -42,7 +42,7 @@ public static class ReplayRun
     }
 
     /// <summary>Plays a replay headless as fast as the machine runs: prints the replayed summary with
-    /// --summary and whether it matches the recording; exit 1 when it parted from it.</summary>
+    /// --summary, and always whether it matches the recording; exit 1 when it parted from it.</summary>
     public static int PlayHeadless(ReplayFile file, LaunchOptions options)
     {
         var dir = ReplaySession.PrepareDataFolder(file);
@@ -61,8 +61,9 @@ public static class ReplayRun
                 session.Detach();
             }
             string verdict = Verdict(file, session, summary, out bool matches);
-            if (options.Summary) { Console.WriteLine(summary); Console.WriteLine(verdict); }
-            else if (!matches) Console.Error.WriteLine(verdict);
+            // The verdict is what a headless playback is for: it is said with or without --summary.
+            if (options.Summary) Console.WriteLine(summary);
+            Console.WriteLine(verdict);
             return matches ? 0 : 1;
         }
         finally

@@ -55,7 +55,7 @@ public sealed class MenuReplays : Behaviour
     public void watch(int index)
     {
         if (index < 0 || index >= kept.Count) return;
-        var file = ReplayFile.TryLoad(kept[index].Path, ReplayBuild.Id, out var reason);
+        var file = ReplayFile.TryLoad(kept[index].Path, ReplayBuild.Id, out var reason, kept: true);
         if (file == null)
         {
             if (notice != null) notice.text = "THIS REPLAY CANNOT BE PLAYED: " + reason.ToUpperInvariant();
@@ -69,7 +69,7 @@ public sealed class MenuReplays : Behaviour
     static string Time(long ms)
     {
         long s = ms / 1000;
-        return (s / 60) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture) + "." + (ms % 1000 / 10).ToString("00", CultureInfo.InvariantCulture);
+        return (s / 60) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (ms % 1000 / 10).ToString("00", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The button and the panel, on the level select's layer.</summary>
@@ -82,8 +82,11 @@ public sealed class MenuReplays : Behaviour
         m.openButton = open.gameObject;
         m.openButton.SetActive(false);
 
-        var panel = PanelKit.Panel(overlay, "ReplaysPanel", Vector2.Zero, new Vector2(1000f, 760f));
-        PanelKit.Text(panel, "Heading", "BEST ENDLESS RUNS", new Vector2(0f, 310f), new Vector2(900f, 80f), 54f, bold: true, spacing: 10f);
+        // A screen of its own: the altar dims and takes no clicks while the list is open.
+        var screen = PanelKit.FullScreen(overlay, "ReplaysScreen", new Color(0f, 0f, 0f, 0.7f)).gameObject;
+        var panel = PanelKit.Panel(screen, "ReplaysPanel", Vector2.Zero, new Vector2(1000f, 760f), seal: false);
+        panel.GetComponent<Image>()!.color = PanelKit.DialogInk; // the orbs and numerals would read through the rows
+        PanelKit.Text(panel, "Heading", "BEST ENDLESS RUNS", new Vector2(-20f, 310f), new Vector2(800f, 80f), 48f, bold: true, spacing: 10f);
         PanelKit.Divider(panel, new Vector2(0f, 262f), 640f);
         for (int i = 0; i < ReplayLibrary.Kept; i++)
         {
@@ -95,10 +98,10 @@ public sealed class MenuReplays : Behaviour
             m.watchButtons[i] = w.gameObject;
         }
         m.notice = PanelKit.Text(panel, "Notice", "", new Vector2(0f, -290f), new Vector2(920f, 60f), 24f, color: PanelKit.Gold);
-        var close = PanelKit.Button(panel, "Close", "X", new Vector2(440f, 320f), new Vector2(80f, 80f), PanelKit.ButtonStyle.Ink, 40f);
+        var close = PanelKit.Button(panel, "Close", "X", new Vector2(432f, 312f), new Vector2(80f, 80f), PanelKit.ButtonStyle.Ink, 40f);
         close.onClick += m.close;
-        m.panel = panel;
-        panel.SetActive(false);
+        m.panel = screen;
+        screen.SetActive(false);
         return m;
     }
 }

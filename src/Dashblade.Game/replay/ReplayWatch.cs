@@ -67,8 +67,8 @@ public sealed class ReplayWatch
         rt.anchoredPosition = new Vector2(28f, -150f); // under the round's pause button, clear of the clock
         // Nothing here may take a click: the recorded input plays underneath.
         foreach (var g in root.GetComponentsInChildren<UIGraphic>()) g.raycastTarget = false;
-        label = PanelKit.Text(plate, "Replay", "REPLAY", new Vector2(-30f, 18f), new Vector2(600f, 56f), 32f, bold: true, spacing: 5f, color: PanelKit.Gold);
-        hint = PanelKit.Text(plate, "Keys", "SPACE PAUSE    1  2  4 SPEED    ESC MENU", new Vector2(-30f, -32f), new Vector2(600f, 34f), 20f, spacing: 2f, color: PanelKit.Cream.WithAlpha(0.6f));
+        label = PanelKit.Text(plate, "Replay", "REPLAY", new Vector2(-30f, 20f), new Vector2(600f, 56f), 34f, bold: true, spacing: 5f, color: PanelKit.Gold);
+        hint = PanelKit.Text(plate, "Keys", "SPACE PAUSE    1  2  4 SPEED    ESC MENU", new Vector2(-30f, -32f), new Vector2(620f, 38f), 25f, spacing: 1f, color: PanelKit.Cream.WithAlpha(0.75f));
         label.raycastTarget = false; hint.raycastTarget = false;
         UpdateOverlay();
     }
