@@ -261,9 +261,16 @@ public sealed class ReplayFile
 
     // ---- files ----
 
-    /// <summary>Reads a replay file: only a regular file of a sane size; null with the reason otherwise.</summary>
-    public static ReplayFile? TryLoad(string path, string expectedBuildId, out string reason)
+    /// <summary>Reads a replay file: only a regular file of a sane size; null with the reason otherwise. A replay
+    /// the game kept in its data folder (<paramref name="kept"/>) is read only when it is a plain file (a pipe
+    /// or a link planted there would hang the menu or read what is not ours).</summary>
+    public static ReplayFile? TryLoad(string path, string expectedBuildId, out string reason, bool kept = false)
     {
+        if (kept)
+        {
+            var bytes = SaveStoreDisk.ReadCapped(path, MaxFileBytes, out reason, out _);
+            return bytes == null ? null : TryParse(bytes, expectedBuildId, out reason);
+        }
         try
         {
             var info = new FileInfo(path);

@@ -108,6 +108,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Draw()
     {
         gpu.Frame = ++frame;
+        if (frame == 2) fonts.StartOutlines();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = Camera.main;
         bool camLive = cam != null && cam.enabled && !cam.gameObject.isDestroyed && cam.gameObject.activeInHierarchy;

@@ -64,6 +64,27 @@ public class SettingsTests
         Assert.False(menu.bloodToggle.isOn);
     }
 
+    [Fact]
+    public void TheShakeAndCalmTogglesAreKeptInTheSettingsFile()
+    {
+        using var host = GameHost.Headless();
+        var menu = AtStartView(host);
+        menu.showSettings();
+        Assert.True(menu.cameraShakeToggle!.isOn);
+        Assert.False(menu.reducedFlashesToggle!.isOn);
+        menu.cameraShakeToggle.isOn = false;
+        menu.reducedFlashesToggle.isOn = true;
+        menu.closeSettings();
+        Assert.False(PlayerSettings.Current.cameraShake);
+        Assert.True(PlayerSettings.Current.reducedFlashes);
+        var kept = PlayerSettings.Load(host.DataDir);
+        Assert.False(kept.cameraShake);
+        Assert.True(kept.reducedFlashes);
+        menu.showSettings();
+        Assert.False(menu.cameraShakeToggle.isOn);
+        Assert.True(menu.reducedFlashesToggle.isOn);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
