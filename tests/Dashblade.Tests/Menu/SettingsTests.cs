@@ -174,6 +174,51 @@ public class SettingsTests
     }
 
     [Fact]
+    public void EscapeAtTheStartViewAsksToQuitNoStaysAndYesClosesTheGame()
+    {
+        using var host = GameHost.Headless();
+        var menu = AtStartView(host);
+        host.Input!.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        var alert = NativeAlerts.Showing;
+        Assert.NotNull(alert);
+        Assert.Equal(("Quit Game", "Are you sure you want to quit?"), (alert!.title, alert.message));
+        Assert.Equal(new[] { "Yes", "No" }, alert.buttons);
+
+        host.Input.Key(KeyCode.Escape); // the dialog's Escape is its "No"
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        Assert.Equal(1, alert.answer);
+        Assert.False(Application.quitRequested);
+        Assert.True(menu.mainMenuButtons!.activeSelf);
+
+        host.Input.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        Assert.NotNull(NativeAlerts.Showing);
+        host.Input.Key(KeyCode.Enter); // and its Enter the "Yes"
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void EscapeOnTheLoadingScreenOrDuringAGlideAsksNothing()
+    {
+        using var host = GameHost.Headless();
+        var menu = MenuFixture.Load(host);
+        host.RunSeconds(2f);
+        host.Input!.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        host.RunSeconds(9.2f);
+        menu.moveCamToLevelSelect();
+        host.Input.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        Assert.False(Application.quitRequested);
+    }
+
+    [Fact]
     public void TheAchievementsScreenListsTheNineTrialsWithTheirState()
     {
         using var host = GameHost.Headless();
