@@ -15,13 +15,12 @@ namespace Dashblade.Game.Enemies;
 /// range, waits a moment, swings, and rests; it pays no heed to the round's clock, pause or end, and while
 /// it reels from a cut no further cut lands. Its scythe hurts the ninja whether or not the ninja dashes.
 /// Dead, it dissolves and leaves a soul like the other enemies.</summary>
-public sealed class Boss1Reaper : Behaviour
+public sealed class Boss1Reaper : EnemyBehaviour<Boss1Reaper>
 {
     public int health;
     public int damage;
     public float moveSpeed;
     public float attackDelayTime;
-    public Animator? bodyAnimator;
     public Prefab? bloodParticlesPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
@@ -33,15 +32,12 @@ public sealed class Boss1Reaper : Behaviour
     public bool fixRotation;
     public float fixRotationAmount;
     public ParticleEmitter? weaponMeshGlow;
-    public GameObject? attackTarget;
     public Vector3 lastPosition;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
     public int attackType;
     public int coolDownCounter;
-    public CapsuleCollider? capsuleCollider;
     public bool clashHit;
     public bool aboutToAttack;
     public SequenceHandle? attackCoroutine;
@@ -61,23 +57,10 @@ public sealed class Boss1Reaper : Behaviour
     /// <summary>Its five flags, in their writing order (it has no wind-up flag).</summary>
     static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAttacking, EnemyKit.IsHit, EnemyKit.IsBlocking, EnemyKit.IsDead };
 
-    Ninja? ninja;
-    int findNinjaCooldown;
-    public string? poolKey;
-    bool setUpDone;
-    Collider? solidCore;
     BlobShadow? shadow;
     readonly List<Material?> originalMaterials = new();
 
-    public static readonly List<Boss1Reaper> Live = new(8);
-
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
@@ -87,12 +70,7 @@ public sealed class Boss1Reaper : Behaviour
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadow ??= GetComponentInChildren<BlobShadow>(true);
         bodyAnimator ??= GetComponent<Animator>();
-        if (rendererArray.Count == 0)
-        {
-            gameObject.GetComponentsInChildren(rendererArray, true);
-            originalMaterials.Clear();
-            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
-        }
+        EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
     }
 
     public void Respawn()
@@ -104,12 +82,7 @@ public sealed class Boss1Reaper : Behaviour
         attackType = coolDownCounter = 0;
         clashHit = aboutToAttack = attackCoroutineRunning = dissolve = false;
         attackCoroutine = null;
-        for (int i = 0; i < rendererArray.Count; i++)
-        {
-            rendererArray[i].enabled = true;
-            if (i < originalMaterials.Count && rendererArray[i].sharedMaterial != originalMaterials[i])
-                rendererArray[i].material = originalMaterials[i];
-        }
+        EnemyKit.RestoreLook(rendererArray, originalMaterials);
         if (capsuleCollider != null) capsuleCollider.enabled = true;
         if (solidCore != null) solidCore.enabled = true;
         if (shadow != null) shadow.enabled = true;
@@ -120,21 +93,8 @@ public sealed class Boss1Reaper : Behaviour
         setUpDone = false;
     }
 
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
-    }
-
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
-    string StateName => bodyAnimator?.currentStateName ?? "";
-
     /// <summary>Writes the five flags with only the named one true (null: all false).</summary>
-    void Only(string? flag)
-    {
-        if (bodyAnimator == null) return;
-        for (int i = 0; i < Flags.Length; i++) bodyAnimator.SetBool(Flags[i], ReferenceEquals(Flags[i], flag));
-    }
+    void Only(string? flag) => Only(Flags, flag);
 
     /// <summary>Its shakes come at any time scale, slow motion included.</summary>
     void Shake() => CameraShake.Shake(camShakeDuration, camShakeAmount);
@@ -168,11 +128,7 @@ public sealed class Boss1Reaper : Behaviour
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         lastPosition = transform.position;
         targetPosition = attackTarget!.transform.position;

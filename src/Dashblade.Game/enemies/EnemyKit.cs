@@ -208,6 +208,15 @@ public static class EnemyKit
         else Round.GameManager.totalKills++;
     }
 
+    /// <summary>The body's parts and their own materials, noted once (the look a pooled body gets back).</summary>
+    public static void CaptureLook(GameObject body, List<MeshRenderer> renderers, List<Material?> originals)
+    {
+        if (renderers.Count != 0) return;
+        body.GetComponentsInChildren(renderers, true);
+        originals.Clear();
+        for (int i = 0; i < renderers.Count; i++) originals.Add(renderers[i].sharedMaterial);
+    }
+
     /// <summary>A pooled body's parts shown again with their own materials.</summary>
     public static void RestoreLook(List<MeshRenderer> renderers, List<Material?> originals)
     {
