@@ -188,6 +188,13 @@ public sealed class ReplaySession
     {
         inFrame = false;
         runRecorder?.OnFrameEnd();
+        if (roundRecorder != null && roundRecorder.Frame >= MaxRoundFrames && pendingKeepMs < 0)
+        {
+            // An endless scene's recording runs from the scene's start through every RETRY in it; past this
+            // the recording (and its memory) would only grow, so this scene's later rounds are not kept.
+            Log.Write("Replays: this endless scene has run " + MaxRoundFrames / 3600 + " minutes; its later rounds are not kept as replays");
+            roundRecorder = null;
+        }
         if (roundRecorder != null)
         {
             roundRecorder.OnFrameEnd();
@@ -226,6 +233,11 @@ public sealed class ReplaySession
     }
 
     long pendingKeepMs = -1;
+
+    /// <summary>The longest an endless scene is recorded for keeping: three hours of frames (a few MB in memory;
+    /// tests shorten it).</summary>
+    internal static long MaxRoundFrames = DefaultMaxRoundFrames;
+    internal const long DefaultMaxRoundFrames = 3L * 60 * 60 * 60;
 
     void KeepPendingRound()
     {
