@@ -44,8 +44,8 @@ public sealed partial class AutoplayBot
     const float DecisionInterval = 1f / 30f; // a person looks and decides about thirty times a second
     const float Reaction = 0.07f;            // between a dash ending and the next tap
     const float TapPatience = 0.27f;         // a tap's dash (or the cooldown it waits out) needs this to begin
-    /// <summary>Game seconds a press must last to be a walk rather than a tap (the ninja's walk delay is 0.15 s).</summary>
-    const float MinHold = 0.25f;
+    /// <summary>Game seconds a press must last to be a walk rather than a tap (the ninja's walk delay is 0.25 s).</summary>
+    const float MinHold = 0.35f;
 
     readonly GameHost host;
     readonly List<Seen> seen = new(64);
