@@ -257,6 +257,7 @@ public static class EnemySet
         var e = go.AddComponent<MeleeEnemy>();
         e.bodyAnimator = animator;
         e.weaponMeshGlow = rig.glow;
+        if (s.explodeAfterDeath) BlastZone.AddTo(e, s.dissolveEmissionColor);
         if (s.ownSourceClip != null)
         {
             var src = go.AddComponent<AudioSource>();
