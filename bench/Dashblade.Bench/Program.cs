@@ -8,7 +8,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "sound": return SoundBench.Run(args);
     case "replay": return ReplayBench.Run(args);
     case "render": return RenderBench.Run(args);
+    case "desktop": return DesktopBench.Run(args);
     default:
-        Console.WriteLine("usage: Dashblade.Bench engine|round|sound|replay|render");
+        Console.WriteLine("usage: Dashblade.Bench engine|round|sound|replay|render|desktop");
         return 2;
 }

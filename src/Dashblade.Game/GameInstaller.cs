@@ -1,6 +1,7 @@
 using Dashblade.Engine.Hosting;
 using Dashblade.Game.Audio;
 using Dashblade.Game.Persistence;
+using Dashblade.Game.Platform;
 using Dashblade.Game.Round;
 using Dashblade.Game.Scenes;
 
@@ -24,5 +25,7 @@ public sealed class GameInstaller : IGameInstaller
         Menu.GameManagerMenu.instance = null;
         DataManager.instance = null;
         SoundManager.Instance = null;
+        // A host's settings never reach the next host (the desktop puts its own back for each host).
+        PlayerSettings.Reset();
     }
 }

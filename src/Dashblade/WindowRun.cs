@@ -26,7 +26,7 @@ public static class WindowRun
         }
         // DASHBLADE_UNCAPPED=1 draws as fast as it can (for measuring the renderer); otherwise the game's target.
         bool uncapped = Environment.GetEnvironmentVariable("DASHBLADE_UNCAPPED") == "1";
-        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("DASHBLADE_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLog.Install(Environment.GetEnvironmentVariable("DASHBLADE_RAYLIB_LOG") == "1");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         var settings = PlayerSettings.Current;
         if ((Application.vSyncCount > 0 || settings.vsync) && !uncapped) flags |= ConfigFlags.VSyncHint;
@@ -60,6 +60,7 @@ public static class WindowRun
         {
             var now = next;
             string hostDir = now.Replay != null ? ReplaySession.PrepareDataFolder(now.Replay) : dataDir;
+            PlayerSettings.Use(settings); // each host starts with the run's settings (a host's end forgets them)
             try { next = RunHost(options, hostDir, dataDir, now, uncapped, ref exitCode); }
             finally
             {

@@ -15,13 +15,12 @@ namespace Dashblade.Game.Enemies;
 /// range, waits a moment, swings, and rests; it pays no heed to the round's clock, pause or end, and while
 /// it reels from a cut no further cut lands. Its scythe hurts the ninja whether or not the ninja dashes.
 /// Dead, it dissolves and leaves a soul like the other enemies.</summary>
-public sealed class Boss1Reaper : Behaviour
+public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
 {
     public int health;
     public int damage;
     public float moveSpeed;
     public float attackDelayTime;
-    public Animator? bodyAnimator;
     public Prefab? bloodParticlesPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
@@ -33,51 +32,23 @@ public sealed class Boss1Reaper : Behaviour
     public bool fixRotation;
     public float fixRotationAmount;
     public ParticleEmitter? weaponMeshGlow;
-    public GameObject? attackTarget;
     public Vector3 lastPosition;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
     public int attackType;
     public int coolDownCounter;
-    public CapsuleCollider? capsuleCollider;
     public bool clashHit;
     public bool aboutToAttack;
     public SequenceHandle? attackCoroutine;
     public bool attackCoroutineRunning;
 
-    // How a dead reaper leaves: the dissolve and the soul of the other enemies.
-    public Prefab? soulPrefab;
-    public int soulValue;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
-    public readonly List<MeshRenderer> rendererArray = new();
-    public float sliceAmount;
-    public bool dissolve;
-
     /// <summary>Its five flags, in their writing order (it has no wind-up flag).</summary>
     static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAttacking, EnemyKit.IsHit, EnemyKit.IsBlocking, EnemyKit.IsDead };
 
-    Ninja? ninja;
-    int findNinjaCooldown;
-    public string? poolKey;
-    bool setUpDone;
-    Collider? solidCore;
     BlobShadow? shadow;
-    readonly List<Material?> originalMaterials = new();
 
-    public static readonly List<Boss1Reaper> Live = new(8);
-
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
@@ -87,12 +58,7 @@ public sealed class Boss1Reaper : Behaviour
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadow ??= GetComponentInChildren<BlobShadow>(true);
         bodyAnimator ??= GetComponent<Animator>();
-        if (rendererArray.Count == 0)
-        {
-            gameObject.GetComponentsInChildren(rendererArray, true);
-            originalMaterials.Clear();
-            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
-        }
+        CaptureLook();
     }
 
     public void Respawn()
@@ -104,12 +70,7 @@ public sealed class Boss1Reaper : Behaviour
         attackType = coolDownCounter = 0;
         clashHit = aboutToAttack = attackCoroutineRunning = dissolve = false;
         attackCoroutine = null;
-        for (int i = 0; i < rendererArray.Count; i++)
-        {
-            rendererArray[i].enabled = true;
-            if (i < originalMaterials.Count && rendererArray[i].sharedMaterial != originalMaterials[i])
-                rendererArray[i].material = originalMaterials[i];
-        }
+        RestoreLook();
         if (capsuleCollider != null) capsuleCollider.enabled = true;
         if (solidCore != null) solidCore.enabled = true;
         if (shadow != null) shadow.enabled = true;
@@ -120,21 +81,8 @@ public sealed class Boss1Reaper : Behaviour
         setUpDone = false;
     }
 
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
-    }
-
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
-    string StateName => bodyAnimator?.currentStateName ?? "";
-
     /// <summary>Writes the five flags with only the named one true (null: all false).</summary>
-    void Only(string? flag)
-    {
-        if (bodyAnimator == null) return;
-        for (int i = 0; i < Flags.Length; i++) bodyAnimator.SetBool(Flags[i], ReferenceEquals(Flags[i], flag));
-    }
+    void Only(string? flag) => Only(Flags, flag);
 
     /// <summary>Its shakes come at any time scale, slow motion included.</summary>
     void Shake() => CameraShake.Shake(camShakeDuration, camShakeAmount);
@@ -168,11 +116,7 @@ public sealed class Boss1Reaper : Behaviour
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         lastPosition = transform.position;
         targetPosition = attackTarget!.transform.position;
@@ -217,14 +161,8 @@ public sealed class Boss1Reaper : Behaviour
     protected override void Update()
     {
         if (!setUpDone) SetUp();
-        if (Time.timeScale == 0f || !dissolve) return;
-        sliceAmount -= Time.deltaTime * dissolveSpeed;
-        if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-        {
-            dissolve = false;
-            if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-            else GameObject.Destroy(gameObject);
-        }
+        if (Time.timeScale == 0f) return;
+        DissolvedAway();
     }
 
     protected override void OnTriggerEnter(Collider other) => BodyContact(other);
@@ -314,18 +252,5 @@ public sealed class Boss1Reaper : Behaviour
         aboutToAttack = false;
         coolDownCounter = 0;
         clashHit = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
     }
 }

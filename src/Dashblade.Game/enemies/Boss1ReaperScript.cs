@@ -18,7 +18,7 @@ namespace Dashblade.Game.Enemies;
 /// barrage of one to three soul bolts. A dash during a stomp or a barrage kills it outright; a dash into a
 /// swing clashes. After a hit it guards, counter-stomps (three times in four) or rests. It dies into a
 /// portal and its soul comes 4 s later.</summary>
-public sealed class Boss1ReaperScript : Behaviour
+public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
 {
     public int health;
     public int damage;
@@ -28,7 +28,6 @@ public sealed class Boss1ReaperScript : Behaviour
     public float aoeAttackRange;
     public float attackDelayTime;
     public float attackCoolDownTime;
-    public Animator? bodyAnimator;
     public ParticleEmitter? weaponMeshGlow;
     public Prefab? bloodParticlesPrefab;
     public Prefab? soulPrefab;
@@ -47,16 +46,13 @@ public sealed class Boss1ReaperScript : Behaviour
     public Prefab? rangedProjectileImpactPrefab;
     public Prefab? deathPortalPrefab;
     public bool doesBlock;
-    public GameObject? attackTarget;
     public Vector3 lastPosition;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
     public float aboutToAttackTimer;
-    public CapsuleCollider? capsuleCollider;
     public BoxCollider? scytheCollider;
     public bool isActiveAfterSpawn;
     public int rangedAttack;
@@ -74,24 +70,9 @@ public sealed class Boss1ReaperScript : Behaviour
     /// <summary>The boss stands this far down while alive (its model is raised to match).</summary>
     public const float PinnedHeight = -0.38f;
 
-    Ninja? ninja;
-    int findNinjaCooldown;
-    public string? poolKey;
-    bool setUpDone;
-    Collider? solidCore;
-
-    /// <summary>Every reaper boss in the arena now, for whoever watches the fight.</summary>
-    public static readonly List<Boss1ReaperScript> Live = new(4);
-
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
     // ---- group 1: set-up ----
 
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
@@ -132,25 +113,9 @@ public sealed class Boss1ReaperScript : Behaviour
         setUpDone = false;
     }
 
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
-    }
-
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
 
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
-    void Enter(EnemyState s) => EnemyKit.Enter(bodyAnimator, s);
-    bool NoFlag => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsAttacking)
-        && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead);
-    string StateName => bodyAnimator?.currentStateName ?? "";
-    float AnimSpeed { set { if (bodyAnimator != null) bodyAnimator.speed = value; } }
     int AttackAnimID => bodyAnimator?.GetInteger(EnemyKit.AttackAnimID) ?? 0;
-
-    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
-    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
-    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
 
     /// <summary>Far off, a barrage; close in, swing and stomp take turns (a barrage starts again with a swing).</summary>
     void ChooseAttack()
@@ -191,11 +156,7 @@ public sealed class Boss1ReaperScript : Behaviour
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         Refresh();
         attackRange = RangeOf(rangedAttack);
@@ -207,7 +168,7 @@ public sealed class Boss1ReaperScript : Behaviour
                 || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || coolingDownAfterAttack;
             if (closeOrBusy)
             {
-                if (Flag(EnemyKit.IsMoving) || (NoFlag && !coolingDownAfterAttack))
+                if (Flag(EnemyKit.IsMoving) || (NoFlagOfSix && !coolingDownAfterAttack))
                 {
                     EnemyKit.Halt(rBody);
                     Enter(EnemyState.AboutToAttack);

@@ -18,7 +18,7 @@ namespace Dashblade.Game.Enemies;
 /// breathes fire the way it faced at the end of the wind-up; it never lunges. From 0.35 s into the wind-up
 /// it is guarded (a dash clashes); in the first 0.35 s and while it breathes a dash kills it outright.
 /// The fire's box trigger (<see cref="FireBreathCollider"/>) burns a ninja standing in it on every fixed step.</summary>
-public sealed class Dragore : Behaviour
+public sealed class Dragore : DissolvingEnemy<Dragore>
 {
     public int health;
     public int damage;
@@ -26,76 +26,43 @@ public sealed class Dragore : Behaviour
     public float attackRange;
     public float attackDelayTime;
     public float attackCoolDownTime;
-    public Animator? bodyAnimator;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public ParticleEmitter? fireSpray;
     public AudioSource? dragoreAudioSource;
     public AudioClip? dragoreRoar;
     public AudioClip? dragoreFire;
-    public GameObject? attackTarget;
     public Vector3 lastPosition;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
     public bool coolingDownAfterAttack;
-    public CapsuleCollider? capsuleCollider;
     public BoxCollider? fireBreathCollider;
     public bool isActiveAfterSpawn;
     public bool clashHit;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool resetAfterDeathActivated;
-    public readonly List<MeshRenderer> rendererArray = new();
     public bool invulnerable;
 
     /// <summary>The five fire renderers the death dissolve leaves alone.</summary>
     public static readonly string[] FireParts = { "FireSpray", "FireSprayFlame", "FireSprayEmber", "FireSpraySparks", "FireSpraySmoke" };
+    protected override string[] KeptByDissolve => FireParts;
 
-    /// <summary>Every Dragore in the arena now, for whoever watches the fight.</summary>
-    public static readonly List<Dragore> Live = new(16);
-
-    Ninja? ninja;
-    int findNinjaCooldown;
-    bool setUpDone;
-    Collider? solidCore;
     /// <summary>The emitters that make up the fire (the spray and the flame, embers, sparks and smoke under it).</summary>
     ParticleEmitter[] fireEmitters = Array.Empty<ParticleEmitter>();
-    readonly List<Material?> originalMaterials = new();
-    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
-    public string? poolKey;
 
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        if (rendererArray.Count == 0)
-        {
-            gameObject.GetComponentsInChildren(rendererArray, true);
-            originalMaterials.Clear();
-            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
-        }
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         fireBreathCollider ??= GetComponent<BoxCollider>() ?? GetComponentInChildren<BoxCollider>(true);
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
@@ -114,7 +81,7 @@ public sealed class Dragore : Behaviour
         distanceFromTarget = sliceAmount = 0;
         coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = invulnerable = false;
         autoKillActivated = resetAfterDeathActivated = false;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         if (capsuleCollider != null) capsuleCollider.enabled = true;
         if (solidCore != null) solidCore.enabled = true;
         if (fireBreathCollider != null) fireBreathCollider.enabled = false;
@@ -127,23 +94,7 @@ public sealed class Dragore : Behaviour
         setUpDone = false;
     }
 
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
-    }
-
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
-
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
-    void Enter(EnemyState s) => EnemyKit.Enter(bodyAnimator, s);
-    bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsAttacking)
-        && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead);
-    string StateName => bodyAnimator?.currentStateName ?? "";
-
-    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
-    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
-    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
 
     /// <summary>True while the fire shows (the emitter plays).</summary>
     public bool FireShowing => fireSpray != null && fireSpray.isPlaying;
@@ -158,12 +109,6 @@ public sealed class Dragore : Behaviour
     {
         if (fireEmitters.Length == 0 && fireSpray != null) fireEmitters = fireSpray.GetComponentsInChildren<ParticleEmitter>(true);
         for (int i = 0; i < fireEmitters.Length; i++) if (fireEmitters[i].isPlaying) fireEmitters[i].Stop();
-    }
-
-    void BodyCollider(bool on)
-    {
-        if (capsuleCollider != null) capsuleCollider.enabled = on;
-        if (solidCore != null) solidCore.enabled = on;
     }
 
     void FireCollider(bool on)
@@ -186,11 +131,7 @@ public sealed class Dragore : Behaviour
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         lastPosition = transform.position;
         targetPosition = attackTarget!.transform.position;
@@ -208,7 +149,7 @@ public sealed class Dragore : Behaviour
                 || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || coolingDownAfterAttack;
             if (closeOrBusy)
             {
-                if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
+                if (Flag(EnemyKit.IsMoving) || (NoFlagOfSix && !coolingDownAfterAttack))
                 {
                     EnemyKit.Halt(rBody);
                     Enter(EnemyState.AboutToAttack);
@@ -260,17 +201,7 @@ public sealed class Dragore : Behaviour
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount, FireParts))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         bool resetAfterDeath = RoundResetAfterDeath;
         if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
@@ -287,7 +218,7 @@ public sealed class Dragore : Behaviour
                 Enter(EnemyState.Idle);
                 invulnerable = false;
                 coolingDownAfterAttack = false;
-                BodyCollider(true);
+                BodyColliders(true);
                 FireCollider(false);
             }
         }
@@ -310,7 +241,7 @@ public sealed class Dragore : Behaviour
             StopAllSequences();
             invulnerable = false;
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            BodyCollider(false);
+            BodyColliders(false);
             FireCollider(false);
             if (shadowScript != null) shadowScript.enabled = false;
         }
@@ -382,7 +313,7 @@ public sealed class Dragore : Behaviour
         StopAllSequences();
         StartSequence(nameof(removeAfterDeath), removeAfterDeath());
         StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-        BodyCollider(false);
+        BodyColliders(false);
         FireCollider(false);
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
@@ -446,7 +377,7 @@ public sealed class Dragore : Behaviour
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            BodyCollider(false);
+            BodyColliders(false);
         }
         else
         {
@@ -468,7 +399,7 @@ public sealed class Dragore : Behaviour
         PlayOwn(dragoreFire, 2.85f);
         PlayFire();
         yield return Wait.Seconds(0.15f);
-        BodyCollider(true);
+        BodyColliders(true);
         FireCollider(true);
     }
 
@@ -478,7 +409,7 @@ public sealed class Dragore : Behaviour
         EnemyKit.Halt(rBody);
         Enter(EnemyState.Idle);
         invulnerable = false;
-        BodyCollider(true);
+        BodyColliders(true);
         FireCollider(false);
         StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
     }
@@ -491,7 +422,7 @@ public sealed class Dragore : Behaviour
         Enter(EnemyState.Idle);
         invulnerable = false;
         coolingDownAfterAttack = false;
-        BodyCollider(true);
+        BodyColliders(true);
         FireCollider(false);
     }
 
@@ -515,27 +446,5 @@ public sealed class Dragore : Behaviour
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
         clashHit = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, FireParts);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

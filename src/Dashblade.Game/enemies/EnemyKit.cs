@@ -136,7 +136,7 @@ public static class EnemyKit
         => BeginDissolve(renderers, shader, pattern, emission, GlowOnly);
 
     /// <summary>The parts a plain body's dissolve leaves alone.</summary>
-    static readonly string[] GlowOnly = { "FireMeshGlow" };
+    public static readonly string[] GlowOnly = { "FireMeshGlow" };
 
     static bool Kept(string name, string[] keep)
     {
@@ -206,6 +206,15 @@ public static class EnemyKit
         var gm = Round.GameManager.instance;
         if (gm != null) { gm.killsDuringDash += 1; gm.killStreakCount += 1; gm.countKill(kind); }
         else Round.GameManager.totalKills++;
+    }
+
+    /// <summary>The body's parts and their own materials, noted once (the look a pooled body gets back).</summary>
+    public static void CaptureLook(GameObject body, List<MeshRenderer> renderers, List<Material?> originals)
+    {
+        if (renderers.Count != 0) return;
+        body.GetComponentsInChildren(renderers, true);
+        originals.Clear();
+        for (int i = 0; i < renderers.Count; i++) originals.Add(renderers[i].sharedMaterial);
     }
 
     /// <summary>A pooled body's parts shown again with their own materials.</summary>

@@ -17,7 +17,7 @@ namespace Dashblade.Game.Enemies;
 /// trigger of its own (<see cref="tongueWeaponCollider"/>): a dash that meets it cuts it (the lizard is
 /// thrown back and bleeds from the tongue), a ninja standing in it is hurt. While the tongue is out the
 /// body is exposed: a dash that reaches it kills the lizard at once.</summary>
-public sealed class LizardWarrior : Behaviour
+public sealed class LizardWarrior : DissolvingEnemy<LizardWarrior>
 {
     public int health;
     public int damage;
@@ -25,26 +25,17 @@ public sealed class LizardWarrior : Behaviour
     public float attackRange;
     public float attackDelayTime;
     public float attackCoolDownTime;
-    public Animator? bodyAnimator;
     public ParticleEmitter? weaponMeshGlow;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public GameObject? tongueBloodPosition;
     public AudioClip? attackSound;
-    public GameObject? attackTarget;
     public Vector3 lastPosition;
     public float yAxis;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
@@ -52,47 +43,21 @@ public sealed class LizardWarrior : Behaviour
     public Vector3 attackPositionLocked;
     public bool coolingDownAfterAttack;
     public float aboutToAttackTimer;
-    public CapsuleCollider? capsuleCollider;
     public BoxCollider? tongueCollider;
     public bool isActiveAfterSpawn;
     public bool clashHit;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool resetAfterDeathActivated;
-    public readonly List<MeshRenderer> rendererArray = new();
 
-    /// <summary>Every lizard in the arena now, for whoever watches the fight.</summary>
-    public static readonly List<LizardWarrior> Live = new(16);
-
-    Ninja? ninja;
-    int findNinjaCooldown;
-    bool setUpDone;
-    Collider? solidCore;
-    readonly List<Material?> originalMaterials = new();
-    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
-    public string? poolKey;
-
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
         yAxis = transform.position.Y;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        if (rendererArray.Count == 0)
-        {
-            gameObject.GetComponentsInChildren(rendererArray, true);
-            originalMaterials.Clear();
-            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
-        }
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         tongueCollider ??= GetComponent<BoxCollider>() ?? GetComponentInChildren<BoxCollider>(true);
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
@@ -110,8 +75,8 @@ public sealed class LizardWarrior : Behaviour
         distanceFromTarget = aboutToAttackTimer = sliceAmount = 0;
         coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = false;
         autoKillActivated = resetAfterDeathActivated = false;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
-        BodyCollider(true);
+        RestoreLook();
+        BodyColliders(true);
         TongueCollider(false);
         if (shadowScript != null) shadowScript.enabled = true;
         EnemyKit.Halt(rBody);
@@ -121,29 +86,7 @@ public sealed class LizardWarrior : Behaviour
         setUpDone = false;
     }
 
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
-    }
-
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
-
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
-    void Enter(EnemyState s) => EnemyKit.Enter(bodyAnimator, s);
-    bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsAttacking)
-        && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead);
-    string StateName => bodyAnimator?.currentStateName ?? "";
-
-    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
-    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
-    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
-
-    void BodyCollider(bool on)
-    {
-        if (capsuleCollider != null) capsuleCollider.enabled = on;
-        if (solidCore != null) solidCore.enabled = on;
-    }
 
     void TongueCollider(bool on)
     {
@@ -155,11 +98,7 @@ public sealed class LizardWarrior : Behaviour
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         lastPosition = transform.position;
         targetPosition = attackTarget!.transform.position;
@@ -178,7 +117,7 @@ public sealed class LizardWarrior : Behaviour
                 || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || coolingDownAfterAttack;
             if (closeOrBusy)
             {
-                if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
+                if (Flag(EnemyKit.IsMoving) || (NoFlagOfSix && !coolingDownAfterAttack))
                 {
                     EnemyKit.Halt(rBody);
                     Enter(EnemyState.AboutToAttack);
@@ -242,17 +181,7 @@ public sealed class LizardWarrior : Behaviour
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         bool resetAfterDeath = RoundResetAfterDeath;
         if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
@@ -263,7 +192,7 @@ public sealed class LizardWarrior : Behaviour
             Enter(EnemyState.Idle);
             aboutToAttackTimer = 0;
             coolingDownAfterAttack = false;
-            BodyCollider(true);
+            BodyColliders(true);
             TongueCollider(false);
             EnemyKit.StopGlow(weaponMeshGlow);
         }
@@ -283,7 +212,7 @@ public sealed class LizardWarrior : Behaviour
             Enter(EnemyState.Dead);
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            BodyCollider(false);
+            BodyColliders(false);
             TongueCollider(false);
             if (shadowScript != null) shadowScript.enabled = false;
         }
@@ -313,7 +242,7 @@ public sealed class LizardWarrior : Behaviour
         EnemyKit.StopGlow(weaponMeshGlow);
         clashHit = true;
         EnemyKit.Halt(rBody);
-        BodyCollider(true);
+        BodyColliders(true);
         TongueCollider(false);
         Enter(EnemyState.Hit);
         StopAllSequences();
@@ -390,7 +319,7 @@ public sealed class LizardWarrior : Behaviour
         StopAllSequences();
         StartSequence(nameof(removeAfterDeath), removeAfterDeath());
         StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-        BodyCollider(false);
+        BodyColliders(false);
         TongueCollider(false);
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
@@ -420,7 +349,7 @@ public sealed class LizardWarrior : Behaviour
     {
         EnemyKit.Halt(rBody);
         Enter(EnemyState.Idle);
-        BodyCollider(true);
+        BodyColliders(true);
         TongueCollider(false);
         EnemyKit.StopGlow(weaponMeshGlow);
         StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
@@ -438,7 +367,7 @@ public sealed class LizardWarrior : Behaviour
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            BodyCollider(false);
+            BodyColliders(false);
             TongueCollider(false);
         }
         else
@@ -459,7 +388,7 @@ public sealed class LizardWarrior : Behaviour
         attackTargetVectorLocked = EnemyKit.FlatDirection(lastPosition, ninjaPos);
         attackPositionLocked = transform.position;
         coolingDownAfterAttack = true;
-        BodyCollider(true);
+        BodyColliders(true);
         TongueCollider(true);
     }
 
@@ -483,27 +412,5 @@ public sealed class LizardWarrior : Behaviour
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
         clashHit = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

@@ -19,7 +19,7 @@ namespace Dashblade.Game.Enemies;
 /// direction and rests. A dash cuts it when it is free, clashes with its lunge, or is parried while it
 /// guards after a hit. It dies, dissolves and leaves one soul. The tutorial dummy, the exploding ogre and
 /// the three-headed hound are this class with their editor flags.</summary>
-public sealed class MeleeEnemy : Behaviour
+public sealed class MeleeEnemy : DissolvingEnemy<MeleeEnemy>
 {
     public int health;
     public int damage;
@@ -29,26 +29,17 @@ public sealed class MeleeEnemy : Behaviour
     public float dashMultiplier;
     public float attackDelayTime;
     public float attackCoolDownTime;
-    public Animator? bodyAnimator;
     public ParticleEmitter? weaponMeshGlow;
     public bool moveCapsuleOnAttack;
     public float moveCapsuleRange;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
-    public GameObject? attackTarget;
     public Vector3 lastPosition;
     public float yAxis;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
@@ -56,15 +47,11 @@ public sealed class MeleeEnemy : Behaviour
     public Vector3 attackTargetVectorLocked;
     public Vector3 attackPositionLocked;
     public bool coolingDownAfterAttack;
-    public readonly List<MeshRenderer> rendererArray = new();
     public SequenceHandle? blinking;
     public float aboutToAttackTimer;
-    public CapsuleCollider? capsuleCollider;
     public bool isActiveAfterSpawn;
     public Vector3 capsulStartPosition;
     public bool clashHit;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool resetAfterDeathActivated;
@@ -78,39 +65,16 @@ public sealed class MeleeEnemy : Behaviour
     public AudioClip? explodeSound;
     public AudioSource? fatogreAudioSource;
 
-    /// <summary>The ninja's behaviour on <see cref="attackTarget"/>.</summary>
-    Ninja? ninja;
-    int findNinjaCooldown;
-    /// <summary>The template this body belongs to when it came through the enemy pool (parked, not destroyed, at the end).</summary>
-    public string? poolKey;
-    bool setUpDone;
-    Collider? solidCore;
-    readonly List<Material?> originalMaterials = new();
-
-    /// <summary>Every enemy of this class that is in the arena now (active), for whoever watches the fight.</summary>
-    public static readonly List<MeleeEnemy> Live = new(64);
-
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
     // ---- group 1: set-up ----
 
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
         yAxis = transform.position.Y;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        if (rendererArray.Count == 0)
-        {
-            gameObject.GetComponentsInChildren(rendererArray, true);
-            originalMaterials.Clear();
-            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
-        }
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadowScript ??= GetComponent<BlobShadow>();
@@ -130,12 +94,7 @@ public sealed class MeleeEnemy : Behaviour
         coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = false;
         autoKillActivated = resetAfterDeathActivated = explodeCheck = false;
         blinking = null;
-        for (int i = 0; i < rendererArray.Count; i++)
-        {
-            rendererArray[i].enabled = true;
-            if (i < originalMaterials.Count && rendererArray[i].sharedMaterial != originalMaterials[i])
-                rendererArray[i].material = originalMaterials[i];
-        }
+        RestoreLook();
         if (capsuleCollider != null) { capsuleCollider.enabled = true; capsuleCollider.center = capsulStartPosition; }
         if (solidCore != null) solidCore.enabled = true;
         if (shadowScript != null) shadowScript.enabled = true;
@@ -147,31 +106,7 @@ public sealed class MeleeEnemy : Behaviour
         setUpDone = false;
     }
 
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
-    }
-
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
-
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
-    void Enter(EnemyState s) => EnemyKit.Enter(bodyAnimator, s);
-    bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsAttacking)
-        && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsBlocking) && !Flag(EnemyKit.IsDead);
-    string StateName => bodyAnimator?.currentStateName ?? "";
-
-    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
-    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
-    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
-
-    /// <summary>The body collider goes off at death; so does the solid core that keeps a living body inside
-    /// the wall (a body lying still needs neither).</summary>
-    void ColliderOff()
-    {
-        if (capsuleCollider != null) capsuleCollider.enabled = false;
-        if (solidCore != null) solidCore.enabled = false;
-    }
 
     void ResetCapsule()
     {
@@ -183,12 +118,7 @@ public sealed class MeleeEnemy : Behaviour
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            // No ninja in the scene (yet): stand and look again now and then.
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         lastPosition = transform.position;
         targetPosition = attackTarget!.transform.position;
@@ -211,7 +141,7 @@ public sealed class MeleeEnemy : Behaviour
                 || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || coolingDownAfterAttack;
             if (closeOrBusy)
             {
-                if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
+                if (Flag(EnemyKit.IsMoving) || (NoFlagOfSix && !coolingDownAfterAttack))
                 {
                     EnemyKit.Halt(rBody);
                     Enter(EnemyState.AboutToAttack);
@@ -312,17 +242,7 @@ public sealed class MeleeEnemy : Behaviour
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         bool resetAfterDeath = RoundResetAfterDeath;
         if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
@@ -351,7 +271,7 @@ public sealed class MeleeEnemy : Behaviour
             Enter(EnemyState.Dead);
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            ColliderOff();
+            BodyColliders(false);
             if (shadowScript != null) shadowScript.enabled = false;
         }
     }
@@ -418,7 +338,7 @@ public sealed class MeleeEnemy : Behaviour
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
         }
-        ColliderOff();
+        BodyColliders(false);
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
         var gm = GameManager.instance;
@@ -477,7 +397,7 @@ public sealed class MeleeEnemy : Behaviour
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            ColliderOff();
+            BodyColliders(false);
         }
         else
         {
@@ -522,19 +442,6 @@ public sealed class MeleeEnemy : Behaviour
         clashHit = false;
     }
 
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
     IEnumerator explodeSequence()
     {
         SoundManager.Instance?.PlayOneShotWithVolume(explodeSound, 0.25f);
@@ -549,14 +456,5 @@ public sealed class MeleeEnemy : Behaviour
         if (explodeParticles != null) ObjectPool.Spawn(explodeParticles, new Vector3(p.X, 1f, p.Z), Quaternion.Identity);
         explodeCheck = true;
         StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

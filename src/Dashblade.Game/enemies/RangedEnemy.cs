@@ -16,49 +16,37 @@ namespace Dashblade.Game.Enemies;
 /// <summary>The archer: walks in to its range, draws, holds the drawn bow for a set time and looses one
 /// arrow along the line it locks when the hold ends, then rests. It never hurts by touch and never clashes
 /// or guards: a dash only cuts it.</summary>
-public sealed class RangedEnemy : Behaviour
+public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 {
-    public GameObject? attackTarget;
     public int health;
     public int damage;
     public float moveSpeed;
     public float attackRange;
     public float attackDelayTime;
     public float attackCoolDownTime;
-    public Animator? bodyAnimator;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab, soulPrefab, sparksPrefab;
+    public Prefab? bloodParticlesPrefab, sparksPrefab;
     public float bloodHeight, camShakeDuration, camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? projectilePrefab;
     public GameObject? projectileSpawnPoint;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public AudioClip? arrowAim;
     public AudioClip? arrowShoot;
     public Vector3 lastPosition;
     public float yAxis;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
-    public readonly List<MeshRenderer> rendererArray = new();
     public SequenceHandle? blinking;
     public float aboutToAttackTimer;
-    public CapsuleCollider? capsuleCollider;
     public bool isActiveAfterSpawn;
     public bool pausedAttack;
     public bool checkAfterPausedAttack;
     public SequenceHandle? waitingToAttackCoRoutine;
     public bool WTACoroutineRunning;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
 
@@ -66,38 +54,16 @@ public sealed class RangedEnemy : Behaviour
     static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAboutToAttack, EnemyKit.IsHit, EnemyKit.IsDead };
     enum State { Idle = -1, Moving, Drawing, Hit, Dead }
 
-    Ninja? ninja;
-    int findNinjaCooldown;
-    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
-    public string? poolKey;
-    bool setUpDone;
-    Collider? solidCore;
-    readonly List<Material?> originalMaterials = new();
-
-    /// <summary>Every archer in the arena now (active), for whoever watches the fight.</summary>
-    public static readonly List<RangedEnemy> Live = new(32);
-
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
     // ---- set-up ----
 
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
         yAxis = transform.position.Y;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        if (rendererArray.Count == 0)
-        {
-            gameObject.GetComponentsInChildren(rendererArray, true);
-            originalMaterials.Clear();
-            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
-        }
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadowScript ??= GetComponent<BlobShadow>();
@@ -115,12 +81,7 @@ public sealed class RangedEnemy : Behaviour
         coolingDownAfterAttack = isActiveAfterSpawn = dissolve = autoKillActivated = false;
         pausedAttack = checkAfterPausedAttack = WTACoroutineRunning = false;
         blinking = waitingToAttackCoRoutine = null;
-        for (int i = 0; i < rendererArray.Count; i++)
-        {
-            rendererArray[i].enabled = true;
-            if (i < originalMaterials.Count && rendererArray[i].sharedMaterial != originalMaterials[i])
-                rendererArray[i].material = originalMaterials[i];
-        }
+        RestoreLook();
         if (capsuleCollider != null) capsuleCollider.enabled = true;
         if (solidCore != null) solidCore.enabled = true;
         if (shadowScript != null) shadowScript.enabled = true;
@@ -131,46 +92,18 @@ public sealed class RangedEnemy : Behaviour
         setUpDone = false;
     }
 
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
-    }
-
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
 
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
-
-    void Enter(State s)
-    {
-        if (bodyAnimator == null) return;
-        for (int i = 0; i < Flags.Length; i++) bodyAnimator.SetBool(Flags[i], i == (int)s);
-    }
+    void Enter(State s) => Only(Flags, s == State.Idle ? null : Flags[(int)s]);
 
     bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead);
-    string StateName => bodyAnimator?.currentStateName ?? "";
-    float AnimSpeed { set { if (bodyAnimator != null) bodyAnimator.speed = value; } }
-
-    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
-    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
-    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
-
-    void ColliderOff()
-    {
-        if (capsuleCollider != null) capsuleCollider.enabled = false;
-        if (solidCore != null) solidCore.enabled = false;
-    }
 
     // ---- every fixed step ----
 
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         lastPosition = transform.position;
         targetPosition = attackTarget!.transform.position;
@@ -237,17 +170,7 @@ public sealed class RangedEnemy : Behaviour
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
         {
@@ -264,7 +187,7 @@ public sealed class RangedEnemy : Behaviour
             Enter(State.Dead);
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            ColliderOff();
+            BodyColliders(false);
             if (shadowScript != null) shadowScript.enabled = false;
         }
 
@@ -330,7 +253,7 @@ public sealed class RangedEnemy : Behaviour
         WTACoroutineRunning = false;
         StartSequence(nameof(removeAfterDeath), removeAfterDeath());
         StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-        ColliderOff();
+        BodyColliders(false);
     }
 
     void HitReaction(bool shake)
@@ -413,27 +336,5 @@ public sealed class RangedEnemy : Behaviour
         yield return Wait.Seconds(1f);
         Enter(State.Idle);
         coolingDownAfterAttack = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

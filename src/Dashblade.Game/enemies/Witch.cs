@@ -17,46 +17,33 @@ namespace Dashblade.Game.Enemies;
 /// drops a fireball (<see cref="FireballIndicator"/>) where the ninja stood. An arcane shield takes her
 /// first dash and breaks; from then on every dash wounds her, also in the middle of a cast. She blinks
 /// while she recovers from a hit.</summary>
-public sealed class Witch : Behaviour
+public sealed class Witch : DissolvingEnemy<Witch>
 {
-    public GameObject? attackTarget;
     public int health;
     public float moveSpeed;
     public float attackRange;
     public float attackDelayTime;
     public float attackCoolDownTime;
-    public Animator? bodyAnimator;
     public ParticleEmitter? weaponMeshGlow;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? fireballIndicatorPrefab;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public GameObject? arcaneShield;
     public AudioSource? witchAudioSource;
     public Camera? theCamera;
     public Vector3 lastPosition;
-    public Rigidbody? rBody;
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
-    public readonly List<MeshRenderer> rendererArray = new();
     public SequenceHandle? blinking;
-    public CapsuleCollider? capsuleCollider;
     public bool isActiveAfterSpawn;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool pausedAttack;
@@ -72,38 +59,18 @@ public sealed class Witch : Behaviour
 
     /// <summary>The shield's parts and the hand glow, which the death dissolve leaves alone.</summary>
     public static readonly string[] KeptParts = { "FireMeshGlow", "ArcaneShield", "GlowRing", "SpinningArcane" };
+    protected override string[] KeptByDissolve => KeptParts;
 
-    /// <summary>Every witch in the arena now, for whoever watches the fight.</summary>
-    public static readonly List<Witch> Live = new(16);
-
-    Ninja? ninja;
-    int findNinjaCooldown;
-    bool setUpDone;
-    Collider? solidCore;
     float shieldRadius;
-    readonly List<Material?> originalMaterials = new();
     readonly List<ParticleEmitter> shieldEmitters = new(4);
-    /// <summary>The template this body belongs to when it came through the enemy pool.</summary>
-    public string? poolKey;
 
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
-    protected override void OnDisable() => Live.Remove(this);
-    protected override void OnDestroy() => Live.Remove(this);
-
-    protected override void Start() => SetUp();
-
-    void SetUp()
+    protected override void SetUp()
     {
         if (setUpDone) return;
         setUpDone = true;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        if (rendererArray.Count == 0)
-        {
-            gameObject.GetComponentsInChildren(rendererArray, true);
-            originalMaterials.Clear();
-            for (int i = 0; i < rendererArray.Count; i++) originalMaterials.Add(rendererArray[i].sharedMaterial);
-        }
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         if (capsuleCollider != null && shieldRadius == 0) shieldRadius = capsuleCollider.radius;
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
@@ -134,7 +101,7 @@ public sealed class Witch : Behaviour
         waitingToAttackCoRoutine = blinking = null;
         distanceCheckCounter = 10;
         shieldActive = true;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         if (capsuleCollider != null) { capsuleCollider.enabled = true; if (shieldRadius > 0) capsuleCollider.radius = shieldRadius; }
         if (solidCore != null) solidCore.enabled = true;
         if (shadowScript != null) shadowScript.enabled = true;
@@ -145,12 +112,6 @@ public sealed class Witch : Behaviour
         witchAudioSource?.Stop();
         GetComponentInChildren<Art.CasterPose>(true)?.ResetPose();
         setUpDone = false;
-    }
-
-    void FindNinja()
-    {
-        attackTarget = GameObject.FindWithTag("Player");
-        ninja = attackTarget?.GetComponent<Ninja>();
     }
 
     /// <summary>Active now, behind her shield.</summary>
@@ -164,29 +125,11 @@ public sealed class Witch : Behaviour
         }
     }
 
-    bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
     bool Casting => Flag(EnemyKit.IsAboutToAttack);
     bool NoFlag => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead);
-    string StateName => bodyAnimator?.currentStateName ?? "";
 
     /// <summary>Enters a state: her four flags written in order, only the named one true (null: idle).</summary>
-    void Enter(string? flag)
-    {
-        if (bodyAnimator == null) return;
-        for (int i = 0; i < Flags.Length; i++) bodyAnimator.SetBool(Flags[i], Flags[i] == flag);
-    }
-
-    void Speed(float s) { if (bodyAnimator != null) bodyAnimator.speed = s; }
-
-    static bool RoundStopTimer => GameManager.instance != null && GameManager.instance.stopTimer;
-    static bool RoundResetAfterDeath => GameManager.instance != null && GameManager.instance.resetAfterDeath;
-    static bool RoundAutoKill => GameManager.instance != null && GameManager.instance.autoKill;
-
-    void ColliderOff()
-    {
-        if (capsuleCollider != null) capsuleCollider.enabled = false;
-        if (solidCore != null) solidCore.enabled = false;
-    }
+    void Enter(string? flag) => Only(Flags, flag);
 
     void StopShield()
     {
@@ -207,11 +150,7 @@ public sealed class Witch : Behaviour
     protected override void FixedUpdate()
     {
         if (!setUpDone) SetUp();
-        if (ninja == null || attackTarget == null || attackTarget.isDestroyed)
-        {
-            if (--findNinjaCooldown <= 0) { findNinjaCooldown = 25; FindNinja(); }
-            if (ninja == null) return;
-        }
+        if (!NinjaAtHand()) return;
 
         lastPosition = transform.position;
         targetPosition = attackTarget!.transform.position;
@@ -277,7 +216,7 @@ public sealed class Witch : Behaviour
             lockedTarget = false;
             EnemyKit.Halt(rBody);
             Enter(null);
-            Speed(1);
+            AnimSpeed = 1;
             EnemyKit.StopGlow(weaponMeshGlow);
         }
     }
@@ -289,17 +228,7 @@ public sealed class Witch : Behaviour
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount, KeptParts))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
         {
@@ -311,12 +240,12 @@ public sealed class Witch : Behaviour
         {
             autoKillActivated = true;
             EnemyKit.StopGlow(weaponMeshGlow);
-            Speed(1);
+            AnimSpeed = 1;
             EnemyKit.Halt(rBody);
             Enter(EnemyKit.IsDead);
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            ColliderOff();
+            BodyColliders(false);
             if (shadowScript != null) shadowScript.enabled = false;
             if (shieldActive) StopShield();
         }
@@ -326,7 +255,7 @@ public sealed class Witch : Behaviour
             if (weaponMeshGlow != null && !weaponMeshGlow.isPlaying) weaponMeshGlow.Play();
             if (StateName == "AboutToAttack" && bodyAnimator!.normalizedTime >= animHoldTimePercent)
             {
-                Speed(0);
+                AnimSpeed = 0;
                 pausedAttack = true;
                 waitingToAttackCoRoutine = StartSequence(nameof(waitingToAttack), waitingToAttack());
                 WTACoroutineRunning = true;
@@ -376,13 +305,13 @@ public sealed class Witch : Behaviour
             EnemyKit.StopGlow(weaponMeshGlow);
             SoundManager.Instance?.PlayRandomDeath(0.5f, false);
             witchAudioSource?.Stop();
-            Speed(1);
+            AnimSpeed = 1;
             EnemyKit.Halt(rBody);
             Enter(EnemyKit.IsDead);
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            ColliderOff();
+            BodyColliders(false);
             EnemyKit.Shake(camShakeDuration, camShakeAmount);
             if (shadowScript != null) shadowScript.enabled = false;
             EnemyKit.CountDashKill(gameObject.name);
@@ -390,7 +319,7 @@ public sealed class Witch : Behaviour
         else
         {
             EnemyKit.StopGlow(weaponMeshGlow);
-            Speed(1);
+            AnimSpeed = 1;
             EnemyKit.Halt(rBody);
             Enter(EnemyKit.IsHit);
             StopAllSequences();
@@ -417,14 +346,14 @@ public sealed class Witch : Behaviour
         health -= damage;
         EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
         EnemyKit.Halt(rBody);
-        Speed(1);
+        AnimSpeed = 1;
         if (health <= 0)
         {
             Enter(EnemyKit.IsDead);
             StopAllSequences();
             StartSequence(nameof(removeAfterDeath), removeAfterDeath());
             StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            ColliderOff();
+            BodyColliders(false);
         }
         else
         {
@@ -447,7 +376,7 @@ public sealed class Witch : Behaviour
         if (fireballIndicatorPrefab != null)
             ObjectPool.Spawn(fireballIndicatorPrefab, new Vector3(attackTargetVectorLocked.X, 0.05f, attackTargetVectorLocked.Z), Quaternion.Identity);
         yield return Wait.Seconds(0.5f);
-        Speed(1);
+        AnimSpeed = 1;
         yield return Wait.Seconds(1f);
         checkAfterPausedAttack = true;
         WTACoroutineRunning = false;
@@ -472,27 +401,5 @@ public sealed class Witch : Behaviour
         StopSequence(blinking);
         blinking = null;
         for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptParts);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

@@ -116,6 +116,8 @@ public sealed partial class AutoplayBot
     static bool PathBurns(Vector3 from, Vector3 to, Vector3 centre, Vector3 forward, float near, float far, float halfWidth, float bodyReach)
     {
         const int Samples = 18;
+        // The box lies within a circle round the body: a path that keeps outside it cannot burn.
+        if (DistanceToSegment(centre, from, to) > MathF.Sqrt(far * far + halfWidth * halfWidth)) return false;
         // Where the path goes, not where it starts: from inside the box every path would read as burning,
         // and the way out would never be taken. The fire is checked before the body: its near end reaches
         // over the Dragore's front, so only a body reached from behind or beside is reached first.

@@ -93,7 +93,11 @@ public sealed partial class GameManagerMenu
 
     // ---- the back key ----
 
-    /// <summary>Escape in the menu: it closes the open panel or scroll, or goes back from the altar to the start view.</summary>
+    /// <summary>The quit question the back key asked at the start view; null when none is waiting.</summary>
+    internal NativeAlert? quitAlert;
+
+    /// <summary>Escape in the menu: it closes the open panel or scroll, goes back from the altar to the start view,
+    /// or, at the start view itself, asks whether to quit the game.</summary>
     public void backKeyPressed()
     {
         if (settingsElements != null && settingsElements.activeSelf) { PlayMenuButton(); closeSettings(); return; }
@@ -104,6 +108,25 @@ public sealed partial class GameManagerMenu
         }
         for (int i = 0; i < scrolls.Length; i++)
             if (scrolls[i] != null && scrolls[i]!.activeSelf) { PlayMenuButton(); closeScroll(); return; }
-        if (backButton != null && backButton.activeSelf && !showingSomething && !isLoading) { PlayMenuButton(); moveCamToStart(); }
+        if (backButton != null && backButton.activeSelf && !showingSomething && !isLoading) { PlayMenuButton(); moveCamToStart(); return; }
+        if (mainMenuButtons != null && mainMenuButtons.activeSelf && !showingSomething && !isLoading) askToQuit();
+    }
+
+    /// <summary>At the top of the menu the back key leaves the game, after a question (the game's own dialog).</summary>
+    void askToQuit()
+    {
+        if (quitAlert != null && quitAlert.answer < 0) return;
+        PlayMenuButton();
+        var a = NativeAlerts.ShowTwoButtonAlert("Quit Game", "Are you sure you want to quit?", "Yes", "No");
+        quitAlert = a;
+        if (a != null) a.onComplete += OnQuitAlertCompleteHandler;
+    }
+
+    /// <summary>"Yes" closes the window; anything else leaves the menu as it was.</summary>
+    public void OnQuitAlertCompleteHandler(int buttonIndex)
+    {
+        quitAlert = null;
+        if (instance != this || gameObject.isDestroyed) return;
+        if (buttonIndex == 0) Application.Quit();
     }
 }

@@ -1,4 +1,5 @@
 using Dashblade.Engine.Core;
+using Dashblade.Engine.UI;
 using Dashblade.Game.Audio;
 using Dashblade.Game.Persistence;
 using Dashblade.Game.Platform;
@@ -38,6 +39,7 @@ public sealed partial class GameManagerMenu
             data.saveDataFloat(music, "MusicLevel");
             data.saveDataBool(!(bloodToggle?.isOn ?? true), "BloodOff");
         }
+        saveComforts();
         SoundManager.Instance?.adjustVolumes(sound, music, true);
         settingsElements?.SetActive(false);
         showStartView();
@@ -76,6 +78,21 @@ public sealed partial class GameManagerMenu
         soundSlider?.SetValueWithoutNotify(data.loadDataFloat("SoundLevel"));
         musicSlider?.SetValueWithoutNotify(data.loadDataFloat("MusicLevel"));
         bloodToggle?.SetIsOnWithoutNotify(!data.loadDataBool("BloodOff"));
+        cameraShakeToggle?.SetIsOnWithoutNotify(PlayerSettings.Current.cameraShake);
+        reducedFlashesToggle?.SetIsOnWithoutNotify(PlayerSettings.Current.reducedFlashes);
+    }
+
+    /// <summary>The desktop's comforts on the settings panel (they live in settings.json, beside the save).</summary>
+    public Toggle? cameraShakeToggle, reducedFlashesToggle;
+
+    void saveComforts()
+    {
+        var s = PlayerSettings.Current;
+        bool shake = cameraShakeToggle?.isOn ?? s.cameraShake, calm = reducedFlashesToggle?.isOn ?? s.reducedFlashes;
+        if (shake == s.cameraShake && calm == s.reducedFlashes) return;
+        s.cameraShake = shake;
+        s.reducedFlashes = calm;
+        s.Save(Application.persistentDataPath);
     }
 
     // ---- the start view and the dimming layer behind a panel ----

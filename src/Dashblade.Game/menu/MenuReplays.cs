@@ -55,7 +55,7 @@ public sealed class MenuReplays : Behaviour
     public void watch(int index)
     {
         if (index < 0 || index >= kept.Count) return;
-        var file = ReplayFile.TryLoad(kept[index].Path, ReplayBuild.Id, out var reason);
+        var file = ReplayFile.TryLoad(kept[index].Path, ReplayBuild.Id, out var reason, kept: true);
         if (file == null)
         {
             if (notice != null) notice.text = "THIS REPLAY CANNOT BE PLAYED: " + reason.ToUpperInvariant();

@@ -21,7 +21,7 @@ public static class MenuServicePanels
     {
         public GameObject settings = null!;
         public Slider sound = null!, music = null!;
-        public Toggle blood = null!;
+        public Toggle blood = null!, shake = null!, flashes = null!;
         public Label version = null!;
         public Button closeSettings = null!, deleteAll = null!;
         public SoulShopPanel.Parts shop = null!;
@@ -61,18 +61,15 @@ public static class MenuServicePanels
         PanelKit.SealMark(panel, new Vector2(-SettingsSize.X * 0.5f + 50f, SettingsSize.Y * 0.5f - 50f), 60f);
         PanelKit.Text(panel, "Heading", "SETTINGS", new Vector2(0f, 300f), new Vector2(700f, 90f), 64f, bold: true, spacing: 16f);
         PanelKit.Divider(panel, new Vector2(0f, 236f), 640f);
-        p.sound = SliderRow(panel, "SoundSlider", "SOUND", 150f);
-        p.music = SliderRow(panel, "MusicSlider", "MUSIC", 50f);
+        p.sound = SliderRow(panel, "SoundSlider", "SOUND", 170f);
+        p.music = SliderRow(panel, "MusicSlider", "MUSIC", 95f);
+        p.blood = ToggleRow(panel, "Blood", "BLOOD", "SHOWN WHEN TICKED", 20f);
+        // The desktop's comforts (kept in settings.json, not in the save).
+        p.shake = ToggleRow(panel, "CameraShake", "SHAKE", "CAMERA SHAKES ON HITS", -45f);
+        p.flashes = ToggleRow(panel, "ReducedFlashes", "CALM", "GENTLER FLASHES", -110f);
 
-        PanelKit.Text(panel, "BloodCaption", "BLOOD", new Vector2(-250f, -50f), new Vector2(240f, 60f), 34f, bold: true, spacing: 8f,
-            align: TextAnchor.MiddleLeft);
-        var toggleGo = PanelKit.Node(panel, "BloodToggle", new Vector2(-110f + 60f, -50f), new Vector2(64f, 64f));
-        p.blood = toggleGo.AddComponent<Toggle>();
-        PanelKit.Text(panel, "BloodHint", "SHOWN WHEN TICKED", new Vector2(200f, -50f), new Vector2(360f, 50f), 22f, spacing: 4f,
-            color: PanelKit.CreamFaint.WithAlpha(0.8f), align: TextAnchor.MiddleLeft).raycastTarget = false;
-
-        PanelKit.Divider(panel, new Vector2(0f, -130f), 640f);
-        p.deleteAll = PanelKit.Button(panel, "DeleteAllDataButton", "DELETE ALL DATA", new Vector2(0f, -220f), new Vector2(440f, 92f),
+        PanelKit.Divider(panel, new Vector2(0f, -165f), 640f);
+        p.deleteAll = PanelKit.Button(panel, "DeleteAllDataButton", "DELETE ALL DATA", new Vector2(0f, -240f), new Vector2(440f, 92f),
             PanelKit.ButtonStyle.Lacquer, 30f);
         p.version = PanelKit.Text(panel, "VersionLabel", "", new Vector2(0f, -335f), new Vector2(400f, 40f), 24f, spacing: 3f,
             color: PanelKit.CreamFaint.WithAlpha(0.9f));
@@ -80,6 +77,16 @@ public static class MenuServicePanels
             new Vector2(72f, 72f), PanelKit.ButtonStyle.Ink, 36f);
         p.settings = panel;
         panel.SetActive(false);
+    }
+
+    static Toggle ToggleRow(GameObject panel, string name, string caption, string hint, float y)
+    {
+        PanelKit.Text(panel, name + "Caption", caption, new Vector2(-250f, y), new Vector2(240f, 60f), 34f, bold: true, spacing: 8f,
+            align: TextAnchor.MiddleLeft);
+        var toggle = PanelKit.Node(panel, name + "Toggle", new Vector2(-110f + 60f, y), new Vector2(52f, 52f)).AddComponent<Toggle>();
+        PanelKit.Text(panel, name + "Hint", hint, new Vector2(200f, y), new Vector2(360f, 50f), 22f, spacing: 4f,
+            color: PanelKit.CreamFaint.WithAlpha(0.8f), align: TextAnchor.MiddleLeft).raycastTarget = false;
+        return toggle;
     }
 
     static Slider SliderRow(GameObject panel, string name, string caption, float y)
@@ -101,6 +108,8 @@ public static class MenuServicePanels
         m.soundSlider = p.sound;
         m.musicSlider = p.music;
         m.bloodToggle = p.blood;
+        m.cameraShakeToggle = p.shake;
+        m.reducedFlashesToggle = p.flashes;
         m.versionLabel = p.version;
         m.shopElements = p.shop.root;
         (m.iapButton1000, m.iapButton2250, m.iapButton5000, m.iapButton15000) = (p.shop.packs[0], p.shop.packs[1], p.shop.packs[2], p.shop.packs[3]);

@@ -29,7 +29,13 @@ public static class ScoringOverlay
         var number = Text(root, "KillStreakNumber", "X3", new Vector2(0, -14), 128f, new Vector2(420, 150));
         number.outlineColor = Ink;
         refs.killStreakUINumber = number.gameObject;
+
+        var look = root.AddComponent<StreakDisplayLook>();
+        look.number = number;
+        look.strokes = new[] { Stroke(refs.killStreakSlash1), Stroke(refs.killStreakSlash2) };
     }
+
+    static Image Stroke(GameObject slash) => slash.transform.Find("Stroke")!.gameObject.GetComponent<Image>()!;
 
     static GameObject Slash(GameObject parent, string name, Vector2 at, float angle, float length)
     {

@@ -58,6 +58,15 @@ public static class LogFile
         writer?.WriteLine(line);
     }
 
+    /// <summary>A warning for the terminal that is already in the log (with --verbose it was printed already).</summary>
+    public static void Echo(string line)
+    {
+        // Inside Quietly the library's own start-up talk stays in the log.
+        if (!verbose && !quieted) Console.Error.WriteLine(line);
+    }
+
+    static bool quieted;
+
     public static void Close()
     {
         if (Log.Sink == Write) Log.Sink = null;
@@ -81,9 +90,11 @@ public static class LogFile
             if (fd < 0) { action(); return; }
             savedOut = dup(1); savedErr = dup(2);
             dup2(fd, 1); dup2(fd, 2);
+            quieted = true;
             try { action(); }
             finally
             {
+                quieted = false;
                 fflush(IntPtr.Zero);
                 if (savedOut >= 0) dup2(savedOut, 1);
                 if (savedErr >= 0) dup2(savedErr, 2);

@@ -78,9 +78,12 @@ public sealed unsafe class ScreenRecorder : IScreenRecorder, IDisposable
         {
             Directory.CreateDirectory(folder);
             finalPath = Path.Combine(folder, "dashblade-" + stamp + ".mp4");
-            videoTemp = Path.Combine(folder, ".dashblade-" + stamp + ".video.mp4");
-            soundTemp = Path.Combine(folder, ".dashblade-" + stamp + ".sound.f32");
-            sound = new FileStream(soundTemp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+            // Work files under names nobody can guess, created fresh: a link planted in the folder is never
+            // written through (ffmpeg overwrites what it is given).
+            string token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+            videoTemp = Path.Combine(folder, ".dashblade-" + stamp + "." + token + ".video.mp4");
+            soundTemp = Path.Combine(folder, ".dashblade-" + stamp + "." + token + ".sound.f32");
+            sound = new FileStream(soundTemp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
             var psi = new ProcessStartInfo(ffmpeg)
             {
                 RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true,
@@ -192,12 +195,13 @@ public sealed unsafe class ScreenRecorder : IScreenRecorder, IDisposable
         bool ok = enc.HasExited && enc.ExitCode == 0 && File.Exists(video);
         if (ok && File.Exists(audio) && new FileInfo(audio).Length > 0)
         {
+            string joined = video.Replace(".video.mp4", ".joined.mp4", StringComparison.Ordinal);
             var psi = new ProcessStartInfo(ffmpeg!) { UseShellExecute = false, RedirectStandardError = true, CreateNoWindow = true };
             foreach (var a in new[]
             {
                 "-hide_banner", "-loglevel", "error", "-y", "-i", video,
                 "-f", "f32le", "-ar", Dashblade.Engine.Audio.AudioMixer.OutputRate.ToString(), "-ac", "2", "-i", audio,
-                "-c:v", "copy", "-c:a", "aac", "-b:a", "160k", "-shortest", "-movflags", "+faststart", final,
+                "-c:v", "copy", "-c:a", "aac", "-b:a", "160k", "-shortest", "-movflags", "+faststart", joined,
             }) psi.ArgumentList.Add(a);
             try
             {
@@ -206,8 +210,11 @@ public sealed unsafe class ScreenRecorder : IScreenRecorder, IDisposable
                 mux?.WaitForExit(120_000);
                 ok = mux != null && mux.HasExited && mux.ExitCode == 0;
                 if (!ok) messages.Enqueue("joining the sound failed: " + err.Trim());
+                // Renamed into place: a link at the final name is replaced, never written through.
+                if (ok) File.Move(joined, final, true);
             }
-            catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception) { ok = false; messages.Enqueue(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception) { ok = false; messages.Enqueue(e.Message); }
+            try { File.Delete(joined); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         else if (ok) { try { File.Move(video, final, true); } catch (IOException) { ok = false; } }
         try { File.Delete(video); File.Delete(audio); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -9,7 +9,7 @@ namespace Dashblade.Desktop.Platform;
 public static class WindowPlacement
 {
     static string? dataDir;
-    static PlayerSettings? saved;
+    static PlayerSettings? saved, current;
 
     public static (int width, int height) StartSize(PlayerSettings s) =>
         (Math.Clamp(s.windowWidth, PlayerSettings.MinWidth, PlayerSettings.MaxSide), Math.Clamp(s.windowHeight, PlayerSettings.MinHeight, PlayerSettings.MaxSide));
@@ -18,6 +18,7 @@ public static class WindowPlacement
     public static void Apply(PlayerSettings s, string folder)
     {
         dataDir = folder;
+        current = s;
         saved = s.Copy();
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
@@ -45,8 +46,8 @@ public static class WindowPlacement
     /// <summary>Writes the window's state into the settings, and the file when anything changed.</summary>
     public static void Remember()
     {
-        if (dataDir == null || saved == null) return;
-        var s = PlayerSettings.Current;
+        if (dataDir == null || saved == null || current == null) return;
+        var s = current;
         bool full = IsFullscreen;
         s.windowMode = full ? "fullscreen" : "windowed";
         if (!full && !Raylib.IsWindowMinimized())

@@ -6,7 +6,8 @@ namespace Dashblade.Desktop.Rendering;
 
 /// <summary>The game's text faces: DejaVu Sans (regular and bold) found on the system, rasterised once at a
 /// few sizes. Without it, Raylib's built-in font, with one log line saying so. Each face also has an outlined
-/// atlas (worked out on a worker thread, sent to the GPU when first drawn) so outlined text takes one pass.</summary>
+/// atlas (worked out on a worker thread after the first frame, sent to the GPU when first drawn) so outlined
+/// text takes one pass.</summary>
 sealed unsafe class FontSet : IDisposable
 {
     /// <summary>A face's outlined atlas: red is the glyph's own coverage, green the mean and alpha the union of
@@ -14,6 +15,8 @@ sealed unsafe class FontSet : IDisposable
     sealed class Outlined
     {
         public Task<byte[]>? pixels;
+        public byte[]? alpha;
+        public float radius;
         public int width, height;
         public Raylib_cs.Texture2D texture;
     }
@@ -37,41 +40,118 @@ sealed unsafe class FontSet : IDisposable
             return;
         }
         var cps = Codepoints();
-        for (int i = 0; i < Sizes.Length; i++)
+        byte[]? regData = ReadFile(reg), bldData = ReadFile(bld);
+        if (regData != null && bldData != null)
         {
-            regular[i] = Load(reg, Sizes[i], cps);
-            bold[i] = Load(bld, Sizes[i], cps);
+            // Rasterised here rather than by Raylib's loader so the atlas is still at hand for its outlined copy.
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                regular[i] = Upload(Rasterize(regData, Sizes[i], cps), Sizes[i], cps.Length);
+                bold[i] = Upload(Rasterize(bldData, Sizes[i], cps), Sizes[i], cps.Length);
+            }
         }
         loaded = regular[0].Texture.Id != 0 && bold[0].Texture.Id != 0;
         if (!loaded) Console.Error.WriteLine($"dashblade: could not load the font '{reg}'; using the built-in font");
     }
 
-    Font Load(string path, int size, int[] cps)
+    static byte[]? ReadFile(string path)
     {
-        var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>A rasterised face: its glyphs, their places in the atlas, the atlas.</summary>
+    readonly struct Raster
+    {
+        public readonly IntPtr glyphs, recs;
+        public readonly Image atlas;
+        public Raster(IntPtr glyphs, IntPtr recs, Image atlas) { this.glyphs = glyphs; this.recs = recs; this.atlas = atlas; }
+    }
+
+    const int Padding = 4; // as Raylib pads the glyphs of a face it loads itself
+
+    static Raster Rasterize(byte[] data, int size, int[] cps)
+    {
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+            return new Raster((IntPtr)glyphs, (IntPtr)recs, atlas);
+        }
+    }
+
+    /// <summary>The face from its rasterised atlas (an empty face when it could not be made).</summary>
+    Font Upload(Raster r, int size, int count)
+    {
+        if (r.glyphs == IntPtr.Zero) return default;
+        if (r.atlas.Data == null || r.recs == IntPtr.Zero)
+        {
+            Raylib.UnloadFontData((GlyphInfo*)r.glyphs, count);
+            if (r.atlas.Data != null) Raylib.UnloadImage(r.atlas);
+            return default;
+        }
+        var f = new Font
+        {
+            BaseSize = size, GlyphCount = count, GlyphPadding = Padding,
+            Glyphs = (GlyphInfo*)r.glyphs, Recs = (Rectangle*)r.recs,
+            Texture = Raylib.LoadTextureFromImage(r.atlas),
+        };
         if (f.Texture.Id != 0)
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            PrepareOutline(f);
+            PrepareOutline(f, r.atlas);
         }
+        Raylib.UnloadImage(r.atlas);
         return f;
     }
 
-    /// <summary>Reads the face's atlas back and starts working out its outlined copy. The outline is
-    /// size / 22 pixels wide on screen (at least one): in atlas pixels that is base size / 22, at least one,
-    /// within the glyphs' padding.</summary>
-    void PrepareOutline(Font f)
+    /// <summary>Keeps the face's coverage for its outlined copy (worked out once <see cref="StartOutlines"/> is
+    /// called). The outline is size / 22 pixels wide on screen (at least one): in atlas pixels that is
+    /// base size / 22, at least one, within the glyphs' padding.</summary>
+    void PrepareOutline(Font f, Image atlas)
     {
-        var img = Raylib.LoadImageFromTexture(f.Texture);
-        if (img.Data == null) return;
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        int w = img.Width, h = img.Height;
+        if (atlas.Data == null) return;
+        int w = atlas.Width, h = atlas.Height;
         var alpha = new byte[w * h];
-        byte* src = (byte*)img.Data;
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = src[i * 4 + 3];
-        Raylib.UnloadImage(img);
+        byte* src = (byte*)atlas.Data;
+        // Raylib's font atlas is grey and alpha (the grey all white); anything else is converted first
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = src[i * 2 + 1];
+        else
+        {
+            var img = Raylib.ImageCopy(atlas);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            byte* p = (byte*)img.Data;
+            if (p == null) return;
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = p[i * 4 + 3];
+            Raylib.UnloadImage(img);
+        }
         float radius = Math.Clamp(f.BaseSize / 22f, 1f, Math.Max(1f, f.GlyphPadding));
-        outlined[f.Texture.Id] = new Outlined { width = w, height = h, pixels = Task.Run(() => OutlinePixels(alpha, w, h, radius)) };
+        outlined[f.Texture.Id] = new Outlined { width = w, height = h, alpha = alpha, radius = radius };
+    }
+
+    bool outlinesStarted;
+
+    /// <summary>Works out every face's outlined copy on one worker thread (called once the first frame is on
+    /// screen, so the start does not wait for it); until a face's copy is ready its outlined text is drawn
+    /// the slower way.</summary>
+    public void StartOutlines()
+    {
+        if (outlinesStarted) return;
+        outlinesStarted = true;
+        var all = new List<Outlined>(outlined.Values);
+        foreach (var o in all)
+        {
+            var alpha = o.alpha!;
+            int w = o.width, h = o.height;
+            float r = o.radius;
+            o.alpha = null;
+            o.pixels = new Task<byte[]>(() => OutlinePixels(alpha, w, h, r));
+        }
+        Task.Run(() => { foreach (var o in all) o.pixels!.RunSynchronously(); });
     }
 
     static byte[] OutlinePixels(byte[] a, int w, int h, float r)
@@ -79,7 +159,7 @@ sealed unsafe class FontSet : IDisposable
         var px = new byte[w * h * 4];
         var ox = new float[8]; var oy = new float[8];
         for (int k = 0; k < 8; k++) { float ang = k * MathF.PI / 4f; ox[k] = MathF.Cos(ang) * r; oy[k] = MathF.Sin(ang) * r; }
-        Parallel.For(0, h, y =>
+        for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
@@ -96,7 +176,7 @@ sealed unsafe class FontSet : IDisposable
                 px[i + 2] = 255;
                 px[i + 3] = (byte)((1f - none) * 255f + 0.5f);
             }
-        });
+        }
         return px;
     }
 
@@ -119,7 +199,8 @@ sealed unsafe class FontSet : IDisposable
         if (!outlined.TryGetValue(f.Texture.Id, out var o)) return false;
         if (o.texture.Id == 0)
         {
-            if (o.pixels == null) return false;
+            if (o.pixels == null || !o.pixels.IsCompleted) return false;
+            if (!o.pixels.IsCompletedSuccessfully) { outlined.Remove(f.Texture.Id); return false; }
             var px = o.pixels.Result;
             o.pixels = null;
             fixed (byte* p = px)
@@ -146,6 +227,17 @@ sealed unsafe class FontSet : IDisposable
 
     static string? Find(string pattern, string fileName)
     {
+        // The usual places first: asking fontconfig starts a process, which costs the start-up more.
+        string[] dirs =
+        {
+            "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF", "/usr/local/share/fonts",
+            "/usr/share/fonts/dejavu-sans-fonts", "/Library/Fonts", "C:\\Windows\\Fonts",
+        };
+        foreach (var d in dirs)
+        {
+            var f = Path.Combine(d, fileName);
+            if (File.Exists(f)) return f;
+        }
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -158,17 +250,7 @@ sealed unsafe class FontSet : IDisposable
                 if (file.Length > 0 && File.Exists(file) && Path.GetFileName(file).StartsWith("DejaVuSans", StringComparison.Ordinal)) return file;
             }
         }
-        catch (Exception) { /* no fontconfig: try the usual places */ }
-        string[] dirs =
-        {
-            "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF", "/usr/local/share/fonts",
-            "/usr/share/fonts/dejavu-sans-fonts", "/Library/Fonts", "C:\\Windows\\Fonts",
-        };
-        foreach (var d in dirs)
-        {
-            var f = Path.Combine(d, fileName);
-            if (File.Exists(f)) return f;
-        }
+        catch (Exception) { /* no fontconfig */ }
         return null;
     }
 

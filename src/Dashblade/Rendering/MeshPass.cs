@@ -64,6 +64,9 @@ sealed unsafe class MeshPass : IDisposable
     readonly Program lit, flat, dissolve, orb;
     readonly Raylib_cs.Texture2D white, noise;
     MeshRenderer[] transparent = new MeshRenderer[64];
+    MeshRenderer[] opaque = new MeshRenderer[256];
+    float[] opaqueKeys = new float[256];
+    int opaqueCount;
     float[] transparentDepth = new float[64];
     int transparentCount;
     readonly List<MeshRenderer> onTop = new(16);
@@ -151,21 +154,34 @@ sealed unsafe class MeshPass : IDisposable
         Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling();
         // The game's front faces are clockwise as seen on screen (its world is left-handed).
         Rlgl.SetCullFace(0);
+        opaqueCount = 0;
         foreach (var r in RenderRegistry.meshRenderers)
         {
-            if (!r.isVisible || !OnScreen(r, cam)) continue;
+            if (!r.isVisible || !OnScreen(r, cam, out float far)) continue;
             var m = r.sharedMaterial!;
             if (r.drawOnTop) { onTop.Add(r); continue; }
             if (IsBlended(m)) { AddTransparent(r, cam.Depth(r.transform.position)); continue; }
-            DrawOne(r, m);
+            if (opaqueCount == opaque.Length) { Array.Resize(ref opaque, opaqueCount * 2); Array.Resize(ref opaqueKeys, opaqueCount * 2); }
+            opaque[opaqueCount] = r;
+            opaqueKeys[opaqueCount++] = far;
+        }
+        // Near to far by each mesh's farthest reach (the floor and the walls last): the early depth test then
+        // skips pixels already covered instead of colouring them twice (a few per cent on software GL here).
+        if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            var r = opaque[i];
+            opaque[i] = null!;
+            DrawOne(r, r.sharedMaterial!);
         }
         EndPrograms();
         Rlgl.SetCullFace(1);
     }
 
     /// <summary>Whether the mesh's bounding sphere touches the view (the camera is orthographic: a box test).</summary>
-    bool OnScreen(MeshRenderer r, in CameraView cam)
+    bool OnScreen(MeshRenderer r, in CameraView cam, out float far)
     {
+        far = 0;
         var g = gpu.Get(r.mesh!);
         if (g.empty) return false;
         var t = r.transform;
@@ -173,6 +189,7 @@ sealed unsafe class MeshPass : IDisposable
         float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         var rel = t.TransformPoint(g.center) - cam.position;
         float rad = g.radius * k;
+        far = Vector3.Dot(rel, cam.forward) + rad;
         return MathF.Abs(Vector3.Dot(rel, cam.right)) <= cam.halfWidth + rad && MathF.Abs(Vector3.Dot(rel, cam.up)) <= cam.halfHeight + rad;
     }
 

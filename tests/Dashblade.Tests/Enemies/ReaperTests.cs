@@ -373,6 +373,27 @@ public class ReaperTests
     }
 
     [Theory]
+    [InlineData(false, 1f, true)]
+    [InlineData(false, 0.35f, false)] // in slow motion the boss shakes nothing
+    [InlineData(true, 0.35f, true)]   // the second reaper shakes at any time scale
+    public void ACutShakesTheCameraOnlyAtFullSpeedForTheBossAndAlwaysForTheSecondReaper(bool second, float timeScale, bool shakes)
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        GameObject enemy = second ? Reaper(a, new Vector3(-14, 0.03f, 0)).gameObject : Boss(a, new Vector3(-14, 0.03f, 0)).gameObject;
+        var cam = host.Camera!;
+        host.RunSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, cam.transform.localPosition);
+        Time.timeScale = timeScale;
+        DashInto(a, enemy);
+        a.RunFixedSteps(1);
+        host.RunFrames(1);
+        bool moved = cam.transform.localPosition != Vector3.Zero;
+        Time.timeScale = 1f;
+        Assert.Equal(shakes, moved);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ADeadSecondReaperDissolvesAndLeavesASoulAndHonoursBloodOff(bool bloodOff)

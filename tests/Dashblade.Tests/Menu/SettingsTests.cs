@@ -64,6 +64,27 @@ public class SettingsTests
         Assert.False(menu.bloodToggle.isOn);
     }
 
+    [Fact]
+    public void TheShakeAndCalmTogglesAreKeptInTheSettingsFile()
+    {
+        using var host = GameHost.Headless();
+        var menu = AtStartView(host);
+        menu.showSettings();
+        Assert.True(menu.cameraShakeToggle!.isOn);
+        Assert.False(menu.reducedFlashesToggle!.isOn);
+        menu.cameraShakeToggle.isOn = false;
+        menu.reducedFlashesToggle.isOn = true;
+        menu.closeSettings();
+        Assert.False(PlayerSettings.Current.cameraShake);
+        Assert.True(PlayerSettings.Current.reducedFlashes);
+        var kept = PlayerSettings.Load(host.DataDir);
+        Assert.False(kept.cameraShake);
+        Assert.True(kept.reducedFlashes);
+        menu.showSettings();
+        Assert.False(menu.cameraShakeToggle.isOn);
+        Assert.True(menu.reducedFlashesToggle.isOn);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
@@ -150,6 +171,51 @@ public class SettingsTests
         host.RunSeconds(menu.transitionTime + 0.2f);
         Assert.False(menu.backButton.activeSelf);
         Assert.True(menu.mainMenuButtons.activeSelf);
+    }
+
+    [Fact]
+    public void EscapeAtTheStartViewAsksToQuitNoStaysAndYesClosesTheGame()
+    {
+        using var host = GameHost.Headless();
+        var menu = AtStartView(host);
+        host.Input!.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        var alert = NativeAlerts.Showing;
+        Assert.NotNull(alert);
+        Assert.Equal(("Quit Game", "Are you sure you want to quit?"), (alert!.title, alert.message));
+        Assert.Equal(new[] { "Yes", "No" }, alert.buttons);
+
+        host.Input.Key(KeyCode.Escape); // the dialog's Escape is its "No"
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        Assert.Equal(1, alert.answer);
+        Assert.False(Application.quitRequested);
+        Assert.True(menu.mainMenuButtons!.activeSelf);
+
+        host.Input.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        Assert.NotNull(NativeAlerts.Showing);
+        host.Input.Key(KeyCode.Enter); // and its Enter the "Yes"
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void EscapeOnTheLoadingScreenOrDuringAGlideAsksNothing()
+    {
+        using var host = GameHost.Headless();
+        var menu = MenuFixture.Load(host);
+        host.RunSeconds(2f);
+        host.Input!.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        host.RunSeconds(9.2f);
+        menu.moveCamToLevelSelect();
+        host.Input.Key(KeyCode.Escape);
+        host.RunFrames(1);
+        Assert.Null(NativeAlerts.Showing);
+        Assert.False(Application.quitRequested);
     }
 
     [Fact]

@@ -255,4 +255,19 @@ public class BadFileTests
     {
         Assert.Equal("summary", Dashblade.Game.Replays.ReplaySession.SummaryDifference(recorded, "{\"level\":1}"));
     }
+
+    [Theory]
+    [InlineData(Planted.Fifo)]
+    [InlineData(Planted.LinkToZero)]
+    [InlineData(Planted.Huge)]
+    public void AKeptReplayThatIsNoPlainFileIsNeverOpened(Planted what)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        var path = dir.File("endless-0000061000-20260101T000000000Z.dbr");
+        Plant(path, what, outside.File("target"));
+        string reason = "";
+        Assert.Null(Within(() => Dashblade.Game.Replays.ReplayFile.TryLoad(path, "build", out reason, kept: true)));
+        Assert.NotEmpty(reason);
+    }
 }

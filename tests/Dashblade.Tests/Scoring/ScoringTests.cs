@@ -145,7 +145,16 @@ public class ScoringTests
         Assert.False(L(gm.killStreakUINumber).enabled || L(gm.killStreakUIText).enabled);
         Assert.True(gm.killStreakSlash1!.activeSelf && gm.killStreakSlash2!.activeSelf);
         Assert.Equal(3, gm.highestKillStreak);
+        // The slash objects stay, but what they draw fades with the words.
+        host.RunSeconds(0.3f);
+        Assert.Equal(0f, StrokeAlpha(gm.killStreakSlash1));
+        Assert.Equal(0f, StrokeAlpha(gm.killStreakSlash2));
+        KillingDash(a, 3);
+        host.RunFrames(1);
+        Assert.True(StrokeAlpha(gm.killStreakSlash1) > 0.8f);
     }
+
+    static float StrokeAlpha(GameObject slash) => slash.transform.Find("Stroke")!.gameObject.GetComponent<Image>()!.color.a;
 
     [Fact]
     public void TheTimeoutKeepsCountingDuringADash()
