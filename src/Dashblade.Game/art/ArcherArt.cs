@@ -8,6 +8,7 @@ using Dashblade.Engine.Rendering;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
 using static Dashblade.Engine.Rendering.MeshBuilder;
+using static Dashblade.Game.Art.LookParts;
 
 namespace Dashblade.Game.Art;
 
@@ -24,20 +25,6 @@ public static class ArcherArt
     public const float HoldAt = 0.55f;
     /// <summary>Length of the draw clip (draw, release and follow-through) at speed 1.</summary>
     public const float DrawClipLength = 0.95f;
-
-    static readonly Dictionary<string, Mesh> cache = new();
-    static Mesh Cached(string name, Func<MeshBuilder, MeshBuilder> build)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var m)) cache[name] = m = build(new MeshBuilder()).ToMesh(name);
-            return m;
-        }
-    }
-
-    static Matrix4x4 P(float x, float y, float z) => At(new Vector3(x, y, z));
-    static Matrix4x4 PR(float x, float y, float z, float rx, float ry, float rz) => At(new Vector3(x, y, z), new Vector3(rx, ry, rz));
-    static Matrix4x4 PS(float x, float y, float z, float sx, float sy, float sz) => At(new Vector3(x, y, z), null, new Vector3(sx, sy, sz));
 
     public static Mesh Torso => Cached("archer.torso", b => b
         .Cylinder(0.22f, 0.3f, 0.66f, 6, Cloak, P(0, -0.02f, 0))                    // tunic

@@ -6,6 +6,7 @@ using Dashblade.Engine.Rendering;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
 using static Dashblade.Engine.Rendering.MeshBuilder;
+using static Dashblade.Game.Art.LookParts;
 using P = Dashblade.Game.Art.CasterPose.Part;
 
 namespace Dashblade.Game.Art;
@@ -21,21 +22,6 @@ public static class CasterArt
         Hide = Color.Hex("#5A3A34"), HideDark = Color.Hex("#3A2624"), Horn = Color.Hex("#E6DCC4"), Robe = Color.Hex("#4E2F6E"),
         RobeDark = Color.Hex("#2E1C44"), Skin = Color.Hex("#A8B4A0"), Tongue = Color.Hex("#D8405A");
 
-    static readonly Dictionary<string, Mesh> cache = new();
-
-    static Mesh Cached(string name, Func<MeshBuilder, MeshBuilder> build)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var m)) cache[name] = m = build(new MeshBuilder()).ToMesh(name);
-            return m;
-        }
-    }
-
-    static Matrix4x4 Pt(float x, float y, float z) => At(new Vector3(x, y, z));
-    static Matrix4x4 PR(float x, float y, float z, float rx, float ry, float rz) => At(new Vector3(x, y, z), new Vector3(rx, ry, rz));
-    static Matrix4x4 PS(float x, float y, float z, float sx, float sy, float sz) => At(new Vector3(x, y, z), null, new Vector3(sx, sy, sz));
-
     // ---- the Dragore: a hunched, horned brute with a heavy snout, ember cracks on its chest ----
 
     static Mesh DragoreTorso => Cached("dragore.torso", b => b
@@ -48,28 +34,28 @@ public static class CasterArt
         .Cylinder(0.08f, 0.02f, 0.26f, 4, Horn, PR(0, 0.3f, -0.62f, -80, 0, 0)));
 
     static Mesh DragoreHead => Cached("dragore.head", b => b
-        .Box(new Vector3(0.5f, 0.36f, 0.5f), Hide, Pt(0, 0.18f, 0.05f))
-        .Box(new Vector3(0.36f, 0.2f, 0.42f), HideDark, Pt(0, 0.2f, 0.45f))                 // snout
+        .Box(new Vector3(0.5f, 0.36f, 0.5f), Hide, LookParts.P(0, 0.18f, 0.05f))
+        .Box(new Vector3(0.36f, 0.2f, 0.42f), HideDark, LookParts.P(0, 0.2f, 0.45f))                 // snout
         .Cylinder(0.1f, 0.01f, 0.62f, 5, Horn, PR(-0.22f, 0.32f, -0.02f, -40, 0, 50))       // the two great horns,
         .Cylinder(0.1f, 0.01f, 0.62f, 5, Horn, PR(0.22f, 0.32f, -0.02f, -40, 0, -50))      // swept out and back
         .Cylinder(0.05f, 0.01f, 0.2f, 4, Horn, PR(0, 0.3f, 0.52f, 20, 0, 0)));              // nose horn
 
     static Mesh DragoreJaw => Cached("dragore.jaw", b => b
-        .Box(new Vector3(0.32f, 0.1f, 0.42f), HideDark, Pt(0, -0.04f, 0.2f))
-        .Box(new Vector3(0.26f, 0.05f, 0.3f), DragoreAccent, Pt(0, 0.02f, 0.22f)));          // the hot maw
+        .Box(new Vector3(0.32f, 0.1f, 0.42f), HideDark, LookParts.P(0, -0.04f, 0.2f))
+        .Box(new Vector3(0.26f, 0.05f, 0.3f), DragoreAccent, LookParts.P(0, 0.02f, 0.22f)));          // the hot maw
 
     static Mesh DragoreEyes => Cached("dragore.eyes", b => b
-        .Box(new Vector3(0.09f, 0.05f, 0.03f), DragoreAccent, Pt(-0.14f, 0.26f, 0.31f))
-        .Box(new Vector3(0.09f, 0.05f, 0.03f), DragoreAccent, Pt(0.14f, 0.26f, 0.31f)));
+        .Box(new Vector3(0.09f, 0.05f, 0.03f), DragoreAccent, LookParts.P(-0.14f, 0.26f, 0.31f))
+        .Box(new Vector3(0.09f, 0.05f, 0.03f), DragoreAccent, LookParts.P(0.14f, 0.26f, 0.31f)));
 
     static Mesh DragoreArm => Cached("dragore.arm", b => b
-        .Cylinder(0.16f, 0.12f, 0.7f, 6, Hide, Pt(0, -0.7f, 0))
-        .Box(new Vector3(0.26f, 0.12f, 0.3f), HideDark, Pt(0, -0.74f, 0.06f))
+        .Cylinder(0.16f, 0.12f, 0.7f, 6, Hide, LookParts.P(0, -0.7f, 0))
+        .Box(new Vector3(0.26f, 0.12f, 0.3f), HideDark, LookParts.P(0, -0.74f, 0.06f))
         .Cylinder(0.04f, 0.005f, 0.14f, 3, Horn, PR(0, -0.78f, 0.24f, 90, 0, 0)));
 
     static Mesh DragoreLeg => Cached("dragore.leg", b => b
-        .Cylinder(0.2f, 0.15f, 0.62f, 6, Hide, Pt(0, -0.62f, 0))
-        .Box(new Vector3(0.3f, 0.12f, 0.42f), HideDark, Pt(0, -0.62f, 0.08f)));
+        .Cylinder(0.2f, 0.15f, 0.62f, 6, Hide, LookParts.P(0, -0.62f, 0))
+        .Box(new Vector3(0.3f, 0.12f, 0.42f), HideDark, LookParts.P(0, -0.62f, 0.08f)));
 
     static Mesh DragoreTail => Cached("dragore.tail", b => b
         .Cylinder(0.2f, 0.03f, 1.1f, 5, Hide, PR(0, 0, 0, -100, 0, 0))
@@ -116,7 +102,7 @@ public static class CasterArt
             b.Quad(a, d, e, cc, c).Quad(a, cc, e, d, c);
         }
         var rim = Color.white;
-        b.Box(new Vector3(FireHalfWidth * 2, 0.01f, 0.14f), rim, Pt(0, 0.01f, FireFar - 0.07f));
+        b.Box(new Vector3(FireHalfWidth * 2, 0.01f, 0.14f), rim, LookParts.P(0, 0.01f, FireFar - 0.07f));
         float side = MathF.Atan2(FireHalfWidth - 0.7f, FireFar - FireNear) * Mathx.Rad2Deg, len = MathF.Sqrt(MathF.Pow(FireHalfWidth - 0.7f, 2) + MathF.Pow(FireFar - FireNear, 2));
         float mid = (FireNear + FireFar) * 0.5f, midHalf = (0.7f + FireHalfWidth) * 0.5f;
         b.Box(new Vector3(0.08f, 0.01f, len), rim.WithAlpha(0.75f), PR(-midHalf, 0.01f, mid, 0, -side, 0));
@@ -226,30 +212,30 @@ public static class CasterArt
         .Cylinder(0.2f, 0.26f, 0.62f, 6, Scale, PR(0, 0, 0, 12, 0, 0))
         .Box(new Vector3(0.3f, 0.5f, 0.1f), Belly, PR(0, 0.28f, 0.2f, 12, 0, 0))
         .Box(new Vector3(0.06f, 0.5f, 0.14f), LizardAccent, PR(0, 0.38f, -0.24f, 12, 0, 0))    // crest down the spine
-        .Box(new Vector3(0.64f, 0.1f, 0.26f), ScaleDark, Pt(0, 0.58f, 0.08f))
-        .Box(new Vector3(0.44f, 0.12f, 0.3f), Hide, Pt(0, 0.02f, 0)));                          // loin wrap
+        .Box(new Vector3(0.64f, 0.1f, 0.26f), ScaleDark, LookParts.P(0, 0.58f, 0.08f))
+        .Box(new Vector3(0.44f, 0.12f, 0.3f), Hide, LookParts.P(0, 0.02f, 0)));                          // loin wrap
 
     static Mesh LizardHead => Cached("lizard.head", b => b
-        .Box(new Vector3(0.28f, 0.22f, 0.3f), Scale, Pt(0, 0.12f, 0.02f))
-        .Box(new Vector3(0.22f, 0.12f, 0.36f), ScaleDark, Pt(0, 0.12f, 0.3f))                  // long snout
-        .Box(new Vector3(0.05f, 0.16f, 0.32f), LizardAccent, Pt(0, 0.28f, -0.04f))             // head crest
+        .Box(new Vector3(0.28f, 0.22f, 0.3f), Scale, LookParts.P(0, 0.12f, 0.02f))
+        .Box(new Vector3(0.22f, 0.12f, 0.36f), ScaleDark, LookParts.P(0, 0.12f, 0.3f))                  // long snout
+        .Box(new Vector3(0.05f, 0.16f, 0.32f), LizardAccent, LookParts.P(0, 0.28f, -0.04f))             // head crest
         .Cylinder(0.04f, 0.005f, 0.2f, 3, Horn, PR(-0.12f, 0.22f, -0.1f, -60, 0, 30))
         .Cylinder(0.04f, 0.005f, 0.2f, 3, Horn, PR(0.12f, 0.22f, -0.1f, -60, 0, -30)));
 
     static Mesh LizardJaw => Cached("lizard.jaw", b => b
-        .Box(new Vector3(0.2f, 0.06f, 0.32f), ScaleDark, Pt(0, -0.03f, 0.16f)));
+        .Box(new Vector3(0.2f, 0.06f, 0.32f), ScaleDark, LookParts.P(0, -0.03f, 0.16f)));
 
     static Mesh LizardEyes => Cached("lizard.eyes", b => b
-        .Box(new Vector3(0.05f, 0.05f, 0.05f), LizardAccent, Pt(-0.13f, 0.18f, 0.14f))
-        .Box(new Vector3(0.05f, 0.05f, 0.05f), LizardAccent, Pt(0.13f, 0.18f, 0.14f)));
+        .Box(new Vector3(0.05f, 0.05f, 0.05f), LizardAccent, LookParts.P(-0.13f, 0.18f, 0.14f))
+        .Box(new Vector3(0.05f, 0.05f, 0.05f), LizardAccent, LookParts.P(0.13f, 0.18f, 0.14f)));
 
     static Mesh LizardArm => Cached("lizard.arm", b => b
-        .Cylinder(0.07f, 0.05f, 0.56f, 5, Scale, Pt(0, -0.56f, 0))
+        .Cylinder(0.07f, 0.05f, 0.56f, 5, Scale, LookParts.P(0, -0.56f, 0))
         .Cylinder(0.03f, 0.005f, 0.14f, 3, Horn, PR(0, -0.6f, 0.08f, 70, 0, 0)));
 
     static Mesh LizardLeg => Cached("lizard.leg", b => b
         .Cylinder(0.1f, 0.06f, 0.7f, 5, Scale, PR(0, -0.7f, 0, 0, 0, 0))
-        .Box(new Vector3(0.16f, 0.06f, 0.28f), ScaleDark, Pt(0, -0.7f, 0.08f)));
+        .Box(new Vector3(0.16f, 0.06f, 0.28f), ScaleDark, LookParts.P(0, -0.7f, 0.08f)));
 
     static Mesh LizardTail => Cached("lizard.tail", b => b
         .Cylinder(0.14f, 0.01f, 1.3f, 5, Scale, PR(0, 0, 0, -105, 0, 0))
@@ -257,7 +243,7 @@ public static class CasterArt
 
     /// <summary>The tongue at full length along local +z (the pose stretches it out and reels it in).</summary>
     static Mesh TongueMesh => Cached("lizard.tongue", b => b
-        .Box(new Vector3(0.09f, 0.05f, 1f), Tongue, Pt(0, 0, 0.5f))
+        .Box(new Vector3(0.09f, 0.05f, 1f), Tongue, LookParts.P(0, 0, 0.5f))
         .Box(new Vector3(0.2f, 0.05f, 0.14f), Tongue, PR(-0.06f, 0, 0.98f, 0, -30, 0))        // forked tip
         .Box(new Vector3(0.2f, 0.05f, 0.14f), Tongue, PR(0.06f, 0, 0.98f, 0, 30, 0)));
 
@@ -321,32 +307,32 @@ public static class CasterArt
     // ---- the witch: a tall hooded figure in bruise robes under a wide hat, arcane teal at her hands ----
 
     static Mesh WitchTorso => Cached("witch.torso", b => b
-        .Cylinder(0.5f, 0.2f, 1.0f, 8, Robe, Pt(0, -0.72f, 0))                              // robe to the floor
-        .Cylinder(0.2f, 0.16f, 0.5f, 7, RobeDark, Pt(0, 0.2f, 0))
-        .Box(new Vector3(0.5f, 0.08f, 0.26f), RobeDark, Pt(0, 0.66f, 0))
-        .Ring(0.34f, 0.5f, 8, WitchAccent, Pt(0, -0.7f, 0))                                  // glowing hem
-        .Box(new Vector3(0.36f, 0.06f, 0.3f), WitchAccent, Pt(0, 0.12f, 0)));
+        .Cylinder(0.5f, 0.2f, 1.0f, 8, Robe, LookParts.P(0, -0.72f, 0))                              // robe to the floor
+        .Cylinder(0.2f, 0.16f, 0.5f, 7, RobeDark, LookParts.P(0, 0.2f, 0))
+        .Box(new Vector3(0.5f, 0.08f, 0.26f), RobeDark, LookParts.P(0, 0.66f, 0))
+        .Ring(0.34f, 0.5f, 8, WitchAccent, LookParts.P(0, -0.7f, 0))                                  // glowing hem
+        .Box(new Vector3(0.36f, 0.06f, 0.3f), WitchAccent, LookParts.P(0, 0.12f, 0)));
 
     static Mesh WitchHead => Cached("witch.head", b => b
-        .Sphere(0.15f, 4, 6, Skin, Pt(0, 0.16f, 0.02f))
-        .Cylinder(0.62f, 0.5f, 0.04f, 10, RobeDark, Pt(0, 0.28f, 0))                         // wide brim, a disc from above
+        .Sphere(0.15f, 4, 6, Skin, LookParts.P(0, 0.16f, 0.02f))
+        .Cylinder(0.62f, 0.5f, 0.04f, 10, RobeDark, LookParts.P(0, 0.28f, 0))                         // wide brim, a disc from above
         .Cylinder(0.24f, 0.01f, 0.7f, 7, Robe, PR(0, 0.3f, 0, -12, 0, 0))                    // tall crooked crown
-        .Ring(0.5f, 0.62f, 10, WitchAccent, Pt(0, 0.305f, 0)));
+        .Ring(0.5f, 0.62f, 10, WitchAccent, LookParts.P(0, 0.305f, 0)));
 
     static Mesh WitchEyes => Cached("witch.eyes", b => b
-        .Box(new Vector3(0.05f, 0.03f, 0.03f), WitchAccent, Pt(-0.06f, 0.17f, 0.15f))
-        .Box(new Vector3(0.05f, 0.03f, 0.03f), WitchAccent, Pt(0.06f, 0.17f, 0.15f)));
+        .Box(new Vector3(0.05f, 0.03f, 0.03f), WitchAccent, LookParts.P(-0.06f, 0.17f, 0.15f))
+        .Box(new Vector3(0.05f, 0.03f, 0.03f), WitchAccent, LookParts.P(0.06f, 0.17f, 0.15f)));
 
     static Mesh WitchArm => Cached("witch.arm", b => b
-        .Cylinder(0.1f, 0.06f, 0.6f, 5, Robe, Pt(0, -0.6f, 0))
-        .Cylinder(0.16f, 0.1f, 0.2f, 6, RobeDark, Pt(0, -0.62f, 0))                           // wide sleeve
-        .Sphere(0.06f, 3, 5, Skin, Pt(0, -0.68f, 0)));
+        .Cylinder(0.1f, 0.06f, 0.6f, 5, Robe, LookParts.P(0, -0.6f, 0))
+        .Cylinder(0.16f, 0.1f, 0.2f, 6, RobeDark, LookParts.P(0, -0.62f, 0))                           // wide sleeve
+        .Sphere(0.06f, 3, 5, Skin, LookParts.P(0, -0.68f, 0)));
 
     static Mesh WitchLeg => Cached("witch.leg", b => b
-        .Cylinder(0.06f, 0.05f, 0.3f, 5, RobeDark, Pt(0, -0.3f, 0)));
+        .Cylinder(0.06f, 0.05f, 0.3f, 5, RobeDark, LookParts.P(0, -0.3f, 0)));
 
     static Mesh ShieldDome => Cached("witch.dome", b => b.Sphere(1.35f, 5, 10, Color.white, PS(0, 1.1f, 0, 1, 0.95f, 1)));
-    static Mesh ShieldRing => Cached("witch.ring", b => b.Ring(1.15f, 1.4f, 24, Color.white, Pt(0, 0.06f, 0)));
+    static Mesh ShieldRing => Cached("witch.ring", b => b.Ring(1.15f, 1.4f, 24, Color.white, LookParts.P(0, 0.06f, 0)));
     static Mesh ShieldRunes => Cached("witch.runes", b =>
     {
         for (int i = 0; i < 6; i++)
@@ -419,8 +405,8 @@ public static class CasterArt
     // ---- the fireball, its impact and the warning mark ----
 
     static Mesh FireballCore => Cached("fireball.core", b => b
-        .Sphere(0.55f, 4, 8, new Color(1f, 0.85f, 0.5f, 1), Pt(0, 0, 0))
-        .Sphere(0.85f, 4, 8, new Color(1f, 0.5f, 0.15f, 0.6f), Pt(0, 0.1f, 0)));
+        .Sphere(0.55f, 4, 8, new Color(1f, 0.85f, 0.5f, 1), LookParts.P(0, 0, 0))
+        .Sphere(0.85f, 4, 8, new Color(1f, 0.5f, 0.15f, 0.6f), LookParts.P(0, 0.1f, 0)));
 
     /// <summary>The falling fireball: a hot glowing ball trailing fire.</summary>
     public static GameObject Fireball()
@@ -460,10 +446,10 @@ public static class CasterArt
     }
 
     static Mesh MarkRing => Cached("mark.ring", b => b
-        .Ring(FireballIndicator.BurnRadius - 0.16f, FireballIndicator.BurnRadius, 32, Color.white, Pt(0, 0, 0))
-        .Ring(0.9f, 1.0f, 24, new Color(1, 1, 1, 0.6f), Pt(0, 0, 0)));
+        .Ring(FireballIndicator.BurnRadius - 0.16f, FireballIndicator.BurnRadius, 32, Color.white, LookParts.P(0, 0, 0))
+        .Ring(0.9f, 1.0f, 24, new Color(1, 1, 1, 0.6f), LookParts.P(0, 0, 0)));
 
-    static Mesh MarkFill => Cached("mark.fill", b => b.Disc(FireballIndicator.BurnRadius, 32, Color.white, Pt(0, 0.005f, 0)));
+    static Mesh MarkFill => Cached("mark.fill", b => b.Disc(FireballIndicator.BurnRadius, 32, Color.white, LookParts.P(0, 0.005f, 0)));
 
     static Mesh MarkRunes => Cached("mark.runes", b =>
     {

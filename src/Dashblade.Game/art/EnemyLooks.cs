@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashblade.Engine.Rendering;
 using static Dashblade.Engine.Rendering.MeshBuilder;
+using static Dashblade.Game.Art.LookParts;
 
 namespace Dashblade.Game.Art;
 
@@ -18,21 +19,6 @@ public static class EnemyLooks
 
     public static readonly Color SkeletonAccent = Color.Hex("#A45CFF"), OgreAccent = Color.Hex("#8CFF3A"),
         HoundAccent = Color.Hex("#FF2E55"), DummyAccent = Color.Hex("#C8202A");
-
-    static readonly Dictionary<string, Mesh> cache = new();
-
-    static Mesh Cached(string name, Func<MeshBuilder, MeshBuilder> build)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var m)) cache[name] = m = build(new MeshBuilder()).ToMesh(name);
-            return m;
-        }
-    }
-
-    static Matrix4x4 P(float x, float y, float z) => At(new Vector3(x, y, z));
-    static Matrix4x4 PR(float x, float y, float z, float rx, float ry, float rz) => At(new Vector3(x, y, z), new Vector3(rx, ry, rz));
-    static Matrix4x4 PS(float x, float y, float z, float sx, float sy, float sz) => At(new Vector3(x, y, z), null, new Vector3(sx, sy, sz));
 
     // ---- skeleton swordsman: bone, ash rags, a wide straw hat that reads from above, a katana ----
 

@@ -7,6 +7,7 @@ using Dashblade.Engine.Rendering;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
 using static Dashblade.Engine.Rendering.MeshBuilder;
+using static Dashblade.Game.Art.LookParts;
 
 namespace Dashblade.Game.Art;
 
@@ -23,20 +24,6 @@ public static class ReaperArt
 
     /// <summary>Which reaper a mesh or material is for.</summary>
     public enum Look { Boss, Shade }
-
-    static readonly Dictionary<string, Mesh> cache = new();
-    static Mesh Cached(string name, Func<MeshBuilder, MeshBuilder> build)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(name, out var m)) cache[name] = m = build(new MeshBuilder()).ToMesh(name);
-            return m;
-        }
-    }
-
-    static Matrix4x4 P(float x, float y, float z) => At(new Vector3(x, y, z));
-    static Matrix4x4 PR(float x, float y, float z, float rx, float ry, float rz) => At(new Vector3(x, y, z), new Vector3(rx, ry, rz));
-    static Matrix4x4 PS(float x, float y, float z, float sx, float sy, float sz) => At(new Vector3(x, y, z), null, new Vector3(sx, sy, sz));
 
     static Color Robe(Look l) => l == Look.Boss ? BossRobe : ShadeRobe;
     static Color RobeDark(Look l) => l == Look.Boss ? BossRobeDark : ShadeRobeDark;

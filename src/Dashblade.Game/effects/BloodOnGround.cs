@@ -12,8 +12,12 @@ public sealed class BloodOnGround : Behaviour
 {
     /// <summary>The emitter whose strike is being handled.</summary>
     public ParticleEmitter? part;
-    /// <summary>Runs of emitters that have already left a decal (a pooled spray is a new run each time it plays).</summary>
-    public readonly HashSet<int> instanceIDs = new(1024);
+    /// <summary>Runs of emitters that have already left a decal (a pooled spray is a new run each time it plays).
+    /// Only the latest runs are remembered: a run is over within seconds, and an endless scene played again and
+    /// again would otherwise keep one entry for every spray of the session.</summary>
+    public readonly HashSet<int> instanceIDs = new(RunsRemembered + 1);
+    readonly Queue<int> runOrder = new(RunsRemembered + 1);
+    const int RunsRemembered = 1024;
     public Prefab? bloodSpritePrefab;
     public Sprite[] bloodSprites = Array.Empty<Sprite>();
     public bool bloodOff;
@@ -66,6 +70,8 @@ public sealed class BloodOnGround : Behaviour
         if (bloodOff || emitter.look != ParticleLook.Blood) return;
         part = emitter;
         if (!instanceIDs.Add(emitter.playId)) return;
+        runOrder.Enqueue(emitter.playId);
+        if (runOrder.Count > RunsRemembered) instanceIDs.Remove(runOrder.Dequeue());
 
         Lay(point, emitter.startColor, emitter.maxParticles == LargeSprayParticles);
     }

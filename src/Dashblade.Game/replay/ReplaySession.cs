@@ -56,8 +56,14 @@ public sealed class ReplaySession
             player = new ReplayInput.Player(playback.Events);
             feed = player.FeedFrame;
             host.InputSource = feed;
+            // Whether an advert or a pack is on offer changes what the panels show and take: play against the
+            // services the run had, and give the player's back when the playback ends.
+            servicesBefore = (Adverts.Instance, Purchases.Instance, RatingPrompt.Instance);
+            ServiceOverlays.Use(playback.Services);
         }
     }
+
+    (IAdvertService?, IPurchaseService?, IRatingPrompt?)? servicesBefore;
 
     /// <summary>Starts recording for a normal run: the whole run when <paramref name="recordRun"/>, and the
     /// endless rounds into the data folder's replays. <paramref name="frameLengths"/>: frames of varying
@@ -116,6 +122,11 @@ public sealed class ReplaySession
         host.InputReady -= OnInputReady;
         host.FrameEnded -= OnFrameEnded;
         if (feed != null && host.InputSource == feed) host.InputSource = null;
+        if (servicesBefore is var (ads, store, rating))
+        {
+            Adverts.Instance = ads; Purchases.Instance = store; RatingPrompt.Instance = rating;
+            servicesBefore = null;
+        }
         if (Current == this) Current = null;
     }
 
@@ -177,6 +188,13 @@ public sealed class ReplaySession
     {
         inFrame = false;
         runRecorder?.OnFrameEnd();
+        if (roundRecorder != null && roundRecorder.Frame >= MaxRoundFrames && pendingKeepMs < 0)
+        {
+            // An endless scene's recording runs from the scene's start through every RETRY in it; past this
+            // the recording (and its memory) would only grow, so this scene's later rounds are not kept.
+            Log.Write("Replays: this endless scene has run " + MaxRoundFrames / 3600 + " minutes; its later rounds are not kept as replays");
+            roundRecorder = null;
+        }
         if (roundRecorder != null)
         {
             roundRecorder.OnFrameEnd();
@@ -215,6 +233,11 @@ public sealed class ReplaySession
     }
 
     long pendingKeepMs = -1;
+
+    /// <summary>The longest an endless scene is recorded for keeping: three hours of frames (a few MB in memory;
+    /// tests shorten it).</summary>
+    internal static long MaxRoundFrames = DefaultMaxRoundFrames;
+    internal const long DefaultMaxRoundFrames = 3L * 60 * 60 * 60;
 
     void KeepPendingRound()
     {

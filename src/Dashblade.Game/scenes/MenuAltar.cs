@@ -42,6 +42,10 @@ public static class MenuAltar
 
     public static void Build(MenuSceneRefs refs)
     {
+        // What takes long to make by code (the nine trial glyphs, the orbs' two sounds) is made side by side
+        // first: the menu's start waits for the longest of them instead of all in turn.
+        Parallel.Invoke(() => _ = MenuSounds.OrbAwaken, () => _ = MenuSounds.EndlessAwaken,
+            () => Parallel.For(1, LevelLabels.Length, trial => MenuGlyphs.Glyph(trial)));
         var altar = MenuRoom.Part(new GameObject("AltarRoot"), "Altar", MenuArt.Altar, MenuArt.Lit("menuAltar"), AltarCenter);
         for (int i = 1; i <= 9; i++)
         {

@@ -159,4 +159,23 @@ public class BloodTests
                 Assert.False(shapes[i].uvMin.X < shapes[j].uvMax.X && shapes[j].uvMin.X < shapes[i].uvMax.X
                           && shapes[i].uvMin.Y < shapes[j].uvMax.Y && shapes[j].uvMin.Y < shapes[i].uvMax.Y, "cuts overlap");
     }
+
+    [Fact]
+    public void TheFloorRemembersOnlyTheLatestSprayRuns()
+    {
+        // An endless scene played again and again kept one entry for every spray of the session.
+        using var host = GameHost.Headless();
+        _ = new ArenaFixture(host);
+        var floor = ArenaFixture.Live<BloodOnGround>().Single();
+        var ps = Spray(Spray100, new Vector3(4, 1.2f, 2));
+        for (int i = 0; i < 3000; i++)
+        {
+            ps.Stop(clear: true);
+            ps.Play(); // a new run
+            ParticleSystemRunner.RaiseFloorStruck(ps, new Vector3(4, 0, 2));
+            ParticleSystemRunner.RaiseFloorStruck(ps, new Vector3(4, 0, 2)); // the same run: no second stain
+        }
+        Assert.InRange(floor.instanceIDs.Count, 1, 1024);
+        Assert.InRange(Decals().Count, 1, floor.maxDecals);
+    }
 }
