@@ -22,8 +22,31 @@ sealed class OverlayRenderer
 
     public OverlayRenderer(GpuCache gpu, TextDraw text) { this.gpu = gpu; this.text = text; }
 
+    // Elements are counted in drawing order; everything before the last one that covers the whole screen
+    // with an opaque plain rectangle (the loading screen's black, an opaque dialog's backing) is hidden.
+    int element, coverElement = -1;
+    bool finding, found;
+
+    /// <summary>Whether an opaque plain rectangle covers the whole screen this frame: then neither the 3D view
+    /// nor the elements drawn before it are drawn (the picture is the same; the first frame of the menu, under
+    /// its loading screen, does not wait for the room to reach the GPU).</summary>
+    public bool FindCover()
+    {
+        finding = true; found = false; coverElement = -1;
+        Walk();
+        finding = false;
+        return found;
+    }
+
     public void Draw()
     {
+        Walk();
+        coverElement = -1;
+    }
+
+    void Walk()
+    {
+        element = 0;
         order.Clear();
         var all = UISystem.Canvases;
         for (int i = 0; i < all.Count; i++) order.Add(all[i]);
@@ -57,10 +80,21 @@ sealed class OverlayRenderer
         {
             var (x, y, w, h) = UISystem.ScreenRect(rt);
             float top = Screen.height - (y + h);
-            DrawElements(go, x, top, w, h, scale, alpha);
+            int at = element++;
+            if (finding) { if (Covers(go, x, top, w, h, alpha)) { coverElement = at; found = true; } }
+            else if (at >= coverElement) DrawElements(go, x, top, w, h, scale, alpha);
         }
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], scale, alpha);
+    }
+
+    static bool Covers(GameObject go, float x, float y, float w, float h, float alpha)
+    {
+        var image = go.GetComponent<EImage>();
+        if (image == null || !image.enabled || image.shape != ImageShape.Rect || image.fillAmount < 1f) return false;
+        if (image.color.a * alpha < 0.999f || go.GetComponent<Button>() != null) return false;
+        if (MathF.Abs(Mathx.DeltaAngle(0f, go.transform.eulerAngles.Z)) > 0.01f) return false;
+        return x <= 0f && y <= 0f && x + w >= Screen.width && y + h >= Screen.height;
     }
 
     void DrawElements(GameObject go, float x, float y, float w, float h, float scale, float alpha)

@@ -42,7 +42,14 @@ public sealed unsafe class Renderer : IDisposable
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
-    void OnSceneLoaded(string _) => gpu.ReleaseUnused(120);
+    void OnSceneLoaded(string _)
+    {
+        gpu.ReleaseUnused(120);
+        viewWarmed = false; coveredFrames = 0;
+    }
+
+    bool viewWarmed;
+    int coveredFrames;
 
     /// <summary>A white texture whose alpha follows f over -1..1 in x and y.</summary>
     static Raylib_cs.Texture2D MakeTexture(int size, Func<float, float, float> f, bool repeat)
@@ -125,7 +132,11 @@ public sealed unsafe class Renderer : IDisposable
         var back = camLive ? cam!.backgroundColor : DefaultBackdrop;
         Raylib.ClearBackground(TextDraw.ToRl(new EColor(back.r, back.g, back.b, 1f)));
         CameraView view = default;
-        if (camLive)
+        // Under an opaque screen (the loading screen, an opaque dialog) the view is not drawn, except once on
+        // the second such frame of a scene, hidden, so its uploads are done before the screen lifts.
+        bool covered = overlay.FindCover();
+        if (covered && !viewWarmed && ++coveredFrames >= 2) { covered = false; viewWarmed = true; }
+        if (camLive && !covered)
         {
             view = CameraView.From(cam!, (float)w / Math.Max(1, h));
             Draw3D(view);
