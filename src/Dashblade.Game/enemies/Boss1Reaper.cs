@@ -15,7 +15,7 @@ namespace Dashblade.Game.Enemies;
 /// range, waits a moment, swings, and rests; it pays no heed to the round's clock, pause or end, and while
 /// it reels from a cut no further cut lands. Its scythe hurts the ninja whether or not the ninja dashes.
 /// Dead, it dissolves and leaves a soul like the other enemies.</summary>
-public sealed class Boss1Reaper : EnemyBehaviour<Boss1Reaper>
+public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
 {
     public int health;
     public int damage;
@@ -43,22 +43,10 @@ public sealed class Boss1Reaper : EnemyBehaviour<Boss1Reaper>
     public SequenceHandle? attackCoroutine;
     public bool attackCoroutineRunning;
 
-    // How a dead reaper leaves: the dissolve and the soul of the other enemies.
-    public Prefab? soulPrefab;
-    public int soulValue;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
-    public readonly List<MeshRenderer> rendererArray = new();
-    public float sliceAmount;
-    public bool dissolve;
-
     /// <summary>Its five flags, in their writing order (it has no wind-up flag).</summary>
     static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAttacking, EnemyKit.IsHit, EnemyKit.IsBlocking, EnemyKit.IsDead };
 
     BlobShadow? shadow;
-    readonly List<Material?> originalMaterials = new();
 
     protected override void SetUp()
     {
@@ -70,7 +58,7 @@ public sealed class Boss1Reaper : EnemyBehaviour<Boss1Reaper>
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadow ??= GetComponentInChildren<BlobShadow>(true);
         bodyAnimator ??= GetComponent<Animator>();
-        EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
+        CaptureLook();
     }
 
     public void Respawn()
@@ -82,7 +70,7 @@ public sealed class Boss1Reaper : EnemyBehaviour<Boss1Reaper>
         attackType = coolDownCounter = 0;
         clashHit = aboutToAttack = attackCoroutineRunning = dissolve = false;
         attackCoroutine = null;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         if (capsuleCollider != null) capsuleCollider.enabled = true;
         if (solidCore != null) solidCore.enabled = true;
         if (shadow != null) shadow.enabled = true;
@@ -173,14 +161,8 @@ public sealed class Boss1Reaper : EnemyBehaviour<Boss1Reaper>
     protected override void Update()
     {
         if (!setUpDone) SetUp();
-        if (Time.timeScale == 0f || !dissolve) return;
-        sliceAmount -= Time.deltaTime * dissolveSpeed;
-        if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-        {
-            dissolve = false;
-            if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-            else GameObject.Destroy(gameObject);
-        }
+        if (Time.timeScale == 0f) return;
+        DissolvedAway();
     }
 
     protected override void OnTriggerEnter(Collider other) => BodyContact(other);
@@ -270,18 +252,5 @@ public sealed class Boss1Reaper : EnemyBehaviour<Boss1Reaper>
         aboutToAttack = false;
         coolDownCounter = 0;
         clashHit = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
     }
 }

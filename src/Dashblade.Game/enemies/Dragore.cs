@@ -18,7 +18,7 @@ namespace Dashblade.Game.Enemies;
 /// breathes fire the way it faced at the end of the wind-up; it never lunges. From 0.35 s into the wind-up
 /// it is guarded (a dash clashes); in the first 0.35 s and while it breathes a dash kills it outright.
 /// The fire's box trigger (<see cref="FireBreathCollider"/>) burns a ninja standing in it on every fixed step.</summary>
-public sealed class Dragore : EnemyBehaviour<Dragore>
+public sealed class Dragore : DissolvingEnemy<Dragore>
 {
     public int health;
     public int damage;
@@ -27,17 +27,11 @@ public sealed class Dragore : EnemyBehaviour<Dragore>
     public float attackDelayTime;
     public float attackCoolDownTime;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public ParticleEmitter? fireSpray;
     public AudioSource? dragoreAudioSource;
     public AudioClip? dragoreRoar;
@@ -50,20 +44,17 @@ public sealed class Dragore : EnemyBehaviour<Dragore>
     public BoxCollider? fireBreathCollider;
     public bool isActiveAfterSpawn;
     public bool clashHit;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool resetAfterDeathActivated;
-    public readonly List<MeshRenderer> rendererArray = new();
     public bool invulnerable;
 
     /// <summary>The five fire renderers the death dissolve leaves alone.</summary>
     public static readonly string[] FireParts = { "FireSpray", "FireSprayFlame", "FireSprayEmber", "FireSpraySparks", "FireSpraySmoke" };
+    protected override string[] KeptByDissolve => FireParts;
 
     /// <summary>The emitters that make up the fire (the spray and the flame, embers, sparks and smoke under it).</summary>
     ParticleEmitter[] fireEmitters = Array.Empty<ParticleEmitter>();
-    readonly List<Material?> originalMaterials = new();
 
     protected override void SetUp()
     {
@@ -71,7 +62,7 @@ public sealed class Dragore : EnemyBehaviour<Dragore>
         setUpDone = true;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         fireBreathCollider ??= GetComponent<BoxCollider>() ?? GetComponentInChildren<BoxCollider>(true);
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
@@ -90,7 +81,7 @@ public sealed class Dragore : EnemyBehaviour<Dragore>
         distanceFromTarget = sliceAmount = 0;
         coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = invulnerable = false;
         autoKillActivated = resetAfterDeathActivated = false;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         if (capsuleCollider != null) capsuleCollider.enabled = true;
         if (solidCore != null) solidCore.enabled = true;
         if (fireBreathCollider != null) fireBreathCollider.enabled = false;
@@ -210,17 +201,7 @@ public sealed class Dragore : EnemyBehaviour<Dragore>
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount, FireParts))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         bool resetAfterDeath = RoundResetAfterDeath;
         if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
@@ -465,27 +446,5 @@ public sealed class Dragore : EnemyBehaviour<Dragore>
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
         clashHit = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, FireParts);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

@@ -136,7 +136,7 @@ public static class EnemyKit
         => BeginDissolve(renderers, shader, pattern, emission, GlowOnly);
 
     /// <summary>The parts a plain body's dissolve leaves alone.</summary>
-    static readonly string[] GlowOnly = { "FireMeshGlow" };
+    public static readonly string[] GlowOnly = { "FireMeshGlow" };
 
     static bool Kept(string name, string[] keep)
     {

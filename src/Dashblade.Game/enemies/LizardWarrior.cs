@@ -17,7 +17,7 @@ namespace Dashblade.Game.Enemies;
 /// trigger of its own (<see cref="tongueWeaponCollider"/>): a dash that meets it cuts it (the lizard is
 /// thrown back and bleeds from the tongue), a ninja standing in it is hurt. While the tongue is out the
 /// body is exposed: a dash that reaches it kills the lizard at once.</summary>
-public sealed class LizardWarrior : EnemyBehaviour<LizardWarrior>
+public sealed class LizardWarrior : DissolvingEnemy<LizardWarrior>
 {
     public int health;
     public int damage;
@@ -27,17 +27,11 @@ public sealed class LizardWarrior : EnemyBehaviour<LizardWarrior>
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public GameObject? tongueBloodPosition;
     public AudioClip? attackSound;
     public Vector3 lastPosition;
@@ -52,14 +46,9 @@ public sealed class LizardWarrior : EnemyBehaviour<LizardWarrior>
     public BoxCollider? tongueCollider;
     public bool isActiveAfterSpawn;
     public bool clashHit;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool resetAfterDeathActivated;
-    public readonly List<MeshRenderer> rendererArray = new();
-
-    readonly List<Material?> originalMaterials = new();
 
     protected override void SetUp()
     {
@@ -68,7 +57,7 @@ public sealed class LizardWarrior : EnemyBehaviour<LizardWarrior>
         yAxis = transform.position.Y;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         tongueCollider ??= GetComponent<BoxCollider>() ?? GetComponentInChildren<BoxCollider>(true);
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
@@ -86,7 +75,7 @@ public sealed class LizardWarrior : EnemyBehaviour<LizardWarrior>
         distanceFromTarget = aboutToAttackTimer = sliceAmount = 0;
         coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = false;
         autoKillActivated = resetAfterDeathActivated = false;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         BodyColliders(true);
         TongueCollider(false);
         if (shadowScript != null) shadowScript.enabled = true;
@@ -192,17 +181,7 @@ public sealed class LizardWarrior : EnemyBehaviour<LizardWarrior>
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         bool resetAfterDeath = RoundResetAfterDeath;
         if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
@@ -433,27 +412,5 @@ public sealed class LizardWarrior : EnemyBehaviour<LizardWarrior>
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
         clashHit = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

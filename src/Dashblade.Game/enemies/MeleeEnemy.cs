@@ -19,7 +19,7 @@ namespace Dashblade.Game.Enemies;
 /// direction and rests. A dash cuts it when it is free, clashes with its lunge, or is parried while it
 /// guards after a hit. It dies, dissolves and leaves one soul. The tutorial dummy, the exploding ogre and
 /// the three-headed hound are this class with their editor flags.</summary>
-public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
+public sealed class MeleeEnemy : DissolvingEnemy<MeleeEnemy>
 {
     public int health;
     public int damage;
@@ -33,17 +33,11 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
     public bool moveCapsuleOnAttack;
     public float moveCapsuleRange;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public Vector3 lastPosition;
     public float yAxis;
     public Vector3 targetPosition;
@@ -53,14 +47,11 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
     public Vector3 attackTargetVectorLocked;
     public Vector3 attackPositionLocked;
     public bool coolingDownAfterAttack;
-    public readonly List<MeshRenderer> rendererArray = new();
     public SequenceHandle? blinking;
     public float aboutToAttackTimer;
     public bool isActiveAfterSpawn;
     public Vector3 capsulStartPosition;
     public bool clashHit;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool resetAfterDeathActivated;
@@ -74,8 +65,6 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
     public AudioClip? explodeSound;
     public AudioSource? fatogreAudioSource;
 
-    readonly List<Material?> originalMaterials = new();
-
     // ---- group 1: set-up ----
 
     protected override void SetUp()
@@ -85,7 +74,7 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
         yAxis = transform.position.Y;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadowScript ??= GetComponent<BlobShadow>();
@@ -105,7 +94,7 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
         coolingDownAfterAttack = isActiveAfterSpawn = clashHit = dissolve = false;
         autoKillActivated = resetAfterDeathActivated = explodeCheck = false;
         blinking = null;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         if (capsuleCollider != null) { capsuleCollider.enabled = true; capsuleCollider.center = capsulStartPosition; }
         if (solidCore != null) solidCore.enabled = true;
         if (shadowScript != null) shadowScript.enabled = true;
@@ -253,17 +242,7 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         bool resetAfterDeath = RoundResetAfterDeath;
         if (resetAfterDeath && !resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
@@ -463,19 +442,6 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
         clashHit = false;
     }
 
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
     IEnumerator explodeSequence()
     {
         SoundManager.Instance?.PlayOneShotWithVolume(explodeSound, 0.25f);
@@ -490,14 +456,5 @@ public sealed class MeleeEnemy : EnemyBehaviour<MeleeEnemy>
         if (explodeParticles != null) ObjectPool.Spawn(explodeParticles, new Vector3(p.X, 1f, p.Z), Quaternion.Identity);
         explodeCheck = true;
         StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

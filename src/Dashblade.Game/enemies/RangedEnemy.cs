@@ -16,7 +16,7 @@ namespace Dashblade.Game.Enemies;
 /// <summary>The archer: walks in to its range, draws, holds the drawn bow for a set time and looses one
 /// arrow along the line it locks when the hold ends, then rests. It never hurts by touch and never clashes
 /// or guards: a dash only cuts it.</summary>
-public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
+public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 {
     public int health;
     public int damage;
@@ -25,17 +25,12 @@ public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
     public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab, soulPrefab, sparksPrefab;
+    public Prefab? bloodParticlesPrefab, sparksPrefab;
     public float bloodHeight, camShakeDuration, camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? projectilePrefab;
     public GameObject? projectileSpawnPoint;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public AudioClip? arrowAim;
     public AudioClip? arrowShoot;
     public Vector3 lastPosition;
@@ -45,7 +40,6 @@ public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
     public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
-    public readonly List<MeshRenderer> rendererArray = new();
     public SequenceHandle? blinking;
     public float aboutToAttackTimer;
     public bool isActiveAfterSpawn;
@@ -53,16 +47,12 @@ public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
     public bool checkAfterPausedAttack;
     public SequenceHandle? waitingToAttackCoRoutine;
     public bool WTACoroutineRunning;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
 
     /// <summary>The four flags of this kind, in their writing order.</summary>
     static readonly string[] Flags = { EnemyKit.IsMoving, EnemyKit.IsAboutToAttack, EnemyKit.IsHit, EnemyKit.IsDead };
     enum State { Idle = -1, Moving, Drawing, Hit, Dead }
-
-    readonly List<Material?> originalMaterials = new();
 
     // ---- set-up ----
 
@@ -73,7 +63,7 @@ public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
         yAxis = transform.position.Y;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         shadowScript ??= GetComponent<BlobShadow>();
@@ -91,7 +81,7 @@ public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
         coolingDownAfterAttack = isActiveAfterSpawn = dissolve = autoKillActivated = false;
         pausedAttack = checkAfterPausedAttack = WTACoroutineRunning = false;
         blinking = waitingToAttackCoRoutine = null;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         if (capsuleCollider != null) capsuleCollider.enabled = true;
         if (solidCore != null) solidCore.enabled = true;
         if (shadowScript != null) shadowScript.enabled = true;
@@ -180,17 +170,7 @@ public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
         {
@@ -356,27 +336,5 @@ public sealed class RangedEnemy : EnemyBehaviour<RangedEnemy>
         yield return Wait.Seconds(1f);
         Enter(State.Idle);
         coolingDownAfterAttack = false;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

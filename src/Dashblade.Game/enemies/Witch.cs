@@ -17,7 +17,7 @@ namespace Dashblade.Game.Enemies;
 /// drops a fireball (<see cref="FireballIndicator"/>) where the ninja stood. An arcane shield takes her
 /// first dash and breaks; from then on every dash wounds her, also in the middle of a cast. She blinks
 /// while she recovers from a hit.</summary>
-public sealed class Witch : EnemyBehaviour<Witch>
+public sealed class Witch : DissolvingEnemy<Witch>
 {
     public int health;
     public float moveSpeed;
@@ -26,19 +26,13 @@ public sealed class Witch : EnemyBehaviour<Witch>
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
     public Prefab? bloodParticlesPrefab;
-    public Prefab? soulPrefab;
     public Prefab? sparksPrefab;
     public float bloodHeight;
     public float camShakeDuration;
     public float camShakeAmount;
-    public int soulValue;
     public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? fireballIndicatorPrefab;
-    public ShaderKind dissolveShader = ShaderKind.Dissolve;
-    public Texture2D? dissolvePattern;
-    public Color dissolveEmissionColor;
-    public float dissolveSpeed = 0.1f;
     public GameObject? arcaneShield;
     public AudioSource? witchAudioSource;
     public Camera? theCamera;
@@ -48,11 +42,8 @@ public sealed class Witch : EnemyBehaviour<Witch>
     public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
-    public readonly List<MeshRenderer> rendererArray = new();
     public SequenceHandle? blinking;
     public bool isActiveAfterSpawn;
-    public float sliceAmount;
-    public bool dissolve;
     public BlobShadow? shadowScript;
     public bool autoKillActivated;
     public bool pausedAttack;
@@ -68,9 +59,9 @@ public sealed class Witch : EnemyBehaviour<Witch>
 
     /// <summary>The shield's parts and the hand glow, which the death dissolve leaves alone.</summary>
     public static readonly string[] KeptParts = { "FireMeshGlow", "ArcaneShield", "GlowRing", "SpinningArcane" };
+    protected override string[] KeptByDissolve => KeptParts;
 
     float shieldRadius;
-    readonly List<Material?> originalMaterials = new();
     readonly List<ParticleEmitter> shieldEmitters = new(4);
 
     protected override void SetUp()
@@ -79,7 +70,7 @@ public sealed class Witch : EnemyBehaviour<Witch>
         setUpDone = true;
         rBody ??= GetComponent<Rigidbody>();
         FindNinja();
-        EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
+        CaptureLook();
         capsuleCollider ??= GetComponent<CapsuleCollider>();
         if (capsuleCollider != null && shieldRadius == 0) shieldRadius = capsuleCollider.radius;
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
@@ -110,7 +101,7 @@ public sealed class Witch : EnemyBehaviour<Witch>
         waitingToAttackCoRoutine = blinking = null;
         distanceCheckCounter = 10;
         shieldActive = true;
-        EnemyKit.RestoreLook(rendererArray, originalMaterials);
+        RestoreLook();
         if (capsuleCollider != null) { capsuleCollider.enabled = true; if (shieldRadius > 0) capsuleCollider.radius = shieldRadius; }
         if (solidCore != null) solidCore.enabled = true;
         if (shadowScript != null) shadowScript.enabled = true;
@@ -237,17 +228,7 @@ public sealed class Witch : EnemyBehaviour<Witch>
         if (!setUpDone) SetUp();
         if (Time.timeScale == 0f) return;
 
-        if (dissolve)
-        {
-            sliceAmount -= Time.deltaTime * dissolveSpeed;
-            if (EnemyKit.ApplyDissolve(rendererArray, sliceAmount, KeptParts))
-            {
-                dissolve = false;
-                if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
-                else GameObject.Destroy(gameObject);
-                return;
-            }
-        }
+        if (DissolvedAway()) return;
 
         if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
         {
@@ -420,27 +401,5 @@ public sealed class Witch : EnemyBehaviour<Witch>
         StopSequence(blinking);
         blinking = null;
         for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
-    }
-
-    IEnumerator removeAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptParts);
-        dissolve = true;
-    }
-
-    IEnumerator dropSoulAfterDeath()
-    {
-        yield return Wait.Seconds(1f);
-        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
-    }
-
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
     }
 }

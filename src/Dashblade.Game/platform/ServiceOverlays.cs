@@ -15,15 +15,24 @@ public static class ServiceOverlays
 
     public static GameObject? Root { get; private set; }
 
+    /// <summary>Makes the advert, purchase and rating services of a profile (a replay plays against the profile
+    /// it was recorded with). <paramref name="keepSet"/>: leave a service that is already set.</summary>
+    public static void Use(Launch.ServiceProfile profile, bool keepSet = false)
+    {
+        var folder = Application.persistentDataPath;
+        bool standIn = profile == Launch.ServiceProfile.StandIn;
+        if (!keepSet || Adverts.Instance == null) Adverts.Instance = standIn ? new LocalAdvertService() : new OfflineAdvertService();
+        if (!keepSet || Purchases.Instance == null) Purchases.Instance = standIn ? new LocalPurchaseService() : new OfflinePurchaseService();
+        if (!keepSet || RatingPrompt.Instance == null) RatingPrompt.Instance = standIn ? new LocalRatingPrompt(folder) : new NoRatingPrompt();
+    }
+
     public static void Ensure()
     {
         var folder = Application.persistentDataPath;
         // A desktop has no advert network and no store; the stand-ins show what a phone build would.
-        bool standIn = Launch.LaunchOptions.Current.Services == Launch.ServiceProfile.StandIn;
-        Adverts.Instance ??= standIn ? new LocalAdvertService() : new OfflineAdvertService();
-        Purchases.Instance ??= standIn ? new LocalPurchaseService() : new OfflinePurchaseService();
+        if (Adverts.Instance == null || Purchases.Instance == null || RatingPrompt.Instance == null)
+            Use(Launch.LaunchOptions.Current.Services, keepSet: true);
         Analytics.Instance ??= new LocalAnalytics(folder);
-        RatingPrompt.Instance ??= standIn ? new LocalRatingPrompt(folder) : new NoRatingPrompt();
         if (Root != null && !Root.isDestroyed) return;
 
         Root = new GameObject("ServiceOverlays");

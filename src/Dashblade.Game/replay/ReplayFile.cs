@@ -22,7 +22,7 @@ public enum ReplayKind : byte
 
 public sealed class ReplayFile
 {
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2; // 2: the service profile
     static ReadOnlySpan<byte> Magic => "DBRP"u8;
     /// <summary>Longest replay file read: a very long endless run is a few hundred kB.</summary>
     public const int MaxFileBytes = 32 << 20;
@@ -37,6 +37,8 @@ public sealed class ReplayFile
     public Time.State Clock;
     /// <summary>Whether each frame's length is stored (window runs); headless runs use 1/60 s throughout.</summary>
     public bool HasFrameLengths;
+    /// <summary>The services the run had (whether adverts and packs were on offer).</summary>
+    public Launch.ServiceProfile Services = Launch.ServiceProfile.StandIn;
     public float FixedFrameSeconds = 1f / 60f;
     public readonly List<KeyValuePair<string, SaveStoreValue>> SavedValues = new();
     public readonly List<ReplayEvent> Events = new();
@@ -88,6 +90,7 @@ public sealed class ReplayFile
         w.Write(RecordedUtc.ToBinary());
         w.Write(ScoreMs);
         w.Write7BitEncodedInt64(StartFrame);
+        w.Write((byte)Services);
         w.Write7BitEncodedInt(SavedValues.Count);
         foreach (var (k, v) in SavedValues)
         {
@@ -197,6 +200,8 @@ public sealed class ReplayFile
         RecordedUtc = DateTime.FromBinary(r.ReadInt64());
         ScoreMs = r.ReadInt64();
         StartFrame = r.Read7BitEncodedInt64();
+        Services = (Launch.ServiceProfile)r.ReadByte();
+        if (!Enum.IsDefined(Services)) throw new InvalidDataException("unknown service profile");
         int values = Count(r, 1000);
         for (int i = 0; i < values; i++)
         {

@@ -30,6 +30,7 @@ public sealed class ReplayRecorder
             SceneName = sceneName,
             Clock = Time.Capture(),
             HasFrameLengths = storeFrameLengths,
+            Services = Launch.LaunchOptions.Current.Services,
             RecordedUtc = DateTime.UtcNow,
         };
         File.Events.Capacity = 8192;

@@ -56,8 +56,14 @@ public sealed class ReplaySession
             player = new ReplayInput.Player(playback.Events);
             feed = player.FeedFrame;
             host.InputSource = feed;
+            // Whether an advert or a pack is on offer changes what the panels show and take: play against the
+            // services the run had, and give the player's back when the playback ends.
+            servicesBefore = (Adverts.Instance, Purchases.Instance, RatingPrompt.Instance);
+            ServiceOverlays.Use(playback.Services);
         }
     }
+
+    (IAdvertService?, IPurchaseService?, IRatingPrompt?)? servicesBefore;
 
     /// <summary>Starts recording for a normal run: the whole run when <paramref name="recordRun"/>, and the
     /// endless rounds into the data folder's replays. <paramref name="frameLengths"/>: frames of varying
@@ -116,6 +122,11 @@ public sealed class ReplaySession
         host.InputReady -= OnInputReady;
         host.FrameEnded -= OnFrameEnded;
         if (feed != null && host.InputSource == feed) host.InputSource = null;
+        if (servicesBefore is var (ads, store, rating))
+        {
+            Adverts.Instance = ads; Purchases.Instance = store; RatingPrompt.Instance = rating;
+            servicesBefore = null;
+        }
         if (Current == this) Current = null;
     }
 

@@ -71,6 +71,38 @@ public class ReplayTests
     }
 
     [Fact]
+    public void APlaybackRunsAgainstTheServicesTheRunHadAndGivesThePlayersBack()
+    {
+        using var data = new TempFolder();
+        var before = LaunchOptions.Current.Services;
+        ReplayFile file;
+        try
+        {
+            LaunchOptions.Current.Services = ServiceProfile.Offline;
+            file = Record(data.Path, 1, 3, 1200);
+        }
+        finally { LaunchOptions.Current.Services = before; }
+        Assert.Equal(ServiceProfile.Offline, file.Services);
+
+        var dir = ReplaySession.PrepareDataFolder(file);
+        try
+        {
+            var players = new LocalPurchaseService();
+            Purchases.Instance = players;
+            using var host = new GameHost(file.Seed, dir, file.FixedFrameSeconds);
+            var session = ReplaySession.Play(host, file);
+            session.LoadRecordedScene();
+            Assert.IsType<OfflinePurchaseService>(Purchases.Instance);
+            Assert.IsType<OfflineAdvertService>(Adverts.Instance);
+            session.PlayToEnd();
+            Assert.Equal(-1, session.DivergedFrame);
+            session.Detach();
+            Assert.Same(players, Purchases.Instance);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void UnevenWindowFrameLengthsAreStoredAndReplayed()
     {
         using var data = new TempFolder();

@@ -1,0 +1,64 @@
+using System.Collections;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>An enemy whose body dissolves a second after its death and leaves a soul: the look it is given
+/// back from the pool, the dissolve (then parked or destroyed), the soul, and the blinking of a hit body.</summary>
+public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf : DissolvingEnemy<TSelf>
+{
+    public Prefab? soulPrefab;
+    public int soulValue;
+    public ShaderKind dissolveShader = ShaderKind.Dissolve;
+    public Texture2D? dissolvePattern;
+    public Color dissolveEmissionColor;
+    public float dissolveSpeed = 0.1f;
+    public float sliceAmount;
+    public bool dissolve;
+    public readonly List<MeshRenderer> rendererArray = new();
+    readonly List<Material?> originalMaterials = new();
+
+    /// <summary>The parts the dissolve leaves alone (fire, shields); by default the weapon glow.</summary>
+    protected virtual string[] KeptByDissolve => EnemyKit.GlowOnly;
+
+    /// <summary>The body's parts and their own materials, noted on the first set-up.</summary>
+    protected void CaptureLook() => EnemyKit.CaptureLook(gameObject, rendererArray, originalMaterials);
+    /// <summary>A pooled body shown again with its own materials.</summary>
+    protected void RestoreLook() => EnemyKit.RestoreLook(rendererArray, originalMaterials);
+
+    /// <summary>One frame of the dissolve under way; true once the body is gone (parked for its template, or destroyed).</summary>
+    protected bool DissolvedAway()
+    {
+        if (!dissolve) return false;
+        sliceAmount -= Time.deltaTime * dissolveSpeed;
+        if (!EnemyKit.ApplyDissolve(rendererArray, sliceAmount, KeptByDissolve)) return false;
+        dissolve = false;
+        if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
+        else GameObject.Destroy(gameObject);
+        return true;
+    }
+
+    protected IEnumerator removeAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptByDissolve);
+        dissolve = true;
+    }
+
+    protected IEnumerator dropSoulAfterDeath()
+    {
+        yield return Wait.Seconds(1f);
+        EnemyKit.Soul(soulPrefab, transform.position, soulValue);
+    }
+
+    public IEnumerator DoBlinks(float blinkTime)
+    {
+        while (true)
+        {
+            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
+            yield return Wait.Seconds(blinkTime);
+        }
+    }
+}
