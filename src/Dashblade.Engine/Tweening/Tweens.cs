@@ -175,6 +175,9 @@ public static class Tweens
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }
 
+    /// <summary>Kills every tween owned by the object or one of its descendants (as destroying it would).</summary>
+    public static void KillUnder(GameObject root) => KillAllOf(root);
+
     internal static void KillAllOf(GameObject go)
     {
         int count = running.Count;

@@ -6,6 +6,7 @@ using Dashblade.Engine.Sequences;
 using Dashblade.Engine.Tweening;
 using Dashblade.Engine.UI;
 using Dashblade.Game.Audio;
+using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
 
 namespace Dashblade.Game.Round;
@@ -168,9 +169,10 @@ public sealed partial class GameManager
         gameReset = true;
         // 4. Also cancels enemies that were about to appear.
         StopAllSequences();
-        // 5. The arena is emptied.
-        destroyAllTagged(Tags.Enemy);
-        destroyAllTagged(Tags.Soul);
+        // 5. The arena is emptied. Bodies and souls go back to their pools (gone from play at once, as if
+        // destroyed), so the next round reuses them instead of building new ones.
+        removeAllEnemies();
+        returnAllTagged(Tags.Soul);
         returnAllTagged(Tags.Blood);
         returnAllTagged(Tags.Particle);
         // 6. The ninja back at the centre, facing the camera, whole and still.
@@ -257,10 +259,10 @@ public sealed partial class GameManager
         anim.SetBool("isRolling", rolling);
     }
 
-    static void destroyAllTagged(string tag)
+    static void removeAllEnemies()
     {
-        GameObject.FindGameObjectsWithTag(tag, tagScratch);
-        for (int i = 0; i < tagScratch.Count; i++) GameObject.Destroy(tagScratch[i]);
+        GameObject.FindGameObjectsWithTag(Tags.Enemy, tagScratch);
+        for (int i = 0; i < tagScratch.Count; i++) EnemyPool.Remove(tagScratch[i]);
         tagScratch.Clear();
     }
 
