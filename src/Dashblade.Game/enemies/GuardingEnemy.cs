@@ -11,9 +11,7 @@ namespace Dashblade.Game.Enemies;
 /// three rests; how each attacks stays in its own class.</summary>
 public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf : GuardingEnemy<TSelf>
 {
-    public int health;
     public int damage;
-    public float moveSpeed;
     public float attackRange;
     public float attackDelayTime;
     public float attackCoolDownTime;
@@ -23,10 +21,6 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     public float camShakeDuration;
     public float camShakeAmount;
     public Color bloodColor;
-    public Vector3 lastPosition;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public bool coolingDownAfterAttack;
     public bool isActiveAfterSpawn;
     public bool clashHit;
