@@ -62,6 +62,9 @@ for ((i = 1; i <= rounds; i++)); do
     2) how="temp save.dat" ;;
     0) how="temp any" ;;
   esac
+  # Waiting for a temp file wants a round that keeps writing: endless rounds end and start again, while a
+  # passed trial waits on its panel.
+  [ "$how" = random ] || [ "$how" = "temp soundcache" ] || level=10
   log="$work/round$i.log"
   DASHBLADE_SOAK=1 DASHBLADE_NO_SOUND=1 "$game" --level "$level" --headless --autoplay --seed "$i" \
     --data-dir "$data" --seconds 100000 --verbose >/dev/null 2>"$log" &
@@ -114,7 +117,7 @@ for ((i = 1; i <= rounds; i++)); do
   wait "$pid" 2>/dev/null || true
   if [ "$how" = random ]; then at_random=$((at_random + 1)); what="at ${until_ms} ms";
   elif [ -n "$hit" ]; then at_temp=$((at_temp + 1)); what="right after $hit appeared"; [[ "$hit" == soundcache* ]] && in_sound_cache=$((in_sound_cache + 1));
-  else what="after 8 s with no new temp file (a passed trial waits on its panel)"; fi
+  else what="after 8 s with no new temp file"; fi
 
   [ "${KILL_VERBOSE:-}" = 1 ] && echo "round $i: level $level, killed $what"
   problems=()

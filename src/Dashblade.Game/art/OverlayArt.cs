@@ -8,7 +8,7 @@ namespace Dashblade.Game.Art;
 /// stored the game's way, bottom row first.</summary>
 public static class OverlayArt
 {
-    static Texture2D? seal, soul;
+    static Texture2D? seal, soul, logoSeal;
     static readonly Texture2D?[] scrolls = new Texture2D?[9];
 
     static readonly Color SealRed = PanelKit.Seal;
@@ -19,6 +19,10 @@ public static class OverlayArt
 
     /// <summary>A square stamp, slightly worn, with a carved frame and a carved blade-and-flame mark.</summary>
     public static Texture2D SealTexture => seal ??= PaintSeal();
+
+    /// <summary>The game's own seal for the loading screen: a larger stamp with a carved double frame and the
+    /// brushed glyph for "blade edge" (yaiba) carved out of the red.</summary>
+    public static Texture2D LogoSealTexture => logoSeal ??= PaintLogoSeal();
 
     /// <summary>A cold blue-white flame with a bright core.</summary>
     public static Texture2D SoulIconTexture => soul ??= PaintSoul();
@@ -65,6 +69,51 @@ public static class OverlayArt
                 a *= 1f - carve.ink[y * n + x];
                 var c = SealRed * (0.9f + jitter * 0.1f);
                 c.a = a * 0.95f;
+                Put(t, x, y, c);
+            }
+        return t;
+    }
+
+    // Yaiba: the sword glyph with the dot of its edge, in a unit box (x right, y down).
+    static readonly float[][] Yaiba =
+    {
+        new[] { 0.2f, 0.3f, 0.5f, 0.29f, 0.78f, 0.28f, 0.77f, 0.6f, 0.72f, 0.84f, 0.6f, 0.78f },
+        new[] { 0.52f, 0.12f, 0.5f, 0.46f, 0.4f, 0.68f, 0.18f, 0.88f },
+        new[] { 0.15f, 0.44f, 0.27f, 0.57f },
+    };
+
+    static Texture2D PaintLogoSeal()
+    {
+        const int n = 160;
+        var t = new Texture2D(n, n, "logoSeal") { repeat = true, smooth = true };
+        var carve = new OverlayBrush(n, n, 11);
+        // Two carved frames, the outer one heavier, then the glyph in the middle.
+        Span<Vector2> frame = stackalloc Vector2[5];
+        foreach (var (inset, r) in new[] { (17f, 3.2f), (27f, 1.4f) })
+        {
+            float a = inset, b = n - inset;
+            frame[0] = new(a, a); frame[1] = new(b, a); frame[2] = new(b, b); frame[3] = new(a, b); frame[4] = new(a, a);
+            for (int i = 1; i < 5; i++) for (int k = 0; k <= 80; k++) carve.Dab(Vector2.Lerp(frame[i - 1], frame[i], k / 80f), r, 0.35f);
+        }
+        carve.Glyph(Yaiba, 32, 30, 98, 6f, 0.45f);
+        uint h = 177;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // A stamp square with softened corners; the edge wanders a little where the paper took the ink.
+                float wander = MenuNoise.Value(x * 0.18f, y * 0.18f) * 2.2f;
+                float dx = MathF.Max(0f, MathF.Abs(x + 0.5f - n / 2f) - (n / 2f - 16f));
+                float dy = MathF.Max(0f, MathF.Abs(y + 0.5f - n / 2f) - (n / 2f - 16f));
+                float edge = MathF.Sqrt(dx * dx + dy * dy);
+                h = h * 1664525u + 1013904223u;
+                float grain = ((h >> 8) & 0xFF) / 255f;
+                float a = Math.Clamp(8f + wander - edge, 0f, 1f);
+                if (grain > 0.95f) a *= 0.6f;
+                // A paler patch where the stamp pressed lightly.
+                a *= 0.86f + 0.14f * MenuNoise.Value(x * 0.05f + 3f, y * 0.05f + 7f);
+                a *= 1f - carve.ink[y * n + x];
+                var c = SealRed * (0.88f + grain * 0.12f);
+                c.a = a;
                 Put(t, x, y, c);
             }
         return t;

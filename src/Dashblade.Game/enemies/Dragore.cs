@@ -18,35 +18,13 @@ namespace Dashblade.Game.Enemies;
 /// breathes fire the way it faced at the end of the wind-up; it never lunges. From 0.35 s into the wind-up
 /// it is guarded (a dash clashes); in the first 0.35 s and while it breathes a dash kills it outright.
 /// The fire's box trigger (<see cref="FireBreathCollider"/>) burns a ninja standing in it on every fixed step.</summary>
-public sealed class Dragore : DissolvingEnemy<Dragore>
+public sealed class Dragore : GuardingEnemy<Dragore>
 {
-    public int health;
-    public int damage;
-    public float moveSpeed;
-    public float attackRange;
-    public float attackDelayTime;
-    public float attackCoolDownTime;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public ParticleEmitter? fireSpray;
     public AudioSource? dragoreAudioSource;
     public AudioClip? dragoreRoar;
     public AudioClip? dragoreFire;
-    public Vector3 lastPosition;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
-    public bool coolingDownAfterAttack;
     public BoxCollider? fireBreathCollider;
-    public bool isActiveAfterSpawn;
-    public bool clashHit;
-    public BlobShadow? shadowScript;
-    public bool autoKillActivated;
-    public bool resetAfterDeathActivated;
     public bool invulnerable;
 
     /// <summary>The five fire renderers the death dissolve leaves alone.</summary>
@@ -94,8 +72,6 @@ public sealed class Dragore : DissolvingEnemy<Dragore>
         setUpDone = false;
     }
 
-    public void activateAfterSpawn() => isActiveAfterSpawn = true;
-
     /// <summary>True while the fire shows (the emitter plays).</summary>
     public bool FireShowing => fireSpray != null && fireSpray.isPlaying;
 
@@ -133,9 +109,7 @@ public sealed class Dragore : DissolvingEnemy<Dragore>
         if (!setUpDone) SetUp();
         if (!NinjaAtHand()) return;
 
-        lastPosition = transform.position;
-        targetPosition = attackTarget!.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
 
         bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
         if (Flag(EnemyKit.IsDead))
@@ -157,26 +131,9 @@ public sealed class Dragore : DissolvingEnemy<Dragore>
                     StartSequence(nameof(waitingToAttack), waitingToAttack());
                 }
             }
-            else if (!Flag(EnemyKit.IsMoving))
-            {
-                Enter(EnemyState.Moving);
-            }
-            else if (StateName == "Moving")
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
-                EnemyKit.Face(transform, -directionVector);
-            }
-            else
-            {
-                bodyAnimator?.Play("Moving");
-            }
+            else WalkStep();
 
-            if (Flag(EnemyKit.IsAboutToAttack))
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                EnemyKit.Face(transform, -directionVector);
-            }
+            if (Flag(EnemyKit.IsAboutToAttack)) TurnToNinja();
         }
         else if (!Flag(EnemyKit.IsHit) && !RoundAutoKill && !RoundResetAfterDeath)
         {
@@ -424,27 +381,5 @@ public sealed class Dragore : DissolvingEnemy<Dragore>
         coolingDownAfterAttack = false;
         BodyColliders(true);
         FireCollider(false);
-    }
-
-    IEnumerator coolDownAfterAttack()
-    {
-        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
-        coolingDownAfterAttack = false;
-    }
-
-    IEnumerator coolDownAfterHit()
-    {
-        yield return Wait.Seconds(2f);
-        Enter(EnemyState.Idle);
-        coolingDownAfterAttack = false;
-        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
-    }
-
-    IEnumerator coolDownAfterClash()
-    {
-        yield return Wait.Seconds(1f);
-        Enter(EnemyState.Idle);
-        coolingDownAfterAttack = false;
-        clashHit = false;
     }
 }

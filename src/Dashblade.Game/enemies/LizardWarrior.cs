@@ -17,38 +17,16 @@ namespace Dashblade.Game.Enemies;
 /// trigger of its own (<see cref="tongueWeaponCollider"/>): a dash that meets it cuts it (the lizard is
 /// thrown back and bleeds from the tongue), a ninja standing in it is hurt. While the tongue is out the
 /// body is exposed: a dash that reaches it kills the lizard at once.</summary>
-public sealed class LizardWarrior : DissolvingEnemy<LizardWarrior>
+public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
 {
-    public int health;
-    public int damage;
-    public float moveSpeed;
-    public float attackRange;
-    public float attackDelayTime;
-    public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public GameObject? tongueBloodPosition;
     public AudioClip? attackSound;
-    public Vector3 lastPosition;
     public float yAxis;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public Vector3 attackPositionLocked;
-    public bool coolingDownAfterAttack;
     public float aboutToAttackTimer;
     public BoxCollider? tongueCollider;
-    public bool isActiveAfterSpawn;
-    public bool clashHit;
-    public BlobShadow? shadowScript;
-    public bool autoKillActivated;
-    public bool resetAfterDeathActivated;
 
     protected override void SetUp()
     {
@@ -86,8 +64,6 @@ public sealed class LizardWarrior : DissolvingEnemy<LizardWarrior>
         setUpDone = false;
     }
 
-    public void activateAfterSpawn() => isActiveAfterSpawn = true;
-
     void TongueCollider(bool on)
     {
         if (tongueCollider != null) tongueCollider.enabled = on;
@@ -100,9 +76,7 @@ public sealed class LizardWarrior : DissolvingEnemy<LizardWarrior>
         if (!setUpDone) SetUp();
         if (!NinjaAtHand()) return;
 
-        lastPosition = transform.position;
-        targetPosition = attackTarget!.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
 
         bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
         if (Flag(EnemyKit.IsDead))
@@ -124,26 +98,9 @@ public sealed class LizardWarrior : DissolvingEnemy<LizardWarrior>
                     StartSequence(nameof(waitingToAttack), waitingToAttack());
                 }
             }
-            else if (!Flag(EnemyKit.IsMoving))
-            {
-                Enter(EnemyState.Moving);
-            }
-            else if (StateName == "Moving")
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
-                EnemyKit.Face(transform, -directionVector);
-            }
-            else
-            {
-                bodyAnimator?.Play("Moving");
-            }
+            else WalkStep();
 
-            if (Flag(EnemyKit.IsAboutToAttack))
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                EnemyKit.Face(transform, -directionVector);
-            }
+            if (Flag(EnemyKit.IsAboutToAttack)) TurnToNinja();
 
             if (Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking))
             {
@@ -390,27 +347,5 @@ public sealed class LizardWarrior : DissolvingEnemy<LizardWarrior>
         coolingDownAfterAttack = true;
         BodyColliders(true);
         TongueCollider(true);
-    }
-
-    IEnumerator coolDownAfterAttack()
-    {
-        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
-        coolingDownAfterAttack = false;
-    }
-
-    IEnumerator coolDownAfterHit()
-    {
-        yield return Wait.Seconds(2f);
-        Enter(EnemyState.Idle);
-        coolingDownAfterAttack = false;
-        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
-    }
-
-    IEnumerator coolDownAfterClash()
-    {
-        yield return Wait.Seconds(1f);
-        Enter(EnemyState.Idle);
-        coolingDownAfterAttack = false;
-        clashHit = false;
     }
 }

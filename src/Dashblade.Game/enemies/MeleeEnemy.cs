@@ -19,42 +19,20 @@ namespace Dashblade.Game.Enemies;
 /// direction and rests. A dash cuts it when it is free, clashes with its lunge, or is parried while it
 /// guards after a hit. It dies, dissolves and leaves one soul. The tutorial dummy, the exploding ogre and
 /// the three-headed hound are this class with their editor flags.</summary>
-public sealed class MeleeEnemy : DissolvingEnemy<MeleeEnemy>
+public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
 {
-    public int health;
-    public int damage;
     public float dashSpeed;
-    public float moveSpeed;
-    public float attackRange;
     public float dashMultiplier;
-    public float attackDelayTime;
-    public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
     public bool moveCapsuleOnAttack;
     public float moveCapsuleRange;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
-    public Vector3 lastPosition;
     public float yAxis;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public float distanceTravelled;
     public Vector3 attackTargetVectorLocked;
     public Vector3 attackPositionLocked;
-    public bool coolingDownAfterAttack;
     public SequenceHandle? blinking;
     public float aboutToAttackTimer;
-    public bool isActiveAfterSpawn;
     public Vector3 capsulStartPosition;
-    public bool clashHit;
-    public BlobShadow? shadowScript;
-    public bool autoKillActivated;
-    public bool resetAfterDeathActivated;
     public bool tutorialEnemy;
     public bool explodeAfterDeath;
     public Prefab? explodeParticles;
@@ -106,8 +84,6 @@ public sealed class MeleeEnemy : DissolvingEnemy<MeleeEnemy>
         setUpDone = false;
     }
 
-    public void activateAfterSpawn() => isActiveAfterSpawn = true;
-
     void ResetCapsule()
     {
         if (moveCapsuleOnAttack && capsuleCollider != null) capsuleCollider.center = capsulStartPosition;
@@ -120,9 +96,7 @@ public sealed class MeleeEnemy : DissolvingEnemy<MeleeEnemy>
         if (!setUpDone) SetUp();
         if (!NinjaAtHand()) return;
 
-        lastPosition = transform.position;
-        targetPosition = attackTarget!.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
 
         if (explodeCheck && distanceFromTarget <= 2.5f) ninja.TakeDamage(10);
 
@@ -149,26 +123,9 @@ public sealed class MeleeEnemy : DissolvingEnemy<MeleeEnemy>
                     if (!tutorialEnemy) Roar();
                 }
             }
-            else if (!Flag(EnemyKit.IsMoving))
-            {
-                Enter(EnemyState.Moving);
-            }
-            else if (StateName == "Moving")
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
-                EnemyKit.Face(transform, -directionVector);
-            }
-            else
-            {
-                bodyAnimator?.Play("Moving");
-            }
+            else WalkStep();
 
-            if (Flag(EnemyKit.IsAboutToAttack))
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                EnemyKit.Face(transform, -directionVector);
-            }
+            if (Flag(EnemyKit.IsAboutToAttack)) TurnToNinja();
 
             if (Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking))
             {
@@ -418,28 +375,6 @@ public sealed class MeleeEnemy : DissolvingEnemy<MeleeEnemy>
         attackPositionLocked = transform.position;
         coolingDownAfterAttack = true;
         if (moveCapsuleOnAttack && capsuleCollider != null) capsuleCollider.center = capsulStartPosition + new Vector3(0, 0, moveCapsuleRange);
-    }
-
-    IEnumerator coolDownAfterAttack()
-    {
-        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
-        coolingDownAfterAttack = false;
-    }
-
-    IEnumerator coolDownAfterHit()
-    {
-        yield return Wait.Seconds(2f);
-        Enter(EnemyState.Idle);
-        coolingDownAfterAttack = false;
-        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
-    }
-
-    IEnumerator coolDownAfterClash()
-    {
-        yield return Wait.Seconds(1f);
-        Enter(EnemyState.Idle);
-        coolingDownAfterAttack = false;
-        clashHit = false;
     }
 
     IEnumerator explodeSequence()

@@ -38,14 +38,15 @@ public sealed partial class AutoplayBot
     const float WallReach = 17.3f;       // the ninja's centre can go no farther out
     const float SoulPull = 4.2f;         // a soul this close glides to the ninja by itself
     const float HitReach = 1.25f;     // centre-to-line distance at which a dash cuts an enemy
+    const float NinjaRadius = 0.5f;   // the ninja's collider
     const int Directions = 24;
     // Timing in real seconds, so the player is the same at any frame rate (and, like a person, has more
     // time to think in slow motion).
     const float DecisionInterval = 1f / 30f; // a person looks and decides about thirty times a second
     const float Reaction = 0.07f;            // between a dash ending and the next tap
     const float TapPatience = 0.27f;         // a tap's dash (or the cooldown it waits out) needs this to begin
-    /// <summary>Game seconds a press must last to be a walk rather than a tap (the ninja's walk delay is 0.15 s).</summary>
-    const float MinHold = 0.25f;
+    /// <summary>Game seconds a press must last to be a walk rather than a tap (the ninja's walk delay is 0.25 s).</summary>
+    const float MinHold = 0.35f;
 
     readonly GameHost host;
     readonly List<Seen> seen = new(64);
@@ -62,6 +63,10 @@ public sealed partial class AutoplayBot
         public Vector3 position, facing;
         public bool free, windingUp, lunging, guarding, dying, exploding;
         public float reach;
+        /// <summary>Centre-to-line distance at which a dash touches this body (its collider and the ninja's, a
+        /// little short, as the body may step aside while the dash runs).</summary>
+        public float cut;
+        public readonly float Cut => cut > 0 ? cut : HitReach;
     }
 
     public int Taps { get; private set; }
@@ -169,6 +174,7 @@ public sealed partial class AutoplayBot
             var go = e.gameObject;
             if (go.isDestroyed) continue;
             var s = new Seen { position = go.transform.position, facing = go.transform.forward, free = true, reach = 4f };
+            if (e.capsuleCollider != null) s.cut = MathF.Min(HitReach, e.capsuleCollider.radius + NinjaRadius - 0.1f);
             var a = e.bodyAnimator;
             if (a != null)
             {
@@ -243,7 +249,7 @@ public sealed partial class AutoplayBot
                 if (d < 3f && d < now - 0.2f) score -= 100f;
                 continue;
             }
-            if (d > HitReach) continue;
+            if (d > s.Cut) continue;
             if (s.free) { kills++; score += 1f; }
             else if (s.lunging && invulnerable) { kills++; score += 1f; }
             else if (s.lunging) score -= 0.6f;  // a clash: harmless, but the dash stops there
@@ -266,7 +272,7 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < seen.Count; i++)
         {
             var s = seen[i];
-            if (afterDash && s.free && DistanceToSegment(s.position, from, at) <= HitReach) continue;
+            if (afterDash && s.free && DistanceToSegment(s.position, from, at) <= s.Cut) continue;
             float d = Vector3.Distance(s.position.WithY(0), at.WithY(0));
             if (s.exploding) { if (d < 3.4f) danger += 100f; continue; }
             if (s.lunging)

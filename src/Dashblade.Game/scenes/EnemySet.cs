@@ -138,8 +138,10 @@ public static class EnemySet
         Prefab L = CasterSet.LizardPrefab!, D = CasterSet.DragorePrefab!, W = CasterSet.WitchPrefab!;
         // 1: only the two plainest kinds. Skeletons teach the dash and the clash; an ogre every fourth spawn
         // teaches stepping away from its remains before they blow, and its slow walk gives a breather (long
-        // runs of skeletons crowded the player more than the ogres did).
-        refs.enemySequences[0] = new[] { S, S, S, O, S, S, S, O, S, S, S, O };
+        // runs of skeletons crowded the player more than the ogres did). An opening of eight skeletons puts
+        // the first ogre at the twelfth spawn (about 12 s), so a first-timer has learnt the click and the dash
+        // before the first remains burn (a dash through them was the commonest first death).
+        refs.enemySequences[0] = Opening(new[] { S, S, S, S, S, S, S, S }, new[] { S, S, S, O }, 180);
         // 2: the hound (fast, lunges far, its roar the warning) and the lizard (a tongue that reaches past
         // the sword) join, one of each in ten, met among skeletons the player already reads.
         refs.enemySequences[1] = new[] { S, S, S, O, S, L, S, H, S, O };
@@ -171,6 +173,15 @@ public static class EnemySet
 
     /// <summary>Where the reaper boss stands in trial 9's sequence (spawns come every 0.95 s there).</summary>
     public const int BossSpawnIndex = 139;
+
+    /// <summary>An opening followed by a pattern repeated to a length (enough for a whole trial, so the
+    /// opening comes once).</summary>
+    static Prefab[] Opening(Prefab[] opening, Prefab[] pattern, int length)
+    {
+        var seq = new Prefab[length];
+        for (int i = 0; i < length; i++) seq[i] = i < opening.Length ? opening[i] : pattern[(i - opening.Length) % pattern.Length];
+        return seq;
+    }
 
     /// <summary>A pattern repeated to a length, with the boss at one place in it.</summary>
     static Prefab[] WithBoss(Prefab[] pattern, int length, int bossAt, Prefab boss)
@@ -257,6 +268,7 @@ public static class EnemySet
         var e = go.AddComponent<MeleeEnemy>();
         e.bodyAnimator = animator;
         e.weaponMeshGlow = rig.glow;
+        if (s.explodeAfterDeath) BlastZone.AddTo(e, s.dissolveEmissionColor);
         if (s.ownSourceClip != null)
         {
             var src = go.AddComponent<AudioSource>();

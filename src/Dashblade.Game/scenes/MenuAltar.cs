@@ -219,6 +219,9 @@ public static class MenuAltar
         return go;
     }
 
+    /// <summary>Where the first start's word stands from the first orb.</summary>
+    public static readonly Vector3 BeginWordOffset = new(1.2f, -1.5f, -2.0f);
+
     /// <summary>A gold ring breathing round the first orb, with a word under it.</summary>
     static GameObject BuildTutorialTap(Vector3 orb, GameObject? firstOrb)
     {
@@ -231,10 +234,11 @@ public static class MenuAltar
         sr.additive = true;
         ring.AddComponent<MenuPulse>().sprite = sr;
         var word = Child(go, "Word");
-        word.transform.localPosition = new Vector3(0f, -1.5f, -3.1f);
+        // On the slab between the ring and the altar's red border, right of the orb's numeral.
+        word.transform.localPosition = BeginWordOffset;
         var tm = word.AddComponent<TextMesh>();
         tm.text = TutorialCaptions.Current.begin;
-        tm.characterSize = 0.5f;
+        tm.characterSize = 0.45f;
         tm.color = MenuArt.Cream;
         tm.outlineColor = new Color(0.03f, 0.03f, 0.06f, 0.9f);
         var caption = go.AddComponent<BeginCaption>();

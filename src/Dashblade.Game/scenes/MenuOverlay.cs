@@ -76,8 +76,10 @@ public static class MenuOverlay
     {
         // The saying in the middle of the black.
         var quote = Rect(root, "quoteObject", new Vector2(0f, 60f), new Vector2(1500f, 420f));
-        var seal = Rect(quote, "Seal", new Vector2(0f, 250f), new Vector2(70f, 70f));
-        PanelKit.Frame(seal, 10f, Seal);
+        // The game's seal above the saying, stamped a little askew.
+        var seal = Rect(quote, "Seal", new Vector2(0f, 262f), new Vector2(150f, 150f));
+        seal.transform.localEulerAngles = new Vector3(0f, 0f, -4f);
+        PanelKit.Picture(seal, OverlayArt.LogoSealTexture, Color.white);
         var text = Rect(quote, "quoteText", Vector2.Zero, new Vector2(1500f, 420f));
         refs.quoteText = AddLabel(text, "", 52f, 3f, Cream);
         refs.quoteObject = quote;

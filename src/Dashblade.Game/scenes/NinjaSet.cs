@@ -18,8 +18,13 @@ public static class NinjaSet
     // clearly slower than a dash, and a hit leaves a readable spell of blinking.
     public const float CoolDownTime = 0.1f;
     public const float MoveSpeed = 9f;
-    public const float MoveDelayTime = 0.15f;
-    public const float HitCoolDownTime = 1.5f;
+    /// <summary>A person's click lasts 50 to 150 ms, a slow one up to 200; at 0.15 s the slower clicks walked
+    /// towards the enemy instead of cutting it. A quarter second still starts a walk without a felt wait.</summary>
+    public const float MoveDelayTime = 0.25f;
+    /// <summary>The grace after a hit or a revive: enemies standing round a revived ninja wind up at once,
+    /// so it must outlast a whole wind-up, lunge and rest of a skeleton (about 2.6 s) with a moment to spare
+    /// for the player to see the countdown end and dash clear.</summary>
+    public const float HitCoolDownTime = 3f;
 
     // Camera bounds: the follow point stays this close to the centre, so at the play zoom the arena's rim
     // stays in view on the sides, and the far rim is never lost for long behind the clock.

@@ -24,6 +24,10 @@ public static class RoundIntroSet
     /// the floor point this far beyond it, at the play angle.</summary>
     const float MarkerHeight = 3.8f;
 
+    /// <summary>Where the lesson's lines stand (from the top edge, under the title) and how large they are.</summary>
+    public static readonly Vector2 LessonLineAt = new(0f, -250f);
+    public const float LessonLineSize = 50f;
+
     public static void Build(LevelSceneRefs refs)
     {
         var gm = refs.gameManager?.GetComponent<GameManager>();
@@ -33,9 +37,11 @@ public static class RoundIntroSet
 
         var (heading, threeMinutes, endless) = BuildHeading(overlay);
         var title = Caption(overlay, "TutorialHeading", c => c.heading, new Vector2(0f, -170f), top: true, 50f, PanelKit.Gold, 16f);
-        var move = Caption(overlay, "TutorialHeadingMove", c => c.move, new Vector2(0f, 90f), top: false, 58f, PanelKit.Cream, 6f);
-        var slash = Caption(overlay, "TutorialHeadingSlash", c => c.slash, new Vector2(0f, 90f), top: false, 58f, PanelKit.Cream, 6f);
-        var die = Caption(overlay, "TutorialHeadingDie", c => c.die, new Vector2(0f, 90f), top: false, 58f, PanelKit.Seal, 6f);
+        // The lesson's lines sit under its title, on the open floor above the arena's middle: at the bottom they
+        // ran over the rim's posts and lanterns, and the hand markers and the practice all happen lower down.
+        var move = Caption(overlay, "TutorialHeadingMove", c => c.move, LessonLineAt, top: true, LessonLineSize, PanelKit.Cream, 5f);
+        var slash = Caption(overlay, "TutorialHeadingSlash", c => c.slash, LessonLineAt, top: true, LessonLineSize, PanelKit.Cream, 5f);
+        var die = Caption(overlay, "TutorialHeadingDie", c => c.die, LessonLineAt, top: true, LessonLineSize, PanelKit.Seal, 5f);
         var markers = new GameObject("TutorialMarkers", Vector3.Zero, Quaternion.Identity) { layer = GameLayers.Effects };
         var hold = Marker(markers, "TutorialHoldAnim", TutorialHand.Gesture.Hold, HoldMarkerStart);
         var tap = Marker(markers, "TutorialTapAnim", TutorialHand.Gesture.Tap, TapMarkerStart);

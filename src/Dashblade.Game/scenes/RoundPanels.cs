@@ -103,8 +103,8 @@ public static class RoundPanels
             color: PanelKit.SoulNumber, align: TextAnchor.MiddleLeft);
         PanelKit.Divider(root, new Vector2(0f, 24f), 620f);
 
-        p.spend100 = PriceButton(root, "Spend100SoulsButton", "100", new Vector2(175f, -90f)).gameObject;
-        p.spend300 = PriceButton(root, "Spend300SoulsButton", "300", new Vector2(0f, -90f)).gameObject;
+        p.spend100 = PriceButton(root, "Spend100SoulsButton", GameManager.FirstContinuePrice, new Vector2(175f, -90f), p.balance).gameObject;
+        p.spend300 = PriceButton(root, "Spend300SoulsButton", GameManager.SecondContinuePrice, new Vector2(0f, -90f), p.balance).gameObject;
         p.spend300.SetActive(false);
         var rv1 = AdvertButton(root, "RvPrimaryButton", new Vector2(-175f, -90f));
         var rv2 = AdvertButton(root, "RvSecondaryButton", new Vector2(-175f, -90f));
@@ -113,6 +113,7 @@ public static class RoundPanels
 
         var shop = PanelKit.Button(root, "OpenShopButton", "SOUL SHOP", new Vector2(0f, -222f), new Vector2(300f, 78f), PanelKit.ButtonStyle.Ink, 28f);
         PanelKit.SoulIcon(shop.gameObject, new Vector2(-118f, 0f), 42f);
+        shop.gameObject.AddComponent<ShopPulseGlow>().frame = FrameOf(shop);
         p.shop = shop.gameObject;
         var close = PanelKit.Button(root, "CloseContinueButton", "X", new Vector2(ContinueSize.X * 0.5f - 52f, ContinueSize.Y * 0.5f - 52f),
             new Vector2(72f, 72f), PanelKit.ButtonStyle.Ink, 36f);
@@ -131,16 +132,23 @@ public static class RoundPanels
         return p;
     }
 
-    /// <summary>"REVIVE" over the price with the soul icon: the main, lacquer-red choice.</summary>
-    static Button PriceButton(GameObject parent, string name, string price, Vector2 at)
+    /// <summary>"REVIVE" over the price with the soul icon: the main, lacquer-red choice (an ink one while the
+    /// balance is short of the price).</summary>
+    static Button PriceButton(GameObject parent, string name, int price, Vector2 at, Label balance)
     {
         var b = PanelKit.Button(parent, name, "", at, new Vector2(310f, 130f), PanelKit.ButtonStyle.Lacquer);
-        PanelKit.Text(b.gameObject, "Caption", "REVIVE", new Vector2(0f, 30f), new Vector2(280f, 40f), 26f, bold: true, spacing: 6f).raycastTarget = false;
-        PanelKit.SoulIcon(b.gameObject, new Vector2(-74f, -18f), 52f);
-        PanelKit.Text(b.gameObject, "Price", price, new Vector2(40f, -18f), new Vector2(160f, 64f), 54f, bold: true, color: PanelKit.SoulNumber,
-            align: TextAnchor.MiddleLeft).raycastTarget = false;
+        var caption = PanelKit.Text(b.gameObject, "Caption", "REVIVE", new Vector2(0f, 30f), new Vector2(280f, 40f), 26f, bold: true, spacing: 6f);
+        caption.raycastTarget = false;
+        var icon = PanelKit.SoulIcon(b.gameObject, new Vector2(-74f, -18f), 52f);
+        var priceLabel = PanelKit.Text(b.gameObject, "Price", price.ToString(), new Vector2(40f, -18f), new Vector2(160f, 64f), 54f, bold: true,
+            color: PanelKit.SoulNumber, align: TextAnchor.MiddleLeft);
+        priceLabel.raycastTarget = false;
+        var look = b.gameObject.AddComponent<ReviveAffordLook>();
+        (look.price, look.balance, look.priceLabel, look.caption, look.icon, look.frame) = (price, balance, priceLabel, caption, icon, FrameOf(b));
         return b;
     }
+
+    static Image? FrameOf(Button b) => b.transform.Find("Frame")?.gameObject.GetComponent<Image>();
 
     static Button AdvertButton(GameObject parent, string name, Vector2 at)
     {

@@ -9,6 +9,22 @@ using Transform = Dashblade.Engine.Core.Transform;
 
 namespace Dashblade.Desktop.Rendering;
 
+/// <summary>Whether an overlay element hides the whole screen: a plain, unturned, fully opaque rectangle (no
+/// button: its tint can change as it is pressed) reaching past every edge. What it hides is not drawn.</summary>
+public static class OverlayCover
+{
+    /// <param name="x">Left edge in Raylib's top-left pixels.</param><param name="y">Top edge.</param>
+    /// <param name="alpha">The fade of the groups above the element.</param>
+    public static bool Covers(GameObject go, float x, float y, float w, float h, float alpha)
+    {
+        var image = go.GetComponent<EImage>();
+        if (image == null || !image.enabled || image.shape != ImageShape.Rect || image.fillAmount < 1f) return false;
+        if (image.color.a * alpha < 0.999f || go.GetComponent<Button>() != null) return false;
+        if (MathF.Abs(Mathx.DeltaAngle(0f, go.transform.eulerAngles.Z)) > 0.01f) return false;
+        return x <= 0f && y <= 0f && x + w >= Screen.width && y + h >= Screen.height;
+    }
+}
+
 /// <summary>Draws the screen overlay over the 3D view: canvases in sorting order, children after parents,
 /// each element in its laid-out screen rectangle (the engine's bottom-left pixels turned to Raylib's top-left).</summary>
 sealed class OverlayRenderer
@@ -81,20 +97,11 @@ sealed class OverlayRenderer
             var (x, y, w, h) = UISystem.ScreenRect(rt);
             float top = Screen.height - (y + h);
             int at = element++;
-            if (finding) { if (Covers(go, x, top, w, h, alpha)) { coverElement = at; found = true; } }
+            if (finding) { if (OverlayCover.Covers(go, x, top, w, h, alpha)) { coverElement = at; found = true; } }
             else if (at >= coverElement) DrawElements(go, x, top, w, h, scale, alpha);
         }
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], scale, alpha);
-    }
-
-    static bool Covers(GameObject go, float x, float y, float w, float h, float alpha)
-    {
-        var image = go.GetComponent<EImage>();
-        if (image == null || !image.enabled || image.shape != ImageShape.Rect || image.fillAmount < 1f) return false;
-        if (image.color.a * alpha < 0.999f || go.GetComponent<Button>() != null) return false;
-        if (MathF.Abs(Mathx.DeltaAngle(0f, go.transform.eulerAngles.Z)) > 0.01f) return false;
-        return x <= 0f && y <= 0f && x + w >= Screen.width && y + h >= Screen.height;
     }
 
     void DrawElements(GameObject go, float x, float y, float w, float h, float scale, float alpha)

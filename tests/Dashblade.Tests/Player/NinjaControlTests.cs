@@ -66,6 +66,8 @@ public class NinjaControlTests
 
     [Theory]
     [InlineData(5, true)]   // 0.08 s: shorter than the delay, a tap on release
+    [InlineData(9, true)]   // 0.15 s: a slow mouse click is still a tap
+    [InlineData(12, true)]  // 0.2 s: the slowest clicks too
     [InlineData(40, false)] // 0.67 s: a walk, and the release only stops it
     public void AHoldShorterThanTheDelayDashesAndALongerOneWalks(int heldFrames, bool dashes)
     {

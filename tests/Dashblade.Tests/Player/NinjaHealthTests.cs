@@ -195,8 +195,10 @@ public class NinjaHealthTests
         f.host.RunFrames(55);
         Assert.False(anim.GetBool("isRolling")); // the roll's end
         Assert.NotEqual("Revive", anim.currentStateName);
-        Assert.True(f.host.RunUntil(() => !f.ninja.invulnerableAfterHit, 100));
-        Assert.InRange(f.host.Frames - revivedAt, 75, 77); // 1.5 s of fixed steps
+        Assert.True(f.host.RunUntil(() => !f.ninja.invulnerableAfterHit, 200));
+        // The scene's grace in fixed steps of 0.02 (a step either way for where the wait lands).
+        int steps = (int)MathF.Round(f.ninja.hitCoolDownTime / Time.FixedStep);
+        Assert.InRange(f.host.Frames - revivedAt, steps, steps + 2);
         Assert.All(f.ninja.rendererArray, r => Assert.True(r.enabled));
     }
 }

@@ -2,6 +2,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Engine.UI;
 using Dashblade.Game.Platform;
+using Dashblade.Game.Scenes;
 
 namespace Dashblade.Tests.Results;
 
@@ -16,6 +17,9 @@ public class ContinueTests
         r.KillAndWaitForPanel();
         Assert.True(r.gm.continueElements!.activeSelf);
         Assert.Equal("99", r.gm.soulsNumberContinueMenu!.text);
+        host.RunFrames(1);
+        Assert.True(r.gm.spend100SoulsButton!.GetComponent<ReviveAffordLook>()!.looksShort); // the price it cannot pay, in red
+        Assert.True(ResultsRound.Clickable(r.gm.spend100SoulsButton)); // and a click still answers
 
         ResultsRound.ButtonOf(r.gm.spend100SoulsButton).Click();
         host.RunSeconds(0.3f);
@@ -40,6 +44,8 @@ public class ContinueTests
         var r = new ResultsRound(host, 1);
         r.Souls = 100;
         r.KillAndWaitForPanel();
+        host.RunFrames(1);
+        Assert.False(r.gm.spend100SoulsButton!.GetComponent<ReviveAffordLook>()!.looksShort);
         ResultsRound.ButtonOf(r.gm.spend100SoulsButton).Click();
         Assert.Equal(0, r.Souls);
         Assert.False(ResultsRound.ButtonOf(r.gm.closeContinueButton).interactable);

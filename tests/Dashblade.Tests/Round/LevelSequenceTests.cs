@@ -53,4 +53,14 @@ public class LevelSequenceTests
         Assert.Equal(120, endless.Length);
         Assert.Single(endless, p => p.Name == "ReaperBoss");
     }
+
+    [Fact]
+    public void TrialOneOpensWithElevenSkeletonsOnceAndThenBringsAnOgreEveryFourthSpawn()
+    {
+        var one = Sequences(out var intervals)[0];
+        Assert.All(one.Take(8), p => Assert.Equal("SkeletonSwordsman", p.Name));
+        Assert.Equal("FatOgre", one[11].Name);
+        Assert.Equal(new[] { 11, 15, 19 }, Enumerable.Range(8, 12).Where(i => one[i].Name == "FatOgre"));
+        Assert.True(one.Length * MathF.Ceiling(intervals[0] * 0.6f) / 60f > 180f, "the opening comes once a trial");
+    }
 }

@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Numerics;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Rendering;
+using Dashblade.Engine.Sequences;
+
+namespace Dashblade.Game.Enemies;
+
+/// <summary>An enemy of the six-state cycle: it walks up, winds up, attacks and rests; after a wound it
+/// guards, after a clash it reels. The melee kinds, the lizard and the Dragore share these values and the
+/// three rests; how each attacks stays in its own class.</summary>
+public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf : GuardingEnemy<TSelf>
+{
+    public int damage;
+    public float attackRange;
+    public float attackDelayTime;
+    public float attackCoolDownTime;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public Color bloodColor;
+    public bool coolingDownAfterAttack;
+    public bool isActiveAfterSpawn;
+    public bool clashHit;
+    public BlobShadow? shadowScript;
+    public bool autoKillActivated;
+    public bool resetAfterDeathActivated;
+
+    public void activateAfterSpawn() => isActiveAfterSpawn = true;
+
+    /// <summary>The rest after an attack: its cool-down time, give or take 0.3 s.</summary>
+    protected IEnumerator coolDownAfterAttack()
+    {
+        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
+        coolingDownAfterAttack = false;
+    }
+
+    /// <summary>The guard after a wound lasts 2 s; the body shows whole again.</summary>
+    protected IEnumerator coolDownAfterHit()
+    {
+        yield return Wait.Seconds(2f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
+    }
+
+    /// <summary>A clash leaves it reeling for 1 s.</summary>
+    protected IEnumerator coolDownAfterClash()
+    {
+        yield return Wait.Seconds(1f);
+        Enter(EnemyState.Idle);
+        coolingDownAfterAttack = false;
+        clashHit = false;
+    }
+}
