@@ -13,14 +13,7 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
 {
     public int damage;
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public bool coolingDownAfterAttack;
     public bool isActiveAfterSpawn;
     public bool clashHit;

@@ -20,12 +20,8 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 {
     public int damage;
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab, sparksPrefab;
-    public float bloodHeight, camShakeDuration, camShakeAmount;
-    public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? projectilePrefab;
     public GameObject? projectileSpawnPoint;

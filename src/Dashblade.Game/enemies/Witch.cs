@@ -20,15 +20,8 @@ namespace Dashblade.Game.Enemies;
 public sealed class Witch : DissolvingEnemy<Witch>
 {
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? fireballIndicatorPrefab;
     public GameObject? arcaneShield;
