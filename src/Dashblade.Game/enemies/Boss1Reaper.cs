@@ -17,25 +17,12 @@ namespace Dashblade.Game.Enemies;
 /// Dead, it dissolves and leaves a soul like the other enemies.</summary>
 public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
 {
-    public int health;
     public int damage;
-    public float moveSpeed;
-    public float attackDelayTime;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public float meleeAttackRange;
     public int coolDownTime;
     public bool fixRotation;
     public float fixRotationAmount;
     public ParticleEmitter? weaponMeshGlow;
-    public Vector3 lastPosition;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public int attackType;
     public int coolDownCounter;
     public bool clashHit;
@@ -118,9 +105,7 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         if (!setUpDone) SetUp();
         if (!NinjaAtHand()) return;
 
-        lastPosition = transform.position;
-        targetPosition = attackTarget!.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
         coolDownCounter += 1;
 
         if (StateName == "Idle" && coolDownCounter >= coolDownTime && ninja.health > 0 && !aboutToAttack)

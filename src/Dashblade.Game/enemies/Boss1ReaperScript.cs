@@ -20,23 +20,14 @@ namespace Dashblade.Game.Enemies;
 /// portal and its soul comes 4 s later.</summary>
 public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
 {
-    public int health;
     public int damage;
-    public float moveSpeed;
     public float meleeAttackRange;
     public float rangedAttackRange;
     public float aoeAttackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab;
     public Prefab? soulPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
     public int soulValue;
-    public Color bloodColor;
     public bool fixRotation;
     public float fixRotationAmount;
     public Prefab? rangedAttack1Prefab;
@@ -46,10 +37,6 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
     public Prefab? rangedProjectileImpactPrefab;
     public Prefab? deathPortalPrefab;
     public bool doesBlock;
-    public Vector3 lastPosition;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
     public float aboutToAttackTimer;
@@ -84,9 +71,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         solidCore ??= gameObject.FindChild("SolidCore")?.GetComponent<Collider>();
         bodyAnimator ??= GetComponent<Animator>();
         Invoke(nameof(activateAfterSpawn), Rand.Range(0.25f, 0.5f));
-        lastPosition = transform.position;
-        if (attackTarget != null) targetPosition = attackTarget.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
         ChooseAttack();
     }
 
@@ -127,18 +112,10 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
 
     float RangeOf(int kind) => kind == Stomp ? aoeAttackRange : kind == Swing ? meleeAttackRange : rangedAttackRange;
 
-    void Refresh()
-    {
-        lastPosition = transform.position;
-        if (attackTarget != null) targetPosition = attackTarget.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
-    }
-
     /// <summary>Turns to the ninja (with the yaw correction when the template asks for it).</summary>
     void FaceNinja()
     {
-        directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-        EnemyKit.Face(transform, -directionVector);
+        TurnToNinja();
         if (fixRotation)
         {
             var e = transform.eulerAngles;

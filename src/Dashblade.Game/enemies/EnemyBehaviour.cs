@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using Dashblade.Engine.Animation;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
 using Dashblade.Game.Player;
 using Dashblade.Game.Round;
 
@@ -18,6 +20,20 @@ public abstract class EnemyBehaviour<TSelf> : Behaviour where TSelf : EnemyBehav
     public CapsuleCollider? capsuleCollider;
     /// <summary>The template this body belongs to when it came through the enemy pool (parked, not destroyed, at the end).</summary>
     public string? poolKey;
+
+    public int health;
+    public float moveSpeed;
+    public Vector3 lastPosition;
+    public Vector3 targetPosition;
+    public Vector3 directionVector;
+    public float distanceFromTarget;
+    public float attackDelayTime;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public Color bloodColor;
 
     /// <summary>The ninja's behaviour on <see cref="attackTarget"/>.</summary>
     protected Ninja? ninja;
@@ -55,6 +71,44 @@ public abstract class EnemyBehaviour<TSelf> : Behaviour where TSelf : EnemyBehav
         }
         return true;
     }
+
+    /// <summary>Where it stands, where the ninja stands, and how far apart they are.</summary>
+    protected void Refresh()
+    {
+        lastPosition = transform.position;
+        if (attackTarget != null) targetPosition = attackTarget.transform.position;
+        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+    }
+
+    /// <summary>Turns to face the ninja along the flat line to it.</summary>
+    protected void TurnToNinja()
+    {
+        directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+        EnemyKit.Face(transform, -directionVector);
+    }
+
+    /// <summary>The walk at the ninja: begun (the kind's own moving state), kept up along the flat line to it
+    /// at its walking speed, or its animation started again when the body shows another.</summary>
+    protected void WalkStep()
+    {
+        if (!Flag(EnemyKit.IsMoving))
+        {
+            EnterMoving();
+        }
+        else if (StateName == "Moving")
+        {
+            directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
+            if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
+            EnemyKit.Face(transform, -directionVector);
+        }
+        else
+        {
+            bodyAnimator?.Play("Moving");
+        }
+    }
+
+    /// <summary>Enters the walking state (the six-flag kinds' by default).</summary>
+    protected virtual void EnterMoving() => Enter(EnemyState.Moving);
 
     protected bool Flag(string name) => bodyAnimator != null && bodyAnimator.GetBool(name);
     /// <summary>Enters a state of the six-flag kinds (all six written, only the named one true).</summary>

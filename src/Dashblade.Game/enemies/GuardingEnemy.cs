@@ -11,22 +11,9 @@ namespace Dashblade.Game.Enemies;
 /// three rests; how each attacks stays in its own class.</summary>
 public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf : GuardingEnemy<TSelf>
 {
-    public int health;
     public int damage;
-    public float moveSpeed;
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
-    public Vector3 lastPosition;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public bool coolingDownAfterAttack;
     public bool isActiveAfterSpawn;
     public bool clashHit;

@@ -76,9 +76,7 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
         if (!setUpDone) SetUp();
         if (!NinjaAtHand()) return;
 
-        lastPosition = transform.position;
-        targetPosition = attackTarget!.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
 
         bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
         if (Flag(EnemyKit.IsDead))
@@ -100,26 +98,9 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
                     StartSequence(nameof(waitingToAttack), waitingToAttack());
                 }
             }
-            else if (!Flag(EnemyKit.IsMoving))
-            {
-                Enter(EnemyState.Moving);
-            }
-            else if (StateName == "Moving")
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
-                EnemyKit.Face(transform, -directionVector);
-            }
-            else
-            {
-                bodyAnimator?.Play("Moving");
-            }
+            else WalkStep();
 
-            if (Flag(EnemyKit.IsAboutToAttack))
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                EnemyKit.Face(transform, -directionVector);
-            }
+            if (Flag(EnemyKit.IsAboutToAttack)) TurnToNinja();
 
             if (Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking))
             {

@@ -96,9 +96,7 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
         if (!setUpDone) SetUp();
         if (!NinjaAtHand()) return;
 
-        lastPosition = transform.position;
-        targetPosition = attackTarget!.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
 
         if (explodeCheck && distanceFromTarget <= 2.5f) ninja.TakeDamage(10);
 
@@ -125,26 +123,9 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
                     if (!tutorialEnemy) Roar();
                 }
             }
-            else if (!Flag(EnemyKit.IsMoving))
-            {
-                Enter(EnemyState.Moving);
-            }
-            else if (StateName == "Moving")
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
-                EnemyKit.Face(transform, -directionVector);
-            }
-            else
-            {
-                bodyAnimator?.Play("Moving");
-            }
+            else WalkStep();
 
-            if (Flag(EnemyKit.IsAboutToAttack))
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                EnemyKit.Face(transform, -directionVector);
-            }
+            if (Flag(EnemyKit.IsAboutToAttack)) TurnToNinja();
 
             if (Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsAttacking))
             {

@@ -18,26 +18,16 @@ namespace Dashblade.Game.Enemies;
 /// or guards: a dash only cuts it.</summary>
 public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 {
-    public int health;
     public int damage;
-    public float moveSpeed;
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab, sparksPrefab;
-    public float bloodHeight, camShakeDuration, camShakeAmount;
-    public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? projectilePrefab;
     public GameObject? projectileSpawnPoint;
     public AudioClip? arrowAim;
     public AudioClip? arrowShoot;
-    public Vector3 lastPosition;
     public float yAxis;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
     public SequenceHandle? blinking;
@@ -95,6 +85,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
 
     void Enter(State s) => Only(Flags, s == State.Idle ? null : Flags[(int)s]);
+    protected override void EnterMoving() => Enter(State.Moving);
 
     bool IsIdle => !Flag(EnemyKit.IsMoving) && !Flag(EnemyKit.IsAboutToAttack) && !Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead);
 
@@ -105,9 +96,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         if (!setUpDone) SetUp();
         if (!NinjaAtHand()) return;
 
-        lastPosition = transform.position;
-        targetPosition = attackTarget!.transform.position;
-        distanceFromTarget = Vector3.Distance(lastPosition, targetPosition);
+        Refresh();
 
         bool engaged = ninja.health > 0 && isActiveAfterSpawn && !RoundStopTimer;
         if (engaged)
@@ -115,14 +104,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
             bool busy = Flag(EnemyKit.IsAboutToAttack) || Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsDead) || coolingDownAfterAttack;
             if (distanceFromTarget > attackRange && !busy)
             {
-                if (!Flag(EnemyKit.IsMoving)) Enter(State.Moving);
-                else if (StateName == "Moving")
-                {
-                    directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                    if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
-                    EnemyKit.Face(transform, -directionVector);
-                }
-                else bodyAnimator?.Play("Moving");
+                WalkStep();
             }
             else if (Flag(EnemyKit.IsMoving) || (IsIdle && !coolingDownAfterAttack))
             {
@@ -131,11 +113,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
                 SoundManager.Instance?.PlayOneShotWithVolume(arrowAim, 0.5f);
             }
 
-            if (Flag(EnemyKit.IsAboutToAttack))
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                EnemyKit.Face(transform, -directionVector);
-            }
+            if (Flag(EnemyKit.IsAboutToAttack)) TurnToNinja();
         }
         else if (!Flag(EnemyKit.IsHit) && !Flag(EnemyKit.IsDead) && !RoundAutoKill && !RoundResetAfterDeath)
         {

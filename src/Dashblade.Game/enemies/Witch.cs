@@ -19,27 +19,14 @@ namespace Dashblade.Game.Enemies;
 /// while she recovers from a hit.</summary>
 public sealed class Witch : DissolvingEnemy<Witch>
 {
-    public int health;
-    public float moveSpeed;
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? fireballIndicatorPrefab;
     public GameObject? arcaneShield;
     public AudioSource? witchAudioSource;
     public Camera? theCamera;
-    public Vector3 lastPosition;
-    public Vector3 targetPosition;
-    public Vector3 directionVector;
-    public float distanceFromTarget;
     public Vector3 attackTargetVectorLocked;
     public bool coolingDownAfterAttack;
     public SequenceHandle? blinking;
@@ -130,6 +117,7 @@ public sealed class Witch : DissolvingEnemy<Witch>
 
     /// <summary>Enters a state: her four flags written in order, only the named one true (null: idle).</summary>
     void Enter(string? flag) => Only(Flags, flag);
+    protected override void EnterMoving() => Enter(EnemyKit.IsMoving);
 
     void StopShield()
     {
@@ -182,26 +170,9 @@ public sealed class Witch : DissolvingEnemy<Witch>
                     }
                 }
             }
-            else if (!Flag(EnemyKit.IsMoving))
-            {
-                Enter(EnemyKit.IsMoving);
-            }
-            else if (StateName == "Moving")
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                if (rBody != null) rBody.velocity = -directionVector * moveSpeed;
-                EnemyKit.Face(transform, -directionVector);
-            }
-            else
-            {
-                bodyAnimator?.Play("Moving");
-            }
+            else WalkStep();
 
-            if (Casting && !lockedTarget)
-            {
-                directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
-                EnemyKit.Face(transform, -directionVector);
-            }
+            if (Casting && !lockedTarget) TurnToNinja();
         }
         else if (!Flag(EnemyKit.IsHit) && !RoundAutoKill && !RoundResetAfterDeath)
         {
