@@ -134,4 +134,19 @@ public class ParticleTests
             else Assert.True(angle <= maxAngleFromUp + 0.01f, $"{shape} particle {i} flies {angle} degrees from up");
         }
     }
+
+    [Fact]
+    public void ParkedEmitterTakesItsStoreSoItsNextBurstAllocatesNothing()
+    {
+        using var host = GameHost.Headless();
+        var e = Emitter(Vector3.Zero, p => { p.burst = 40; p.maxParticles = 64; p.duration = 0.1f; p.startLifetime = 0.2f; p.playOnAwake = true; });
+        Assert.Empty(e.particles);
+        e.gameObject.SetActive(false); // parked, as a pool builds its copies ahead
+        Assert.Equal(64, e.particles.Length);
+        var store = e.particles;
+        e.gameObject.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(40, e.aliveCount);
+        Assert.Same(store, e.particles);
+    }
 }
