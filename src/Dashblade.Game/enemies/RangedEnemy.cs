@@ -8,7 +8,6 @@ using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Game.Audio;
-using Dashblade.Game.Player;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Enemies;
