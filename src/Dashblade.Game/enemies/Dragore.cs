@@ -177,14 +177,8 @@ public sealed class Dragore : GuardingEnemy<Dragore>
                 FireCollider(false);
             }
         }
-        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
-        {
-            resetAfterDeathActivated = false;
-            coolingDownAfterAttack = false;
-            invulnerable = false;
-            // Only the walk resumes: a breath still burning keeps its flag until it dies down.
-            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
-        }
+        // Only the walk resumes: a breath still burning keeps its flag until it dies down.
+        if (ResumedAfterContinue(resetAfterDeath)) invulnerable = false;
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {

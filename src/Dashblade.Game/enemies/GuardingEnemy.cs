@@ -22,6 +22,17 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
 
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
 
+    /// <summary>Back from the continue pause (the round's reset flag gone again): only the walk resumes; a
+    /// guard, a recoil or a wind-up under way keeps its flag. True when it came back now.</summary>
+    protected bool ResumedAfterContinue(bool resetAfterDeath)
+    {
+        if (resetAfterDeath || !resetAfterDeathActivated || Flag(EnemyKit.IsDead)) return false;
+        resetAfterDeathActivated = false;
+        coolingDownAfterAttack = false;
+        bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
+        return true;
+    }
+
     /// <summary>A wound that is not a dash's cut: none while it reels, guards or lies dead; blood, and it
     /// stops where it is. False when the wound does not land.</summary>
     protected bool Wound(int damage)

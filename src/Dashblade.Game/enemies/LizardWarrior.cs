@@ -152,13 +152,7 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
             TongueCollider(false);
             EnemyKit.StopGlow(weaponMeshGlow);
         }
-        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
-        {
-            resetAfterDeathActivated = false;
-            coolingDownAfterAttack = false;
-            // Only the walk resumes (the pause left it idle).
-            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
-        }
+        ResumedAfterContinue(resetAfterDeath); // the pause left it idle
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {

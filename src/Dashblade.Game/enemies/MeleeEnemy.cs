@@ -211,13 +211,7 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
                 EnemyKit.Halt(rBody);
             }
         }
-        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
-        {
-            resetAfterDeathActivated = false;
-            coolingDownAfterAttack = false;
-            // Only the walk resumes: a guard, a recoil or a wind-up under way keeps its flag.
-            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
-        }
+        ResumedAfterContinue(resetAfterDeath);
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {
