@@ -117,13 +117,39 @@ public sealed class Animator : Component
 
     void MakeBehaviours(AnimatorController c)
     {
-        behaviourSets = null;
-        if (!c.HasBehaviours) return;
+        if (!c.HasBehaviours) { behaviourSets = null; behavioursOf = null; return; }
+        // The same controller again (a pooled body starting over): fresh behaviours, in the sets it had.
+        if (behaviourSets != null && ReferenceEquals(behavioursOf, c) && Refill(c, behaviourSets)) return;
         behaviourSets = new Dictionary<object, StateMachineBehaviour[]>();
+        behavioursOf = c;
         foreach (var s in c.states)
-            if (s.behaviours.Count > 0) behaviourSets[s] = s.behaviours.Select(f => f()).ToArray();
+            if (s.behaviours.Count > 0) behaviourSets[s] = Make(s.behaviours, null);
         foreach (var m in c.stateMachines)
-            if (m.behaviours.Count > 0) behaviourSets[m] = m.behaviours.Select(f => f()).ToArray();
+            if (m.behaviours.Count > 0) behaviourSets[m] = Make(m.behaviours, null);
+    }
+
+    AnimatorController? behavioursOf;
+
+    static StateMachineBehaviour[] Make(List<Func<StateMachineBehaviour>> makers, StateMachineBehaviour[]? into)
+    {
+        var set = into ?? new StateMachineBehaviour[makers.Count];
+        for (int i = 0; i < makers.Count; i++) set[i] = makers[i]();
+        return set;
+    }
+
+    /// <summary>New behaviours into the existing sets, in the order a first build makes them; false (nothing
+    /// made) when the sets no longer match the controller.</summary>
+    static bool Refill(AnimatorController c, Dictionary<object, StateMachineBehaviour[]> sets)
+    {
+        int count = 0;
+        foreach (var s in c.states)
+            if (s.behaviours.Count > 0) { if (!sets.TryGetValue(s, out var a) || a.Length != s.behaviours.Count) return false; count++; }
+        foreach (var m in c.stateMachines)
+            if (m.behaviours.Count > 0) { if (!sets.TryGetValue(m, out var a) || a.Length != m.behaviours.Count) return false; count++; }
+        if (count != sets.Count) return false;
+        foreach (var s in c.states) if (s.behaviours.Count > 0) Make(s.behaviours, sets[s]);
+        foreach (var m in c.stateMachines) if (m.behaviours.Count > 0) Make(m.behaviours, sets[m]);
+        return true;
     }
 
     /// <summary>The first behaviour of this type on any state or sub-state machine of this animator.</summary>

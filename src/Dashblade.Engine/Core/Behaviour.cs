@@ -68,7 +68,7 @@ public abstract class Behaviour : Component
     public SequenceHandle StartSequence(IEnumerator routine) => Sequencer.Start(this, "", routine);
     /// <summary>Stops every running sequence of this behaviour started under this name.</summary>
     public void StopSequence(string name) => Sequencer.Stop(this, name);
-    public void StopSequence(SequenceHandle? handle) { if (handle != null) Sequencer.Stop(handle); }
+    public void StopSequence(SequenceHandle? handle) { if (handle is { } h) Sequencer.Stop(h); }
     /// <summary>Stops every sequence of this behaviour (others' stay).</summary>
     public void StopAllSequences() => Sequencer.StopAll(this);
     public bool IsSequenceRunning(string name) => Sequencer.IsRunning(this, name);

@@ -133,7 +133,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
     /// <summary>Where a particle is in the world (local-space particles follow the emitter).</summary>
     public Vector3 WorldPosition(in Particle p) => worldSpace ? p.position : transform.TransformPoint(p.position);
 
-    void EnsureCapacity()
+    internal void EnsureCapacity()
     {
         int cap = Math.Max(0, maxParticles);
         if (particles.Length == cap) return;
@@ -326,10 +326,12 @@ public sealed class ParticleEmitter : Component, IActivationListener
         catch (Exception e) { World.ReportFault($"floor collision handler of '{gameObject.name}'", e); }
     }
 
-    /// <summary>Re-activated objects with auto-play start again (pooled effects).</summary>
+    /// <summary>Re-activated objects with auto-play start again (pooled effects). A parked one (a pooled
+    /// body or effect built ahead) takes its particle store now, while the scene is built, not at its first
+    /// burst in play.</summary>
     void IActivationListener.OnActiveChanged(bool active)
     {
-        if (!active) return;
+        if (!active) { EnsureCapacity(); return; }
         if (playOnAwake) { Stop(clear: true); autoPlayChecked = false; }
     }
 

@@ -21,7 +21,6 @@ public static class Sequencer
         public Func<bool>? condition;
         public bool dead;
         public int generation;
-        public SequenceHandle? handle;
     }
 
     static readonly List<Seq> running = new(256);
@@ -35,8 +34,7 @@ public static class Sequencer
         var s = free.Count > 0 ? free.Pop() : new Seq();
         s.owner = owner; s.name = name; s.dead = false; s.stack.Clear(); s.stack.Push(routine);
         s.generation++;
-        var h = new SequenceHandle { seq = s, generation = s.generation, Name = name };
-        s.handle = h;
+        var h = new SequenceHandle(s, s.generation, name);
         if (owner.destroyed || owner.gameObject.isDestroyed || !owner.gameObject.activeInHierarchy)
         {
             s.dead = true; Recycle(s);
@@ -176,7 +174,7 @@ public static class Sequencer
 
     static void Recycle(Seq s)
     {
-        s.owner = null!; s.stack.Clear(); s.condition = null; s.handle = null; s.generation++;
+        s.owner = null!; s.stack.Clear(); s.condition = null; s.generation++;
         free.Push(s);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dashblade.Engine.Rendering;
-using static Dashblade.Engine.Rendering.MeshBuilder;
 using static Dashblade.Game.Art.LookParts;
 
 namespace Dashblade.Game.Art;

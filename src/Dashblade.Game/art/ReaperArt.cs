@@ -6,7 +6,6 @@ using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
-using static Dashblade.Engine.Rendering.MeshBuilder;
 using static Dashblade.Game.Art.LookParts;
 
 namespace Dashblade.Game.Art;

@@ -18,13 +18,6 @@ namespace Dashblade.Game.Enemies;
 public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
 {
     public int damage;
-    public float attackDelayTime;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public float meleeAttackRange;
     public int coolDownTime;
     public bool fixRotation;

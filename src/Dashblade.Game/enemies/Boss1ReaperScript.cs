@@ -24,17 +24,10 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
     public float meleeAttackRange;
     public float rangedAttackRange;
     public float aoeAttackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab;
     public Prefab? soulPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
     public int soulValue;
-    public Color bloodColor;
     public bool fixRotation;
     public float fixRotationAmount;
     public Prefab? rangedAttack1Prefab;

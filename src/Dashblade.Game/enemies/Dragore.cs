@@ -8,9 +8,7 @@ using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Game.Audio;
-using Dashblade.Game.Persistence;
 using Dashblade.Game.Player;
-using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Enemies;
 
@@ -179,14 +177,8 @@ public sealed class Dragore : GuardingEnemy<Dragore>
                 FireCollider(false);
             }
         }
-        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
-        {
-            resetAfterDeathActivated = false;
-            coolingDownAfterAttack = false;
-            invulnerable = false;
-            // Only the walk resumes: a breath still burning keeps its flag until it dies down.
-            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
-        }
+        // Only the walk resumes: a breath still burning keeps its flag until it dies down.
+        if (ResumedAfterContinue(resetAfterDeath)) invulnerable = false;
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {
@@ -256,8 +248,7 @@ public sealed class Dragore : GuardingEnemy<Dragore>
     void HitReaction()
     {
         EnemyKit.Halt(rBody);
-        Enter(EnemyState.Hit);
-        StopAllSequences();
+        Recoil();
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
     }
 
@@ -266,11 +257,7 @@ public sealed class Dragore : GuardingEnemy<Dragore>
         StopFire();
         dragoreAudioSource?.Stop();
         EnemyKit.Halt(rBody);
-        Enter(EnemyState.Dead);
-        StopAllSequences();
-        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-        StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-        BodyColliders(false);
+        DieAndLeave();
         FireCollider(false);
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
@@ -286,8 +273,7 @@ public sealed class Dragore : GuardingEnemy<Dragore>
         dragoreAudioSource?.Stop();
         EnemyKit.Halt(rBody);
         FireCollider(false);
-        Enter(EnemyState.Hit);
-        StopAllSequences();
+        Recoil();
         StartSequence(nameof(coolDownAfterClash), coolDownAfterClash());
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         rBody?.AddForce(n.directionVector * -8f, ForceMode.Impulse);
@@ -324,23 +310,9 @@ public sealed class Dragore : GuardingEnemy<Dragore>
 
     public void TakeDamage(int damage)
     {
-        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || health <= 0) return;
-        health -= damage;
-        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
-        EnemyKit.Halt(rBody);
-        if (health <= 0)
-        {
-            Enter(EnemyState.Dead);
-            StopAllSequences();
-            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            BodyColliders(false);
-        }
-        else
-        {
-            Enter(EnemyState.Hit);
-            StopAllSequences();
-        }
+        if (!Wound(damage)) return;
+        if (health <= 0) DieAndLeave();
+        else Recoil();
     }
 
     // ---- timed sequences ----

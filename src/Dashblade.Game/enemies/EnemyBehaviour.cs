@@ -3,6 +3,7 @@ using System.Numerics;
 using Dashblade.Engine.Animation;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Physics;
+using Dashblade.Engine.Rendering;
 using Dashblade.Game.Player;
 using Dashblade.Game.Round;
 
@@ -26,6 +27,13 @@ public abstract class EnemyBehaviour<TSelf> : Behaviour where TSelf : EnemyBehav
     public Vector3 targetPosition;
     public Vector3 directionVector;
     public float distanceFromTarget;
+    public float attackDelayTime;
+    public Prefab? bloodParticlesPrefab;
+    public Prefab? sparksPrefab;
+    public float bloodHeight;
+    public float camShakeDuration;
+    public float camShakeAmount;
+    public Color bloodColor;
 
     /// <summary>The ninja's behaviour on <see cref="attackTarget"/>.</summary>
     protected Ninja? ninja;

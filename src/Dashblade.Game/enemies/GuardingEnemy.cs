@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
@@ -13,14 +12,7 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
 {
     public int damage;
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public bool coolingDownAfterAttack;
     public bool isActiveAfterSpawn;
     public bool clashHit;
@@ -29,6 +21,45 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     public bool resetAfterDeathActivated;
 
     public void activateAfterSpawn() => isActiveAfterSpawn = true;
+
+    /// <summary>Back from the continue pause (the round's reset flag gone again): only the walk resumes; a
+    /// guard, a recoil or a wind-up under way keeps its flag. True when it came back now.</summary>
+    protected bool ResumedAfterContinue(bool resetAfterDeath)
+    {
+        if (resetAfterDeath || !resetAfterDeathActivated || Flag(EnemyKit.IsDead)) return false;
+        resetAfterDeathActivated = false;
+        coolingDownAfterAttack = false;
+        bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
+        return true;
+    }
+
+    /// <summary>A wound that is not a dash's cut: none while it reels, guards or lies dead; blood, and it
+    /// stops where it is. False when the wound does not land.</summary>
+    protected bool Wound(int damage)
+    {
+        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || health <= 0) return false;
+        health -= damage;
+        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
+        EnemyKit.Halt(rBody);
+        return true;
+    }
+
+    /// <summary>Reels from a hit: the hit state, every sequence under way stopped.</summary>
+    protected void Recoil()
+    {
+        Enter(EnemyState.Hit);
+        StopAllSequences();
+    }
+
+    /// <summary>Dead where it stands: the dissolve and the soul a second later, the body colliders off.</summary>
+    protected void DieAndLeave()
+    {
+        Enter(EnemyState.Dead);
+        StopAllSequences();
+        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+        StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
+        BodyColliders(false);
+    }
 
     /// <summary>The rest after an attack: its cool-down time, give or take 0.3 s.</summary>
     protected IEnumerator coolDownAfterAttack()

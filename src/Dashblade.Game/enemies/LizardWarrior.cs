@@ -9,7 +9,6 @@ using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Game.Audio;
 using Dashblade.Game.Player;
-using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Enemies;
 
@@ -153,13 +152,7 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
             TongueCollider(false);
             EnemyKit.StopGlow(weaponMeshGlow);
         }
-        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
-        {
-            resetAfterDeathActivated = false;
-            coolingDownAfterAttack = false;
-            // Only the walk resumes (the pause left it idle).
-            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
-        }
+        ResumedAfterContinue(resetAfterDeath); // the pause left it idle
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {
@@ -201,8 +194,7 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
         EnemyKit.Halt(rBody);
         BodyColliders(true);
         TongueCollider(false);
-        Enter(EnemyState.Hit);
-        StopAllSequences();
+        Recoil();
         StartSequence(nameof(coolDownAfterClash), coolDownAfterClash());
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         rBody?.AddForce(n.directionVector * -8f, ForceMode.Impulse);
@@ -254,8 +246,7 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
                 if (health > 0)
                 {
                     EnemyKit.Halt(rBody);
-                    Enter(EnemyState.Hit);
-                    StopAllSequences();
+                    Recoil();
                     EnemyKit.Shake(camShakeDuration, camShakeAmount);
                 }
                 else Death();
@@ -272,11 +263,7 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
     {
         SoundManager.Instance?.PlayRandomDeath(0.5f, false);
         EnemyKit.Halt(rBody);
-        Enter(EnemyState.Dead);
-        StopAllSequences();
-        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-        StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-        BodyColliders(false);
+        DieAndLeave();
         TongueCollider(false);
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         if (shadowScript != null) shadowScript.enabled = false;
@@ -314,23 +301,15 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
 
     public void TakeDamage(int damage)
     {
-        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || health <= 0) return;
-        health -= damage;
-        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
-        EnemyKit.Halt(rBody);
+        if (!Wound(damage)) return;
         if (health <= 0)
         {
-            Enter(EnemyState.Dead);
-            StopAllSequences();
-            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            BodyColliders(false);
+            DieAndLeave();
             TongueCollider(false);
         }
         else
         {
-            Enter(EnemyState.Hit);
-            StopAllSequences();
+            Recoil();
         }
     }
 

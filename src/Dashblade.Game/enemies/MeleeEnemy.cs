@@ -211,13 +211,7 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
                 EnemyKit.Halt(rBody);
             }
         }
-        if (!resetAfterDeath && resetAfterDeathActivated && !Flag(EnemyKit.IsDead))
-        {
-            resetAfterDeathActivated = false;
-            coolingDownAfterAttack = false;
-            // Only the walk resumes: a guard, a recoil or a wind-up under way keeps its flag.
-            bodyAnimator?.SetBool(EnemyKit.IsMoving, true);
-        }
+        ResumedAfterContinue(resetAfterDeath);
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {
@@ -273,8 +267,7 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
     {
         EnemyKit.Halt(rBody);
         distanceTravelled = 0;
-        Enter(EnemyState.Hit);
-        StopAllSequences();
+        Recoil();
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
     }
 
@@ -309,8 +302,7 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
         clashHit = true;
         EnemyKit.Halt(rBody);
         distanceTravelled = 0;
-        Enter(EnemyState.Hit);
-        StopAllSequences();
+        Recoil();
         StartSequence(nameof(coolDownAfterClash), coolDownAfterClash());
         EnemyKit.Shake(camShakeDuration, camShakeAmount);
         rBody?.AddForce(n.directionVector * -8f, ForceMode.Impulse);
@@ -343,24 +335,10 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
 
     public void TakeDamage(int damage)
     {
-        if (Flag(EnemyKit.IsHit) || Flag(EnemyKit.IsBlocking) || Flag(EnemyKit.IsDead) || health <= 0) return;
-        health -= damage;
-        EnemyKit.Blood(bloodParticlesPrefab, transform.position, bloodHeight, bloodColor);
-        EnemyKit.Halt(rBody);
+        if (!Wound(damage)) return;
         distanceTravelled = 0;
-        if (health <= 0)
-        {
-            Enter(EnemyState.Dead);
-            StopAllSequences();
-            StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-            StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());
-            BodyColliders(false);
-        }
-        else
-        {
-            Enter(EnemyState.Hit);
-            StopAllSequences();
-        }
+        if (health <= 0) DieAndLeave();
+        else Recoil();
     }
 
     // ---- group 7: timed sequences ----

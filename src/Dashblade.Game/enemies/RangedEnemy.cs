@@ -8,7 +8,6 @@ using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Game.Audio;
-using Dashblade.Game.Player;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Enemies;
@@ -20,12 +19,8 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 {
     public int damage;
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab, sparksPrefab;
-    public float bloodHeight, camShakeDuration, camShakeAmount;
-    public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? projectilePrefab;
     public GameObject? projectileSpawnPoint;

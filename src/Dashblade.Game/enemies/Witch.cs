@@ -8,7 +8,6 @@ using Dashblade.Engine.Physics;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 using Dashblade.Game.Audio;
-using Dashblade.Game.Player;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Enemies;
@@ -20,15 +19,8 @@ namespace Dashblade.Game.Enemies;
 public sealed class Witch : DissolvingEnemy<Witch>
 {
     public float attackRange;
-    public float attackDelayTime;
     public float attackCoolDownTime;
     public ParticleEmitter? weaponMeshGlow;
-    public Prefab? bloodParticlesPrefab;
-    public Prefab? sparksPrefab;
-    public float bloodHeight;
-    public float camShakeDuration;
-    public float camShakeAmount;
-    public Color bloodColor;
     public float animHoldTimePercent;
     public Prefab? fireballIndicatorPrefab;
     public GameObject? arcaneShield;

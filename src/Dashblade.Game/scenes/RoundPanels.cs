@@ -187,9 +187,14 @@ public static class RoundPanels
         p.time = PanelKit.Text(card, "TimeGameOverMenu", "", new Vector2(0f, 132f), new Vector2(500f, 100f), 92f, bold: true);
         PanelKit.Divider(card, new Vector2(0f, 66f), 560f);
 
-        p.souls = Row(card, "SOULS", "SoulsNumberGameOverMenu", 0f, PanelKit.SoulNumber, icon: true);
-        p.streak = Row(card, "BEST STREAK", "KsNumberGameOverMenu", -90f, PanelKit.Cream, icon: false);
-        p.bonus = Row(card, "BONUS", "SoulsNumberBonusGameOverMenu", -180f, PanelKit.Gold, icon: true);
+        // The three rows move as one (see ResultsCardLook).
+        var rows = PanelKit.Node(card, "Rows", Vector2.Zero, ResultsCardSize);
+        var bonusPlaceholder = PanelKit.Text(rows, "BonusPlaceholder", "+0", new Vector2(150f, -180f), new Vector2(260f, 80f), 62f, bold: true,
+            color: PanelKit.Gold.WithAlpha(0.3f), align: TextAnchor.MiddleRight);
+        bonusPlaceholder.enabled = false;
+        (p.souls, var soulsIcon) = Row(rows, "SOULS", "SoulsNumberGameOverMenu", 0f, PanelKit.SoulNumber, icon: true);
+        (p.streak, _) = Row(rows, "BEST STREAK", "KsNumberGameOverMenu", -90f, PanelKit.Cream, icon: false);
+        (p.bonus, var bonusIcon) = Row(rows, "BONUS", "SoulsNumberBonusGameOverMenu", -180f, PanelKit.Gold, icon: true);
 
         p.newBest = NewBestBadge(card, new Vector2(250f, 176f));
         p.newBest.SetActive(false);
@@ -198,6 +203,11 @@ public static class RoundPanels
         var d2 = DoubleButton(card, "DoubleSoulsSecondary");
         p.doublePrimary = d1.gameObject; p.doubleSecondary = d2.gameObject;
         p.doublePrimary.SetActive(false); p.doubleSecondary.SetActive(false);
+
+        var look = card.AddComponent<ResultsCardLook>();
+        (look.souls, look.streak, look.bonus, look.bonusPlaceholder) = (p.souls, p.streak, p.bonus, bonusPlaceholder);
+        (look.soulsIcon, look.bonusIcon, look.rows) = (soulsIcon, bonusIcon, rows);
+        look.offers = new[] { p.doublePrimary, p.doubleSecondary };
 
         var rank = PanelKit.Button(root, "LeaderboardButton", "LEADERBOARD", new Vector2(0f, -462f), new Vector2(320f, 110f), PanelKit.ButtonStyle.Ink, 30f);
         p.leaderboard = rank.gameObject;
@@ -220,14 +230,13 @@ public static class RoundPanels
     }
 
     /// <summary>A caption on the left and a large number on the right (with the soul icon after souls).</summary>
-    static Label Row(GameObject card, string caption, string name, float y, Color numberColor, bool icon)
+    static (Label number, GameObject? icon) Row(GameObject card, string caption, string name, float y, Color numberColor, bool icon)
     {
         PanelKit.Text(card, name + "Caption", caption, new Vector2(-150f, y), new Vector2(360f, 70f), 30f, bold: true, spacing: 8f,
             align: TextAnchor.MiddleLeft);
         var number = PanelKit.Text(card, name, "", new Vector2(150f, y), new Vector2(260f, 80f), 62f, bold: true, color: numberColor,
             align: TextAnchor.MiddleRight);
-        if (icon) PanelKit.SoulIcon(card, new Vector2(316f, y), 56f);
-        return number;
+        return (number, icon ? PanelKit.SoulIcon(card, new Vector2(316f, y), 56f).gameObject : null);
     }
 
     /// <summary>The new-best badge: a red seal plate with cream letters, tilted as if stamped.</summary>

@@ -134,4 +134,29 @@ public class ParticleTests
             else Assert.True(angle <= maxAngleFromUp + 0.01f, $"{shape} particle {i} flies {angle} degrees from up");
         }
     }
+
+    [Fact]
+    public void ParkedEmitterTakesItsStoreSoItsNextBurstAllocatesNothing()
+    {
+        using var host = GameHost.Headless();
+        var e = Emitter(Vector3.Zero, p => { p.burst = 40; p.maxParticles = 64; p.duration = 0.1f; p.startLifetime = 0.2f; p.playOnAwake = true; });
+        Assert.Empty(e.particles);
+        e.gameObject.SetActive(false); // parked, as a pool builds its copies ahead
+        Assert.Equal(64, e.particles.Length);
+        var store = e.particles;
+        e.gameObject.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(40, e.aliveCount);
+        Assert.Same(store, e.particles);
+    }
+
+    [Fact]
+    public void SceneEmittersTakeTheirStoresWhileTheSceneLoads()
+    {
+        using var host = GameHost.Headless();
+        ParticleEmitter? e = null;
+        Dashblade.Engine.Scenes.SceneManager.Register("withEmitter", () => e = Emitter(Vector3.Zero, p => { p.burst = 10; p.maxParticles = 48; }));
+        host.LoadScene("withEmitter");
+        Assert.Equal(48, e!.particles.Length);
+    }
 }

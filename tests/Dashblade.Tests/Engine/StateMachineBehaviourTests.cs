@@ -87,4 +87,26 @@ public class StateMachineBehaviourTests
         Assert.Equal(0, a.GetBehaviour<Chooser>()!.entries); // Play jumps to a state: no entry through the machine
         Assert.Empty(b.GetBehaviour<StateCounter>()!.entered.Skip(1));
     }
+
+    [Fact]
+    public void ControllerSetAgainStartsWithFreshBehaviours()
+    {
+        using var host = GameHost.Headless();
+        var c = Controller();
+        var a = Make(c);
+        var first = a.GetBehaviour<Chooser>()!;
+        a.SetBool("isAttacking", true);
+        host.RunFrames(2);
+        Assert.Equal(1, first.entries);
+
+        a.controller = c; // a pooled body starting over
+        var again = a.GetBehaviour<Chooser>()!;
+        Assert.NotSame(first, again);
+        Assert.Equal(0, again.entries);
+        Assert.Equal(1, again.next);
+        a.SetBool("isAttacking", true);
+        host.RunFrames(2);
+        Assert.Equal(1, again.entries);
+        Assert.Equal(1, first.entries);
+    }
 }

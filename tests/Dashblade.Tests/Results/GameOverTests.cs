@@ -2,6 +2,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Engine.UI;
 using Dashblade.Game.Platform;
+using Dashblade.Game.Scenes;
 
 namespace Dashblade.Tests.Results;
 
@@ -134,6 +135,27 @@ public class GameOverTests
         bool shown = r.gm.doubleSoulsPrimary!.activeSelf || r.gm.doubleSoulsSecondary!.activeSelf;
         Assert.Equal(offered, shown);
         Assert.Equal(offered ? 2 * earned : 0, r.gm.rvDoubleSoulsReward);
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(60, true)]
+    public void AnEmptyBonusReadsAsADimZeroAndTheRowsMakeRoomForAnOffer(int collected, bool offered)
+    {
+        using var host = GameHost.Headless();
+        var r = new ResultsRound(host, 1);
+        r.Souls = 0;
+        r.KillAndWaitForPanel();
+        r.gm.soulsCollectedCount = collected;
+        ResultsRound.ButtonOf(r.gm.closeContinueButton).Click();
+        host.RunSeconds(0.5f + 1f + collected * 0.015f + 0.5f + 0.5f + 0.6f);
+        var look = r.gm.gameOverElements!.GetComponentInChildren<ResultsCardLook>()!;
+        Assert.Equal("", r.gm.soulsNumberBonusGameOverMenu!.text); // the label itself stays as the round leaves it
+        Assert.True(look.bonusPlaceholder!.enabled);
+        Assert.False(look.bonusIcon!.activeSelf);
+        Assert.True(look.soulsIcon!.activeSelf);
+        Assert.Equal(offered, r.gm.doubleSoulsPrimary!.activeSelf || r.gm.doubleSoulsSecondary!.activeSelf);
+        Assert.Equal(offered ? 0f : -ResultsCardLook.RowsDrop, look.rows!.GetComponent<RectTransform>()!.anchoredPosition.Y);
     }
 
     [Fact]
