@@ -133,7 +133,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
     /// <summary>Where a particle is in the world (local-space particles follow the emitter).</summary>
     public Vector3 WorldPosition(in Particle p) => worldSpace ? p.position : transform.TransformPoint(p.position);
 
-    void EnsureCapacity()
+    internal void EnsureCapacity()
     {
         int cap = Math.Max(0, maxParticles);
         if (particles.Length == cap) return;

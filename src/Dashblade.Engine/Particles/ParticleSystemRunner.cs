@@ -33,6 +33,12 @@ public static class ParticleSystemRunner
         e.runnerIndex = -1;
     }
 
+    /// <summary>Every emitter takes its particle store now (the end of a scene load), not at its first burst in play.</summary>
+    internal static void ReserveAll()
+    {
+        for (int i = 0; i < emitters.Count; i++) emitters[i].EnsureCapacity();
+    }
+
     internal static void Update(float scaledDt)
     {
         // Emitters made by a floor-collision handler this frame start next frame.

@@ -79,6 +79,7 @@ public static class SceneManager
         World.BeginBuild();
         try { build(); }
         finally { World.EndBuild(); }
+        Particles.ParticleSystemRunner.ReserveAll();
         Log.Write("Scene loaded: " + name);
         SceneLoaded?.Invoke(name);
     }

@@ -149,4 +149,14 @@ public class ParticleTests
         Assert.Equal(40, e.aliveCount);
         Assert.Same(store, e.particles);
     }
+
+    [Fact]
+    public void SceneEmittersTakeTheirStoresWhileTheSceneLoads()
+    {
+        using var host = GameHost.Headless();
+        ParticleEmitter? e = null;
+        Dashblade.Engine.Scenes.SceneManager.Register("withEmitter", () => e = Emitter(Vector3.Zero, p => { p.burst = 10; p.maxParticles = 48; }));
+        host.LoadScene("withEmitter");
+        Assert.Equal(48, e!.particles.Length);
+    }
 }
