@@ -18,7 +18,8 @@ namespace Dashblade.Bench;
 /// alternation, an empty window (clear and present only). Prints the frames per second of each (from the
 /// median frame) and the ratio of their frame times. The scene is not stepped while it is measured, so
 /// every frame draws the same picture; the game step is the round benchmark's business.
-/// <c>render [seconds per mode]</c>; <c>BENCH_SHOT=path</c> also writes the scene's picture.</summary>
+/// <c>render [seconds per mode]</c>; <c>BENCH_SHOT=path</c> also writes the scene's picture, <c>BENCH_DRAWS=1</c>
+/// lists its meshes by part.</summary>
 public static class RenderBench
 {
     const int Width = 1280, Height = 720, Enemies = 60, Rounds = 6;
@@ -82,6 +83,26 @@ public static class RenderBench
             if (t?.textMesh != null) { t.textMesh.text = i % 2 == 0 ? "+1" : "COMBO x" + (i + 2); t.textMesh.characterSize = 0.8f; t.scaleUpTo = 0.1f; t.waitTime = 10f; }
         }
         host.RunFrames(9);
+        if (Environment.GetEnvironmentVariable("BENCH_DRAWS") == "1") ListMeshes();
+    }
+
+    /// <summary>What the mesh pass has to draw, grouped by the object's root and its own name (with the
+    /// material's look): renderers and vertices of each group, most vertices first. Shows which parts a
+    /// change to the figures or the set would touch.</summary>
+    static void ListMeshes()
+    {
+        var groups = new Dictionary<string, (int draws, int vertices)>();
+        foreach (var r in RenderRegistry.meshRenderers)
+        {
+            if (!r.isVisible || r.mesh == null || r.sharedMaterial == null) continue;
+            var m = r.sharedMaterial;
+            string key = r.transform.root.gameObject.name + "/" + r.gameObject.name + " " + m.shader + (m.transparent ? " transparent" : "");
+            groups.TryGetValue(key, out var g);
+            groups[key] = (g.draws + 1, g.vertices + r.mesh.vertices.Length);
+        }
+        Console.Error.WriteLine("render meshes (renderers, vertices, root/part look):");
+        foreach (var kv in groups.OrderByDescending(k => k.Value.vertices))
+            Console.Error.WriteLine(FormattableString.Invariant($"{kv.Value.draws,5} {kv.Value.vertices,7} {kv.Key}"));
     }
 
     static int Measure(Renderer renderer, double seconds)

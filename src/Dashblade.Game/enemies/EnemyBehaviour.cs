@@ -107,6 +107,16 @@ public abstract class EnemyBehaviour<TSelf> : Behaviour where TSelf : EnemyBehav
         }
     }
 
+    /// <summary>While the ninja lies dead (a continue on offer) a walk under way stops where it is.</summary>
+    protected void StopWalkWhileDown()
+    {
+        if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
+        {
+            bodyAnimator!.SetBool(EnemyKit.IsMoving, false);
+            EnemyKit.Halt(rBody);
+        }
+    }
+
     /// <summary>Enters the walking state (the six-flag kinds' by default).</summary>
     protected virtual void EnterMoving() => Enter(EnemyState.Moving);
 

@@ -149,11 +149,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 
         if (DissolvedAway()) return;
 
-        if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
-        {
-            bodyAnimator!.SetBool(EnemyKit.IsMoving, false);
-            EnemyKit.Halt(rBody);
-        }
+        StopWalkWhileDown();
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {

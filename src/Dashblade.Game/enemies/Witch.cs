@@ -200,11 +200,7 @@ public sealed class Witch : DissolvingEnemy<Witch>
 
         if (DissolvedAway()) return;
 
-        if (RoundResetAfterDeath && Flag(EnemyKit.IsMoving))
-        {
-            bodyAnimator!.SetBool(EnemyKit.IsMoving, false);
-            EnemyKit.Halt(rBody);
-        }
+        StopWalkWhileDown();
 
         if (RoundAutoKill && !autoKillActivated && !Flag(EnemyKit.IsDead))
         {
