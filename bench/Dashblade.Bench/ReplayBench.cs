@@ -29,7 +29,7 @@ public static class ReplayBench
             var back = ReplayFile.TryParse(bytes, ReplayBuild.Id, out _)!;
 
             var playDir = ReplaySession.PrepareDataFolder(back);
-            Dashblade.Game.Art.SoundBank.CacheFolder = dir;
+            Dashblade.Game.Sound.SoundBank.CacheFolder = dir;
             double speed;
             string verdict;
             using (var host = new GameHost(back.Seed, playDir, back.FixedFrameSeconds))

@@ -3,6 +3,7 @@ using Dashblade.Engine.Audio;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Game.Art;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Bench;
 

@@ -4,6 +4,7 @@ using Dashblade.Engine.Scenes;
 using Dashblade.Game.Art;
 using Dashblade.Game.Launch;
 using Dashblade.Game.Persistence;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Desktop;
 

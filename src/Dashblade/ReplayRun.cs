@@ -46,7 +46,7 @@ public static class ReplayRun
     public static int PlayHeadless(ReplayFile file, LaunchOptions options)
     {
         var dir = ReplaySession.PrepareDataFolder(file);
-        Dashblade.Game.Art.SoundBank.CacheFolder = options.DataDir;
+        Dashblade.Game.Sound.SoundBank.CacheFolder = options.DataDir;
         try
         {
             var clock = Stopwatch.StartNew();

@@ -105,7 +105,7 @@ public static class WindowRun
             {
                 // The recorded input plays; the window's own clicks and keys only steer the watching.
                 WindowEvents.Muted = true;
-                Dashblade.Game.Art.SoundBank.CacheFolder = dataDir;
+                Dashblade.Game.Sound.SoundBank.CacheFolder = dataDir;
                 watch = new ReplayWatch(host, replay);
                 if (what.StartScene) watch.SetSpeed(options.ReplaySpeed);
             }

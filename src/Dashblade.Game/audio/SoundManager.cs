@@ -3,6 +3,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Tweening;
 using Dashblade.Game.Art;
 using Dashblade.Game.Persistence;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Game.Audio;
 

@@ -8,6 +8,7 @@ using Dashblade.Game.Art;
 using Dashblade.Game.Effects;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Game.Scenes;
 

@@ -8,6 +8,7 @@ using Dashblade.Game.Art;
 using Dashblade.Game.Menu;
 using Dashblade.Game.Platform;
 using Dashblade.Game.Round;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Game.Scenes;
 

@@ -5,6 +5,7 @@ using Dashblade.Engine.Rendering;
 using Dashblade.Game.Art;
 using Dashblade.Game.Enemies;
 using Dashblade.Game.Platform;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Game.Scenes;
 

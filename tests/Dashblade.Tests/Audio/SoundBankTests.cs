@@ -2,6 +2,7 @@ using System.Reflection;
 using Dashblade.Engine.Audio;
 using Dashblade.Game.Art;
 using Dashblade.Game.Audio;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Tests.Audio;
 

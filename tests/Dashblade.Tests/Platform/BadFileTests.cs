@@ -6,6 +6,7 @@ using Dashblade.Game.Art;
 using Dashblade.Game.Persistence;
 using Dashblade.Game.Platform;
 using Dashblade.Game.Scenes;
+using Dashblade.Game.Sound;
 
 namespace Dashblade.Tests.Platform;
 

@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>Magic, fire and impacts: teleports, slow motion, fireballs, the reaper's projectiles, souls,
 /// the revive, the burning death and the big level-complete boom.</summary>

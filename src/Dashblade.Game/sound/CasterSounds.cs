@@ -1,6 +1,6 @@
 using Dashblade.Engine.Audio;
 
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>The own clips of the Dragore, the lizard and the witch, synthesized once: the Dragore's roar
 /// and the rush of its breath, the lizard's wet lash, the witch's rising incantation. Bodies low and short,

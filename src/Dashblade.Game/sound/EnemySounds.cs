@@ -1,6 +1,6 @@
 using Dashblade.Engine.Audio;
 
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>The enemies' own clips, synthesized once: the lunge whoosh, the roars and the ogre's fuse and
 /// blast. Bodies low and short, steel bright and short; peaks normalised to about -2 dBFS.</summary>

@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>The band: taiko drums, a breathy bamboo flute; the plucked strings are in <see cref="SynthPluck"/>.</summary>
 internal static class MusicInstruments

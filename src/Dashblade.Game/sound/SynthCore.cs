@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>Small deterministic noise source for synthesis (xorshift), so every start makes the same sounds.</summary>
 internal struct SynthNoise

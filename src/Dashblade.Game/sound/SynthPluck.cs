@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>Plucked strings (Karplus-Strong): a noise burst circulating in a tuned delay line whose
 /// averaging filter takes the highs away, note by note, like a koto or shamisen string.</summary>

@@ -1,6 +1,6 @@
 using Dashblade.Engine.Audio;
 
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>The altar's own sounds: a trial orb wakes with a rising pentatonic shimmer over a soft breath of
 /// air; the endless orb answers lower, with a long temple-bell hum.</summary>

@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>Formant voice: a glottal pulse train with jitter and breath, shaped by three vowel formants.
 /// Cries are a pitch contour and a vowel path over a short time.</summary>

@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>Metal: sword clashes, drawing and sheathing, the gong, the witch's shield and the reaper's scythe.</summary>
 internal static class SoundSteel

@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>The three music tracks and the night ambience, composed in the In scale (D Eb G A Bb) and
 /// rendered as seamless stereo loops at 22050 Hz. Notes that ring past the loop point are folded back onto

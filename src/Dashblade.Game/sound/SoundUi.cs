@@ -1,4 +1,4 @@
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>Menu and round feedback (clicks, ticks, paper, brush, stingers) and the ninja's movement.</summary>
 internal static class SoundUi

@@ -9,7 +9,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Game.Audio;
 using Dashblade.Game.Platform;
 
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>Every clip of the game, synthesized by code once per run (in parallel) and kept in memory; the
 /// whole bank is also cached in the data folder so later starts only read it back.</summary>

@@ -1,6 +1,6 @@
-using static Dashblade.Game.Art.SynthVoice;
+using static Dashblade.Game.Sound.SynthVoice;
 
-namespace Dashblade.Game.Art;
+namespace Dashblade.Game.Sound;
 
 /// <summary>The ninja's cries and the enemies' death growls, all formant voices.</summary>
 internal static class SoundVoices
