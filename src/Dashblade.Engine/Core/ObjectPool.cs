@@ -66,6 +66,9 @@ public static class ObjectPool
 
     public static bool IsPooled(GameObject go) => owner.ContainsKey(go);
 
+    /// <summary>How many copies of the template wait parked.</summary>
+    public static int ParkedCount(Prefab template) => pools.TryGetValue(template, out var parked) ? parked.free.Count : 0;
+
     /// <summary>Forgets everything (a host shutting down).</summary>
     public static void Clear() { pools.Clear(); owner.Clear(); }
 

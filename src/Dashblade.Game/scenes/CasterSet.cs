@@ -30,6 +30,7 @@ public static class CasterSet
     public static Prefab? DragorePrefab, LizardPrefab, WitchPrefab, FireballIndicatorPrefab;
 
     const int BodiesAhead = 4;
+    const int FireballsAhead = 3;
 
     public static void Build(Prefab blood, Prefab bigBlood, Prefab sparks)
     {
@@ -37,6 +38,10 @@ public static class CasterSet
         var impact = Prefab.Register("WitchFireballImpact", CasterArt.FireballImpact);
         FireballIndicatorPrefab = Prefab.Register("FireballIndicator", () => CasterArt.FireballMark(fireball, impact));
         var mark = FireballIndicatorPrefab;
+        // A few witches cast at once in the busiest trials: their marks, fireballs and impacts are built with the scene.
+        ObjectPool.Prewarm(fireball, FireballsAhead);
+        ObjectPool.Prewarm(impact, FireballsAhead);
+        ObjectPool.Prewarm(mark, FireballsAhead);
 
         DragorePrefab = Template("Dragore", () => BuildDragore(bigBlood, sparks), go =>
         {

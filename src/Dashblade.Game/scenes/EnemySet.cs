@@ -105,11 +105,13 @@ public static class EnemySet
         TextPrefab = Prefab.Register("InGameText", BuildText);
         var textPrefab = TextPrefab;
         SoulPrefab = Prefab.Register("Soul", () => BuildSoul(textPrefab));
-        // Effects built with the scene, about as many as are ever alive at once, so play does not build them.
-        ObjectPool.Prewarm(blood, 8);
-        ObjectPool.Prewarm(bigBlood, 4);
-        ObjectPool.Prewarm(SoulPrefab, 12);
+        // Effects built with the scene, as many as the busiest trial has alive at once, so play does not build them.
+        ObjectPool.Prewarm(blood, 10);
+        ObjectPool.Prewarm(bigBlood, 7);
+        ObjectPool.Prewarm(SoulPrefab, 16);
         ObjectPool.Prewarm(TextPrefab, 8);
+        ObjectPool.Prewarm(sparks, 3);
+        ObjectPool.Prewarm(blast, 3);
 
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);

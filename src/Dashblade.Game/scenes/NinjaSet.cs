@@ -95,6 +95,9 @@ public static class NinjaSet
         ninja.backSwordLeft = rig.backSwordLeft; ninja.backSwordRight = rig.backSwordRight;
         ninja.swordLeft = rig.swordLeft; ninja.swordRight = rig.swordRight;
         ninja.touchIndicatorPrefab = TouchGlowArt.Template;
+        // Tap marks and the ninja's blood are built with the scene (a scene load drops the earlier copies).
+        ObjectPool.Prewarm(ninja.touchIndicatorPrefab, 3);
+        ObjectPool.Prewarm(NinjaEffects.BloodSpray, 2);
         ninja.shadowScript = shadow;
         ninja.shadowObject = shadowObject;
         ninja.bloodParticlesPrefab = NinjaEffects.BloodSpray;

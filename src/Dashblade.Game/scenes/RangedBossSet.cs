@@ -78,6 +78,12 @@ public static class RangedBossSet
         SoulBoltPrefab = Prefab.Register("SoulBolt", ReaperArt.BuildBolt);
         StompRingPrefab = Prefab.Register("StompRing", () => ReaperArt.BuildStompRing(Boss.AoeAttackRange));
         DeathPortalPrefab = Prefab.Register("DeathPortal", ReaperArt.BuildPortal);
+        // Shots and rings built with the scene, as many as the busiest trial has in flight, so play does not build them.
+        ObjectPool.Prewarm(ArrowPrefab, 4);
+        ObjectPool.Prewarm(SoulBoltPrefab, 4);
+        ObjectPool.Prewarm(SoulBoltImpactPrefab, 5);
+        ObjectPool.Prewarm(StompRingPrefab, 2);
+        ObjectPool.Prewarm(DeathPortalPrefab, 2);
         ReaperBossPrefab = PooledTemplate(Boss.Name, 1, () => BuildBoss(blood, sparks), go => { var e = go.GetComponent<Boss1ReaperScript>()!; ApplyBoss(e, blood, sparks); e.Respawn(); });
         ReaperPrefab = PooledTemplate(Shade.Name, ReapersAhead, () => BuildShade(blood, sparks), go => { var e = go.GetComponent<Boss1Reaper>()!; ApplyShade(e, blood, sparks); e.Respawn(); });
         ArcherPrefab = PooledTemplate(Archer.Name, ArchersAhead, () => BuildArcher(blood, sparks), go => { var e = go.GetComponent<RangedEnemy>()!; ApplyArcher(e, blood, sparks); e.Respawn(); });
