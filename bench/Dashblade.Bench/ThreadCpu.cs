@@ -7,10 +7,10 @@ namespace Dashblade.Bench;
 static class ThreadCpu
 {
     [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec { public long sec, nsec; }
+    struct TimeValue { public long sec, nsec; }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec t);
+    static extern int ClockGetTime(int clock, out TimeValue t);
 
     const int ClockThreadCpuTime = 3;
 

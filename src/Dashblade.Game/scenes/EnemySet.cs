@@ -18,7 +18,7 @@ namespace Dashblade.Game.Scenes;
 public static class EnemySet
 {
     /// <summary>What the editor would hold on an enemy template.</summary>
-    public sealed class MeleeSpec
+    public sealed class MeleeTraits
     {
         public string name = "";
         public EnemyRig.Kind kind;
@@ -43,7 +43,7 @@ public static class EnemySet
     // wind-up; the ogre is slow and takes two cuts but punishes lingering near its remains; the hound
     // closes fast and lunges far, its roar the warning; the dummy winds up slowly so a first player
     // learns the rhythm.
-    public static readonly MeleeSpec Skeleton = new()
+    public static readonly MeleeTraits Skeleton = new()
     {
         name = "SkeletonSwordsman", kind = EnemyRig.Kind.Skeleton,
         health = 1, damage = 1, dashSpeed = 15f, moveSpeed = 3.1f, attackRange = 3.2f, dashMultiplier = 1.5f,
@@ -53,7 +53,7 @@ public static class EnemySet
         shadowRadius = 0.75f, strideTime = 0.58f, attackChooser = static () => new RandomAttackAnim_SkeletonKnight(),
     };
 
-    public static readonly MeleeSpec Ogre = new()
+    public static readonly MeleeTraits Ogre = new()
     {
         name = "FatOgre", kind = EnemyRig.Kind.Ogre,
         health = 2, damage = 1, dashSpeed = 10f, moveSpeed = 1.9f, attackRange = 3.7f, dashMultiplier = 1.25f,
@@ -64,7 +64,7 @@ public static class EnemySet
         attackChooser = static () => new RandomAttackAnim_FatOgre(),
     };
 
-    public static readonly MeleeSpec Hound = new()
+    public static readonly MeleeTraits Hound = new()
     {
         name = "Cerberus", kind = EnemyRig.Kind.Hound,
         health = 1, damage = 1, dashSpeed = 19f, moveSpeed = 4.1f, attackRange = 4.3f, dashMultiplier = 1.7f,
@@ -75,7 +75,7 @@ public static class EnemySet
         attackChooser = static () => new RandomAttackAnim_Ghoul(),
     };
 
-    public static readonly MeleeSpec Dummy = new()
+    public static readonly MeleeTraits Dummy = new()
     {
         name = "TutorialDummy", kind = EnemyRig.Kind.Dummy,
         health = 1, damage = 1, dashSpeed = 8f, moveSpeed = 1.3f, attackRange = 2.6f, dashMultiplier = 1.1f,
@@ -197,16 +197,16 @@ public static class EnemySet
 
     /// <summary>A template whose copies come from the enemy pool: a parked body gets the template's values
     /// again, else a new body is built. A few bodies are built ahead, so play never waits on a build.</summary>
-    static Prefab Template(MeleeSpec spec, Prefab blood, Prefab sparks, Prefab blast)
+    static Prefab Template(MeleeTraits traits, Prefab blood, Prefab sparks, Prefab blast)
     {
-        Func<GameObject> build = () => BuildEnemy(spec, blood, sparks, blast);
+        Func<GameObject> build = () => BuildEnemy(traits, blood, sparks, blast);
         Action<GameObject> reapply = go =>
         {
             var e = go.GetComponent<MeleeEnemy>();
-            if (e != null) Apply(spec, e, blood, sparks, blast);
+            if (e != null) Apply(traits, e, blood, sparks, blast);
         };
-        EnemyPool.Prewarm(spec.name, BodiesAhead, build);
-        return Prefab.Register(spec.name, () => EnemyPool.TakeOrBuild(spec.name, build, reapply));
+        EnemyPool.Prewarm(traits.name, BodiesAhead, build);
+        return Prefab.Register(traits.name, () => EnemyPool.TakeOrBuild(traits.name, build, reapply));
     }
 
     /// <summary>Bodies of each kind built with the scene: about as many as are ever alive or dissolving at once.</summary>
@@ -228,7 +228,7 @@ public static class EnemySet
     }
 
     /// <summary>The editor values of a template, written onto its behaviour.</summary>
-    static void Apply(MeleeSpec s, MeleeEnemy e, Prefab blood, Prefab sparks, Prefab blast)
+    static void Apply(MeleeTraits s, MeleeEnemy e, Prefab blood, Prefab sparks, Prefab blast)
     {
         e.health = s.health; e.damage = s.damage; e.dashSpeed = s.dashSpeed; e.moveSpeed = s.moveSpeed;
         e.attackRange = s.attackRange; e.dashMultiplier = s.dashMultiplier; e.attackDelayTime = s.attackDelayTime;
@@ -243,7 +243,7 @@ public static class EnemySet
         e.attackSound = s.attackSound; e.roarSound = s.roarSound; e.explodeSound = s.explodeSound;
     }
 
-    static GameObject BuildEnemy(MeleeSpec s, Prefab blood, Prefab sparks, Prefab blast)
+    static GameObject BuildEnemy(MeleeTraits s, Prefab blood, Prefab sparks, Prefab blast)
     {
         var go = new GameObject(s.name) { tag = Tags.Enemy, layer = GameLayers.Enemy };
         var body = go.AddComponent<Rigidbody>();
