@@ -1,4 +1,5 @@
 using Dashblade.Engine.Audio;
+using static Dashblade.Game.Sound.SampleClips;
 
 namespace Dashblade.Game.Sound;
 
@@ -7,7 +8,6 @@ namespace Dashblade.Game.Sound;
 /// magic shimmering; peaks normalised to about -2 dBFS.</summary>
 public static class CasterSounds
 {
-    const int Rate = 44100;
     static AudioClip? roar, fire, lash, cast;
 
     /// <summary>A deep chesty roar that swells and breaks into a rasp.</summary>
@@ -51,27 +51,4 @@ public static class CasterSounds
         s.lp += (n - s.lp) * 0.05f;
         return ((a + b) * 0.35f + c * 0.25f * shimmer + s.lp * 0.3f) * Env(t, 0.4f, 1.6f);
     });
-
-    sealed class State { public float lp, hp, ph1, ph2, ph3; }
-
-    static float Saw(float phase) => 2f * (phase - MathF.Floor(phase)) - 1f;
-    static float Env(float t, float attack, float length) => t < attack ? t / attack : MathF.Max(0, 1 - (t - attack) / (length - attack));
-
-    static AudioClip Make(string name, float seconds, int seed, Func<float, float, State, float> sample)
-    {
-        var rng = new Random(seed);
-        int n = (int)(seconds * Rate);
-        var data = new float[n];
-        var s = new State();
-        float peak = 1e-6f;
-        for (int i = 0; i < n; i++)
-        {
-            float noise = (float)(rng.NextDouble() * 2 - 1);
-            data[i] = sample((float)i / Rate, noise, s);
-            peak = MathF.Max(peak, MathF.Abs(data[i]));
-        }
-        float k = 0.79f / peak;
-        for (int i = 0; i < n; i++) data[i] *= k;
-        return new AudioClip(name, data, Rate, 1);
-    }
 }
