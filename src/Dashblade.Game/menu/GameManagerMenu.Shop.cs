@@ -12,25 +12,11 @@ namespace Dashblade.Game.Menu;
 // The menu's soul shop.
 public sealed partial class GameManagerMenu
 {
-    IPurchaseService? purchasesListenedTo;
+    PurchaseListener? purchases;
 
-    partial void registerPurchaseHandlers()
-    {
-        var store = Purchases.Instance;
-        if (store == null || purchasesListenedTo == store) return;
-        unregisterPurchaseHandlers();
-        store.PurchaseCompleted += PurchaseCompletedHandler;
-        store.PurchaseFailed += PurchaseFailedHandler;
-        purchasesListenedTo = store;
-    }
+    partial void registerPurchaseHandlers() => (purchases ??= new(PurchaseCompletedHandler, PurchaseFailedHandler)).Listen();
 
-    partial void unregisterPurchaseHandlers()
-    {
-        if (purchasesListenedTo == null) return;
-        purchasesListenedTo.PurchaseCompleted -= PurchaseCompletedHandler;
-        purchasesListenedTo.PurchaseFailed -= PurchaseFailedHandler;
-        purchasesListenedTo = null;
-    }
+    partial void unregisterPurchaseHandlers() => purchases?.Stop();
 
     /// <summary>A store answer that reaches a menu whose scene is gone only unhooks it.</summary>
     bool stalePurchaseListener()
@@ -47,16 +33,7 @@ public sealed partial class GameManagerMenu
         shopElements?.SetActive(true);
         if (soulsNumberShop != null) soulsNumberShop.text = (DataManager.instance?.loadDataInt("Souls") ?? 0).ToString();
         dimBehindPanel();
-        var store = Purchases.Instance;
-        if (store != null)
-        {
-            foreach (var product in store.Products)
-            {
-                if (!product.hasLocalizedData) continue;
-                var label = SoulPacks.PriceLabel(packButton(product.name));
-                if (label != null) label.text = product.localizedPriceString;
-            }
-        }
+        SoulPacks.ShowPrices(packButton);
         foreach (var b in packButtons()) setInteractable(b, SoulPacks.PriceLabel(b)?.text != "-");
     }
 
@@ -65,14 +42,7 @@ public sealed partial class GameManagerMenu
     public void buy5000Souls() => buyPack(Purchases.Pack5000);
     public void buy15000Souls() => buyPack(Purchases.Pack15000);
 
-    void buyPack(string productName)
-    {
-        lockShop(true);
-        var store = Purchases.Instance;
-        // Without a store the answer never comes: the shop must not stay locked.
-        if (store == null) { lockShop(false); return; }
-        store.Purchase(productName);
-    }
+    void buyPack(string productName) => SoulPacks.Buy(productName, lockShop);
 
     /// <summary>The pack was bought: saved at once (and copied to the cloud), counted up, unlocked after its lock time.</summary>
     public void PurchaseCompletedHandler(Product product)

@@ -9,27 +9,13 @@ namespace Dashblade.Game.Round;
 // The soul shop of the continue panel, and the endless mode's leaderboard and rank.
 public sealed partial class GameManager
 {
-    IPurchaseService? purchasesListenedTo;
+    PurchaseListener? purchases;
 
     // ---- set-up hook (step 4) and leaving ----
 
-    partial void registerPurchaseHandlers()
-    {
-        var store = Purchases.Instance;
-        if (store == null || purchasesListenedTo == store) return;
-        unregisterPurchaseHandlers();
-        store.PurchaseCompleted += PurchaseCompletedHandler;
-        store.PurchaseFailed += PurchaseFailedHandler;
-        purchasesListenedTo = store;
-    }
+    partial void registerPurchaseHandlers() => (purchases ??= new(PurchaseCompletedHandler, PurchaseFailedHandler)).Listen();
 
-    partial void unregisterPurchaseHandlers()
-    {
-        if (purchasesListenedTo == null) return;
-        purchasesListenedTo.PurchaseCompleted -= PurchaseCompletedHandler;
-        purchasesListenedTo.PurchaseFailed -= PurchaseFailedHandler;
-        purchasesListenedTo = null;
-    }
+    partial void unregisterPurchaseHandlers() => purchases?.Stop();
 
     /// <summary>A store answer that reaches a controller whose scene is gone only unhooks it.</summary>
     bool stalePurchaseListener()
@@ -48,16 +34,7 @@ public sealed partial class GameManager
         show(continueElements, false);
         show(shopElements, true);
         if (soulsNumberShop != null) soulsNumberShop.text = loadInt("Souls").ToString();
-        var store = Purchases.Instance;
-        if (store != null)
-        {
-            foreach (var product in store.Products)
-            {
-                if (!product.hasLocalizedData) continue;
-                var label = SoulPacks.PriceLabel(packButton(product.name));
-                if (label != null) label.text = product.localizedPriceString;
-            }
-        }
+        SoulPacks.ShowPrices(packButton);
         foreach (var b in packButtons()) setClickable(b, SoulPacks.PriceLabel(b)?.text != "-");
     }
 
@@ -66,14 +43,7 @@ public sealed partial class GameManager
     public void buy5000Souls() => buyPack(Purchases.Pack5000);
     public void buy15000Souls() => buyPack(Purchases.Pack15000);
 
-    void buyPack(string productName)
-    {
-        lockShop(true);
-        var store = Purchases.Instance;
-        // Without a store the answer never comes: the shop must not stay locked.
-        if (store == null) { lockShop(false); return; }
-        store.Purchase(productName);
-    }
+    void buyPack(string productName) => SoulPacks.Buy(productName, lockShop);
 
     /// <summary>The pack was bought: the souls are saved at once (and copied to the cloud), the shop's balance
     /// counts up, and the buttons unlock when the count is done.</summary>

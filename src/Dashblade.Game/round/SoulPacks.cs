@@ -32,4 +32,27 @@ public static class SoulPacks
         foreach (var l in button.GetComponentsInChildren<Dashblade.Engine.UI.Label>(true)) if (l.gameObject.name == "Price") return l;
         return button.GetComponentInChildren<Dashblade.Engine.UI.Label>(true);
     }
+
+    /// <summary>Writes the prices the store knows into the pack buttons; a pack without a price keeps its "-".</summary>
+    public static void ShowPrices(Func<string?, Dashblade.Engine.Core.GameObject?> packButton)
+    {
+        var store = Purchases.Instance;
+        if (store == null) return;
+        foreach (var product in store.Products)
+        {
+            if (!product.hasLocalizedData) continue;
+            var label = PriceLabel(packButton(product.name));
+            if (label != null) label.text = product.localizedPriceString;
+        }
+    }
+
+    /// <summary>Asks the store for a pack with the shop locked until its answer; without a store the answer
+    /// never comes, so the shop is unlocked at once.</summary>
+    public static void Buy(string productName, Action<bool> lockShop)
+    {
+        lockShop(true);
+        var store = Purchases.Instance;
+        if (store == null) { lockShop(false); return; }
+        store.Purchase(productName);
+    }
 }
