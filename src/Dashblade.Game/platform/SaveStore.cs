@@ -134,7 +134,7 @@ public sealed class SaveStore
         version++;
     }
 
-    void Save(string keyWithOptions, SaveStoreValue v)
+    internal void Save(string keyWithOptions, SaveStoreValue v)
     {
         var k = Parse(keyWithOptions);
         if (k.Key.Length == 0 || !PasswordFits(k, "saved")) return;

@@ -72,14 +72,7 @@ public static class SaveStoreFile
             foreach (var (key, v) in entries)
             {
                 w.Write(key);
-                w.Write((byte)v.Kind);
-                switch (v.Kind)
-                {
-                    case SaveStoreKind.Int: w.Write(v.AsInt()); break;
-                    case SaveStoreKind.Float: w.Write(v.AsFloat()); break;
-                    case SaveStoreKind.Bool: w.Write(v.AsBool()); break;
-                    default: w.Write(v.AsString()); break;
-                }
+                v.Write(w);
             }
             w.Flush();
             plain = ms.ToArray();
@@ -150,15 +143,7 @@ public static class SaveStoreFile
             for (int i = 0; i < n; i++)
             {
                 string key = r.ReadString();
-                var kind = (SaveStoreKind)r.ReadByte();
-                SaveStoreValue v = kind switch
-                {
-                    SaveStoreKind.Int => SaveStoreValue.Of(r.ReadInt32()),
-                    SaveStoreKind.Float => SaveStoreValue.Of(r.ReadSingle()),
-                    SaveStoreKind.Bool => SaveStoreValue.Of(r.ReadBoolean()),
-                    SaveStoreKind.String => SaveStoreValue.Of(r.ReadString()),
-                    _ => throw new InvalidDataException("unknown value type"),
-                };
+                var v = SaveStoreValue.Read(r);
                 contents.Entries.Add(new(key, v));
             }
             if (r.BaseStream.Position != r.BaseStream.Length) { reason = "damaged entries"; return null; }

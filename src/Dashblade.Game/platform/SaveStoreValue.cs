@@ -19,6 +19,29 @@ public readonly struct SaveStoreValue : IEquatable<SaveStoreValue>
     public static SaveStoreValue Of(bool v) => new(SaveStoreKind.Bool, v ? 1 : 0, 0, null);
     public static SaveStoreValue Of(string v) => new(SaveStoreKind.String, 0, 0, v);
 
+    /// <summary>Writes the kind byte and the value (the save file's and the replay header's form).</summary>
+    public void Write(BinaryWriter w)
+    {
+        w.Write((byte)Kind);
+        switch (Kind)
+        {
+            case SaveStoreKind.Int: w.Write(i); break;
+            case SaveStoreKind.Float: w.Write(f); break;
+            case SaveStoreKind.Bool: w.Write(i != 0); break;
+            default: w.Write(s ?? ""); break;
+        }
+    }
+
+    /// <summary>Reads what <see cref="Write"/> wrote; an unknown kind is damaged data.</summary>
+    public static SaveStoreValue Read(BinaryReader r) => (SaveStoreKind)r.ReadByte() switch
+    {
+        SaveStoreKind.Int => Of(r.ReadInt32()),
+        SaveStoreKind.Float => Of(r.ReadSingle()),
+        SaveStoreKind.Bool => Of(r.ReadBoolean()),
+        SaveStoreKind.String => Of(r.ReadString()),
+        _ => throw new InvalidDataException("unknown value type"),
+    };
+
     // Reading a value as another type converts it the obvious way rather than failing.
     public int AsInt() => Kind switch
     {

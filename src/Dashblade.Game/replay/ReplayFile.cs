@@ -95,14 +95,7 @@ public sealed class ReplayFile
         foreach (var (k, v) in SavedValues)
         {
             w.Write(k);
-            w.Write((byte)v.Kind);
-            switch (v.Kind)
-            {
-                case SaveStoreKind.Int: w.Write(v.AsInt()); break;
-                case SaveStoreKind.Float: w.Write(v.AsFloat()); break;
-                case SaveStoreKind.Bool: w.Write(v.AsBool()); break;
-                default: w.Write(v.AsString()); break;
-            }
+            v.Write(w);
         }
         w.Write7BitEncodedInt64(FrameCount);
         // Events: the frame as a step from the previous event's; positions exactly, each as its bits XOR
@@ -206,15 +199,7 @@ public sealed class ReplayFile
         for (int i = 0; i < values; i++)
         {
             string k = r.ReadString();
-            var kind = (SaveStoreKind)r.ReadByte();
-            SaveStoreValue v = kind switch
-            {
-                SaveStoreKind.Int => SaveStoreValue.Of(r.ReadInt32()),
-                SaveStoreKind.Float => SaveStoreValue.Of(r.ReadSingle()),
-                SaveStoreKind.Bool => SaveStoreValue.Of(r.ReadBoolean()),
-                SaveStoreKind.String => SaveStoreValue.Of(r.ReadString()),
-                _ => throw new InvalidDataException("bad saved value kind"),
-            };
+            var v = SaveStoreValue.Read(r);
             SavedValues.Add(new(k, v));
         }
         FrameCount = r.Read7BitEncodedInt64();

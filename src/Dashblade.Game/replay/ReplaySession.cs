@@ -82,16 +82,7 @@ public sealed class ReplaySession
         var dir = Path.Combine(Path.GetTempPath(), "dashblade-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var store = SaveStore.Open(dir, SaveStoreSettings.Password);
-        foreach (var (k, v) in file.SavedValues)
-        {
-            switch (v.Kind)
-            {
-                case SaveStoreKind.Int: store.Save(v.AsInt(), k); break;
-                case SaveStoreKind.Float: store.Save(v.AsFloat(), k); break;
-                case SaveStoreKind.Bool: store.Save(v.AsBool(), k); break;
-                default: store.Save(v.AsString(), k); break;
-            }
-        }
+        foreach (var (k, v) in file.SavedValues) store.Save(k, v);
         store.Flush();
         return dir;
     }
