@@ -131,16 +131,6 @@ public static class ArcherArt
     /// <summary>A thin strip on the floor ahead of the archer, 1 unit long along +z (scaled to the range).</summary>
     public static Mesh AimLine => Cached("archer.aim", b => b.Plane(0.16f, 1f, Color.white, P(0, 0, 0.5f)));
 
-    static readonly Dictionary<string, Material> materials = new();
-    static Material Mat(string key, Func<Material> make)
-    {
-        lock (materials)
-        {
-            if (!materials.TryGetValue(key, out var m)) materials[key] = m = make();
-            return m;
-        }
-    }
-
     public static Material BodyMaterial => EnemyLooks.Body("archer");
     public static Material GlowMaterial => EnemyLooks.Glow("archer", Accent);
     static Material AimMaterial => Mat("aim", () => new Material(ShaderKind.Additive, EnemyLooks.DangerHot.WithAlpha(0f), "archer aim") { transparent = true });
@@ -154,15 +144,6 @@ public static class ArcherArt
         public ArcherPose pose = null!;
         public ParticleEmitter glow = null!;
         public GameObject spawnPoint = null!;
-    }
-
-    static GameObject Part(string name, Transform parent, Vector3 localPos, Mesh? mesh, Material? material, int layer = GameLayers.Enemy)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPos;
-        if (mesh != null && material != null) go.AddComponent(new MeshRenderer(mesh, material));
-        return go;
     }
 
     public static Built BuildRig(GameObject root)

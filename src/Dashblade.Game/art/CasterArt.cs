@@ -482,19 +482,6 @@ public static class CasterArt
 
     // ---- shared pieces ----
 
-    static GameObject Part(string name, Transform parent, Vector3 localPos, Mesh? mesh, Material? material, int layer, bool ownMaterial = false)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPos;
-        if (mesh != null && material != null)
-        {
-            var r = go.AddComponent(new MeshRenderer(mesh, material));
-            if (ownMaterial) r.material = new Material(material);
-        }
-        return go;
-    }
-
     static void Wire(CasterPose pose, GameObject hips, GameObject head, GameObject armL, GameObject armR, GameObject legL, GameObject legR,
         GameObject? tail, GameObject? tongue, GameObject? jaw)
     {

@@ -5,6 +5,8 @@ using Dashblade.Engine.Rendering;
 using Dashblade.Game.Platform;
 using P = Dashblade.Game.Art.EnemyPose.Part;
 
+using static Dashblade.Game.Art.LookParts;
+
 namespace Dashblade.Game.Art;
 
 /// <summary>Assembles an enemy kind's body from its part meshes under a "Model" child of the enemy root,
@@ -52,19 +54,6 @@ public static class EnemyRig
         }),
         _ => Hound(root),
     };
-
-    static GameObject Part(string name, Transform parent, Vector3 localPos, Mesh? mesh, Material? material, int layer, bool ownMaterial = false)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPos;
-        if (mesh != null && material != null)
-        {
-            var r = go.AddComponent(new MeshRenderer(mesh, material));
-            if (ownMaterial) r.material = new Material(material);
-        }
-        return go;
-    }
 
     static Built Biped(GameObject root, BipedLook l)
     {

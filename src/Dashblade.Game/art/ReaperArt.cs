@@ -105,16 +105,6 @@ public static class ReaperArt
 
     // ---- materials ----
 
-    static readonly Dictionary<string, Material> materials = new();
-    static Material Mat(string key, Func<Material> make)
-    {
-        lock (materials)
-        {
-            if (!materials.TryGetValue(key, out var m)) materials[key] = m = make();
-            return m;
-        }
-    }
-
     public static Material BodyMaterial(Look l) => EnemyLooks.Body("reaper." + l);
     public static Material GlowMaterial(Look l) => EnemyLooks.Glow("reaper." + l, Accent(l));
     static Material EdgeMaterial(Look l) => Mat("edge." + l, () => new Material(ShaderKind.Unlit, Accent(l), "scythe edge") { emission = 1f });
@@ -127,15 +117,6 @@ public static class ReaperArt
         public GameObject model = null!;
         public ReaperPose pose = null!;
         public ParticleEmitter glow = null!;
-    }
-
-    static GameObject Part(string name, Transform parent, Vector3 localPos, Mesh? mesh, Material? material, int layer = GameLayers.Enemy)
-    {
-        var go = new GameObject(name) { layer = layer };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPos;
-        if (mesh != null && material != null) go.AddComponent(new MeshRenderer(mesh, material));
-        return go;
     }
 
     /// <param name="lift">How far the model sits above the root (the boss's root is pinned below the floor).</param>
