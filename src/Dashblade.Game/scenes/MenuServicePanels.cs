@@ -137,7 +137,7 @@ public static class MenuServicePanels
         Bind(p.shop.packs[2].GetComponent<Button>()!, m, m.buy5000Souls);
         Bind(p.shop.packs[3].GetComponent<Button>()!, m, m.buy15000Souls);
         Bind(p.shop.close.GetComponent<Button>()!, m, m.closeShop);
-        m.gameObject.AddComponent<MenuBackKey>();
+        BackKey.Add(m.gameObject, () => GameManagerMenu.instance != null, () => GameManagerMenu.instance!.backKeyPressed());
     }
 
     static void Bind(Button b, GameManagerMenu m, Action action) => b.onClick += () => { m.PlayMenuButton(); action(); };

@@ -3,6 +3,7 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.UI;
 using Dashblade.Game.Art;
+using Dashblade.Game.Platform;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Scenes;
@@ -55,7 +56,7 @@ public static class RoundPausePanel
         SoulShopPanel.Bind(shop.close, gm.closeShop);
 
         if (gm.LeaderboardButton != null) AddRankLabel(gm.LeaderboardButton);
-        refs.gameManager!.AddComponent<RoundBackKey>();
+        BackKey.Add(refs.gameManager!, () => GameManager.instance != null, () => GameManager.instance!.backKeyPressed());
     }
 
     /// <summary>The pause button in the top left corner: a round ink plate with two cream bars. Hidden until the
