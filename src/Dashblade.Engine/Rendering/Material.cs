@@ -31,7 +31,9 @@ public sealed class Material
     Slot[] slots = Array.Empty<Slot>();
     int slotCount;
 
-    static readonly Dictionary<string, int> ids = new();
+    // Reads are lock-free (names are looked up from game code every frame); a new name takes the lock so
+    // ids stay dense and stable.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ids = new();
     static readonly object idLock = new();
     /// <summary>The id of "_Color" (the main colour) and "_MainTex" (the main texture).</summary>
     public static readonly int ColorId = PropertyToID("_Color"), MainTexId = PropertyToID("_MainTex");
@@ -40,9 +42,10 @@ public sealed class Material
     /// Reading and writing by id skips the name lookup.</summary>
     public static int PropertyToID(string property)
     {
+        if (ids.TryGetValue(property, out int id)) return id;
         lock (idLock)
         {
-            if (!ids.TryGetValue(property, out int id)) { id = ids.Count; ids[property] = id; }
+            if (!ids.TryGetValue(property, out id)) { id = ids.Count; ids[property] = id; }
             return id;
         }
     }

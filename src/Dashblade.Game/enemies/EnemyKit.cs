@@ -137,6 +137,7 @@ public static class EnemyKit
 
     /// <summary>The parts a plain body's dissolve leaves alone.</summary>
     public static readonly string[] GlowOnly = { "FireMeshGlow" };
+    static readonly int DissolvePowerId = Material.PropertyToID("_DissolvePower");
 
     static bool Kept(string name, string[] keep)
     {
@@ -185,8 +186,8 @@ public static class EnemyKit
             var m = r.sharedMaterial;
             if (m == null) continue;
             any = true;
-            m.SetFloat("_DissolvePower", power);
-            if (m.GetFloat("_DissolvePower") < 0.2f) gone = true;
+            m.SetFloat(DissolvePowerId, power);
+            if (m.GetFloat(DissolvePowerId) < 0.2f) gone = true;
         }
         // A body without materials still goes when the power would have read below 0.2.
         return any ? gone : power < 0.2f;
