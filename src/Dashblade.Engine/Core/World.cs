@@ -250,6 +250,7 @@ public static class World
         foreach (var c in componentDestroyQueue)
         {
             if (!c.gameObject.components.Remove(c)) continue;
+            GameObject.structureVersion++;
             if (c is Behaviour b) KillBehaviour(b);
             c.OnDetached();
         }
