@@ -11,6 +11,8 @@ public abstract class Behaviour : Component
     bool _enabled = true;
     internal bool awoken, started, destroyed;
     internal int worldIndex = -1;
+    // Places in the world's lists of fixed-step, frame and late callers (-1: not listed).
+    internal int fixedIndex = -1, updateIndex = -1, lateIndex = -1;
 
     /// <summary>A disabled behaviour gets no frame, fixed-step or late callbacks; its sequences still run.</summary>
     public bool enabled

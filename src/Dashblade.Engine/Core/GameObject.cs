@@ -12,6 +12,9 @@ public sealed class GameObject
     public readonly Transform transform;
     internal readonly List<Component> components = new(4);
     bool _activeSelf = true;
+    // Active self and every parent active: kept up to date on SetActive and on a new parent, since the
+    // frame loop asks it of every behaviour several times a frame.
+    internal bool activeInTree = true;
     internal bool destroyed, dontDestroyOnLoad;
     internal int worldIndex = -1;
     /// <summary>Free slot for the renderer or tools to hang data on (never read by the engine).</summary>
@@ -31,14 +34,17 @@ public sealed class GameObject
     }
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy
+    public bool activeInHierarchy => activeInTree && !destroyed;
+
+    /// <summary>Works out <see cref="activeInTree"/> again for this object and, where it changed, below it.</summary>
+    internal void RefreshActiveInTree()
     {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return !destroyed;
-        }
+        var p = transform.parent;
+        bool now = _activeSelf && (p == null || p.gameObject.activeInTree);
+        if (now == activeInTree) return;
+        activeInTree = now;
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshActiveInTree();
     }
 
     /// <summary>Whether the object has been destroyed (or is marked to be at the end of this frame).</summary>
@@ -49,6 +55,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInTree();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) World.NotifyActiveChanged(this, nowActive);
     }

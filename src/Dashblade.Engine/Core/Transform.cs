@@ -63,6 +63,7 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        gameObject.RefreshActiveInTree();
         MarkStaleAlways();
         if (worldPositionStays)
         {

@@ -14,6 +14,11 @@ public static class World
 {
     static readonly List<GameObject> objects = new(1024);
     static readonly List<Behaviour?> behaviours = new(512);
+    // The behaviours whose type has its own FixedUpdate, Update or LateUpdate, each in registration order
+    // (the order of the full list), so the frame walks only those that have something to do.
+    static readonly List<Behaviour?> fixedCallers = new(128), updateCallers = new(128), lateCallers = new(128);
+    static readonly Dictionary<Type, int> callbackKinds = new();
+    const int HasFixed = 1, HasUpdate = 2, HasLate = 4;
     static readonly List<Behaviour> pendingAwake = new();
     static readonly List<Behaviour> pendingStart = new();
     static readonly List<GameObject> destroyQueue = new();
@@ -42,6 +47,32 @@ public static class World
     {
         b.worldIndex = behaviours.Count;
         behaviours.Add(b);
+        int kinds = CallbackKinds(b.GetType());
+        if ((kinds & HasFixed) != 0) { b.fixedIndex = fixedCallers.Count; fixedCallers.Add(b); }
+        if ((kinds & HasUpdate) != 0) { b.updateIndex = updateCallers.Count; updateCallers.Add(b); }
+        if ((kinds & HasLate) != 0) { b.lateIndex = lateCallers.Count; lateCallers.Add(b); }
+    }
+
+    /// <summary>Which of the three frame callbacks a behaviour type overrides (looked up once per type).</summary>
+    static int CallbackKinds(Type type)
+    {
+        if (callbackKinds.TryGetValue(type, out int kinds)) return kinds;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in type.GetMethods(flags))
+        {
+            if (m.DeclaringType == typeof(Behaviour) || !m.IsVirtual || m.GetParameters().Length != 0) continue;
+            if (m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
+            kinds |= m.Name switch { "FixedUpdate" => HasFixed, "Update" => HasUpdate, "LateUpdate" => HasLate, _ => 0 };
+        }
+        callbackKinds[type] = kinds;
+        return kinds;
+    }
+
+    static void Unlist(List<Behaviour?> list, Behaviour b, ref int index)
+    {
+        if (index >= 0 && index < list.Count && list[index] == b) list[index] = null;
+        index = -1;
     }
 
     internal static void UnregisterBehaviour(Behaviour b)
@@ -52,6 +83,9 @@ public static class World
             deadBehaviours++;
         }
         b.worldIndex = -1;
+        Unlist(fixedCallers, b, ref b.fixedIndex);
+        Unlist(updateCallers, b, ref b.updateIndex);
+        Unlist(lateCallers, b, ref b.lateIndex);
     }
 
     /// <summary>While building a template or a scene, Awake waits until the whole tree is built and placed,
@@ -295,10 +329,10 @@ public static class World
             Time.fixedStepCount++;
             Time.fixedTime += Time.FixedStep;
             RunStarts();
-            int n = behaviours.Count;
+            int n = fixedCallers.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = fixedCallers[i];
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
@@ -316,10 +350,10 @@ public static class World
         // 3.-4. start, frame callbacks, sequences, delayed calls, tweens, late frame
         RunStarts();
         {
-            int n = behaviours.Count;
+            int n = updateCallers.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = updateCallers[i];
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
@@ -330,10 +364,10 @@ public static class World
         Invoker.Update(scaled);
         Tweens.Update(scaled, realDt);
         {
-            int n = behaviours.Count;
+            int n = lateCallers.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = lateCallers[i];
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
@@ -376,6 +410,22 @@ public static class World
         }
         behaviours.RemoveRange(w, behaviours.Count - w);
         deadBehaviours = 0;
+        Compact(fixedCallers, static (b, i) => b.fixedIndex = i);
+        Compact(updateCallers, static (b, i) => b.updateIndex = i);
+        Compact(lateCallers, static (b, i) => b.lateIndex = i);
+    }
+
+    static void Compact(List<Behaviour?> list, Action<Behaviour, int> setIndex)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var b = list[r];
+            if (b == null) continue;
+            setIndex(b, w);
+            list[w++] = b;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     /// <summary>Sends the app pause or focus callback to every live behaviour.</summary>
@@ -412,7 +462,7 @@ public static class World
     /// <summary>Forgets everything: a host starting or ending.</summary>
     internal static void Reset()
     {
-        objects.Clear(); behaviours.Clear(); pendingAwake.Clear(); pendingStart.Clear();
+        objects.Clear(); behaviours.Clear(); fixedCallers.Clear(); updateCallers.Clear(); lateCallers.Clear(); pendingAwake.Clear(); pendingStart.Clear();
         destroyQueue.Clear(); componentDestroyQueue.Clear(); delayedDestroys.Clear();
         buildDepth = 0; deadBehaviours = 0; accumulator = 0; FaultCount = 0;
         EndOfFrame = null;
