@@ -3,6 +3,8 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 
+using Dashblade.Game.Effects;
+
 namespace Dashblade.Game.Enemies;
 
 /// <summary>An enemy whose body dissolves a second after its death and leaves a soul: the look it is given
@@ -42,25 +44,21 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
         return true;
     }
 
-    protected IEnumerator removeAfterDeath()
+    protected IEnumerator removeAfterDeath() => DelayedCall.After(1f, removeAfterDeathCall ??= removeAfterDeathDone);
+    Action? removeAfterDeathCall;
+    void removeAfterDeathDone()
     {
-        yield return Wait.Seconds(1f);
         EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptByDissolve);
         dissolve = true;
     }
 
-    protected IEnumerator dropSoulAfterDeath()
+    protected IEnumerator dropSoulAfterDeath() => DelayedCall.After(1f, dropSoulAfterDeathCall ??= dropSoulAfterDeathDone);
+    Action? dropSoulAfterDeathCall;
+    void dropSoulAfterDeathDone()
     {
-        yield return Wait.Seconds(1f);
         EnemyKit.Soul(soulPrefab, transform.position, soulValue);
     }
 
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
-    }
+    /// <summary>Switches the body's renderers on and off every blink time until stopped.</summary>
+    public IEnumerator DoBlinks(float blinkTime) => RendererBlink.Of(rendererArray, blinkTime);
 }
