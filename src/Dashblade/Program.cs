@@ -30,6 +30,9 @@ public static class Program
         }
         var options = parsed.Options!;
         LaunchOptions.Current = options;
+        // The menu comes first: its art made by code is started now, while the window opens.
+        if (options.Level == null && options.Replay == null && options.ExportSounds == null && !options.PrintSave)
+            Dashblade.Game.Scenes.MenuWarmup.Start();
         try
         {
             return Run(options);
@@ -101,6 +104,7 @@ public static class Program
         Platform.LogFile.Open(dataDir, options.Verbose || Environment.GetEnvironmentVariable("DASHBLADE_VERBOSE") == "1");
         // The sound bank is read (or made) while the window opens; the first frame shows nothing of it.
         SoundBank.Preload(dataDir);
+        Dashblade.Game.Platform.SaveStoreFile.DeriveKeyAhead(dataDir, Dashblade.Game.Platform.SaveStoreSettings.Password);
         Dashblade.Game.Platform.PlayerSettings.Load(dataDir);
         try
         {

@@ -12,8 +12,14 @@ public sealed class GameObject
     public readonly Transform transform;
     internal readonly List<Component> components = new(4);
     bool _activeSelf = true;
+    // Active self and every parent active: kept up to date on SetActive and on a new parent, since the
+    // frame loop asks it of every behaviour several times a frame.
+    internal bool activeInTree = true;
     internal bool destroyed, dontDestroyOnLoad;
     internal int worldIndex = -1;
+    /// <summary>Grows whenever any object gains or loses a component or gets a new parent: what was found by
+    /// walking components and parents (a collider's body) still holds while it stays the same.</summary>
+    internal static int structureVersion;
     /// <summary>Free slot for the renderer or tools to hang data on (never read by the engine).</summary>
     public object? userData;
 
@@ -31,14 +37,18 @@ public sealed class GameObject
     }
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy
+    public bool activeInHierarchy => activeInTree && !destroyed;
+
+    /// <summary>Works out <see cref="activeInTree"/> again for this object and, where it changed, below it.</summary>
+    internal void RefreshActiveInTree()
     {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return !destroyed;
-        }
+        var p = transform.parent;
+        bool now = _activeSelf && (p == null || p.gameObject.activeInTree);
+        if (now == activeInTree) return;
+        activeInTree = now;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour b) World.MayRunChanged(b);
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshActiveInTree();
     }
 
     /// <summary>Whether the object has been destroyed (or is marked to be at the end of this frame).</summary>
@@ -49,6 +59,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInTree();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) World.NotifyActiveChanged(this, nowActive);
     }
@@ -69,6 +80,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         components.Add(c);
+        structureVersion++;
         c.OnAttached();
         if (c is Behaviour b) World.AwakeIfActive(b);
         return c;

@@ -15,23 +15,29 @@ public static class Log
     public static void Write(string line)
     {
         if (!Enabled) return;
-        if (lines.Count >= Keep) lines.RemoveRange(0, Keep / 2);
-        lines.Add(line);
-        Sink?.Invoke(line);
+        // Workers write too (the sound bank and the save key are made ahead at the start).
+        lock (lines)
+        {
+            if (lines.Count >= Keep) lines.RemoveRange(0, Keep / 2);
+            lines.Add(line);
+            Sink?.Invoke(line);
+        }
     }
 
     public static bool Contains(string text)
     {
-        foreach (var l in lines) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        lock (lines)
+            foreach (var l in lines) if (l.Contains(text, StringComparison.Ordinal)) return true;
         return false;
     }
 
     public static int Count(string text)
     {
         int n = 0;
-        foreach (var l in lines) if (l.Contains(text, StringComparison.Ordinal)) n++;
+        lock (lines)
+            foreach (var l in lines) if (l.Contains(text, StringComparison.Ordinal)) n++;
         return n;
     }
 
-    public static void Clear() => lines.Clear();
+    public static void Clear() { lock (lines) lines.Clear(); }
 }

@@ -63,6 +63,8 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        gameObject.RefreshActiveInTree();
+        GameObject.structureVersion++;
         MarkStaleAlways();
         if (worldPositionStays)
         {

@@ -14,6 +14,11 @@ public static class World
 {
     static readonly List<GameObject> objects = new(1024);
     static readonly List<Behaviour?> behaviours = new(512);
+    // The behaviours whose type has its own FixedUpdate, Update or LateUpdate, each in registration order
+    // (the order of the full list), so the frame walks only those that have something to do.
+    static readonly CallerList fixedCallers = new(CallerList.Fixed), updateCallers = new(CallerList.Frame), lateCallers = new(CallerList.Late);
+    static readonly Dictionary<Type, int> callbackKinds = new();
+    const int HasFixed = 1, HasUpdate = 2, HasLate = 4;
     static readonly List<Behaviour> pendingAwake = new();
     static readonly List<Behaviour> pendingStart = new();
     static readonly List<GameObject> destroyQueue = new();
@@ -42,6 +47,35 @@ public static class World
     {
         b.worldIndex = behaviours.Count;
         behaviours.Add(b);
+        int kinds = CallbackKinds(b.GetType());
+        if ((kinds & HasFixed) != 0) fixedCallers.Add(b);
+        if ((kinds & HasUpdate) != 0) updateCallers.Add(b);
+        if ((kinds & HasLate) != 0) lateCallers.Add(b);
+    }
+
+    /// <summary>Which of the three frame callbacks a behaviour type overrides (looked up once per type).</summary>
+    static int CallbackKinds(Type type)
+    {
+        if (callbackKinds.TryGetValue(type, out int kinds)) return kinds;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in type.GetMethods(flags))
+        {
+            if (m.DeclaringType == typeof(Behaviour) || !m.IsVirtual || m.GetParameters().Length != 0) continue;
+            if (m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
+            kinds |= m.Name switch { "FixedUpdate" => HasFixed, "Update" => HasUpdate, "LateUpdate" => HasLate, _ => 0 };
+        }
+        callbackKinds[type] = kinds;
+        return kinds;
+    }
+
+    /// <summary>Called whenever started, enabled or active in the tree changes for a behaviour.</summary>
+    internal static void MayRunChanged(Behaviour b)
+    {
+        bool may = b.MayRun;
+        if (b.fixedIndex >= 0) fixedCallers.SetMayRun(b, may);
+        if (b.updateIndex >= 0) updateCallers.SetMayRun(b, may);
+        if (b.lateIndex >= 0) lateCallers.SetMayRun(b, may);
     }
 
     internal static void UnregisterBehaviour(Behaviour b)
@@ -52,6 +86,9 @@ public static class World
             deadBehaviours++;
         }
         b.worldIndex = -1;
+        fixedCallers.Remove(b);
+        updateCallers.Remove(b);
+        lateCallers.Remove(b);
     }
 
     /// <summary>While building a template or a scene, Awake waits until the whole tree is built and placed,
@@ -216,6 +253,7 @@ public static class World
         foreach (var c in componentDestroyQueue)
         {
             if (!c.gameObject.components.Remove(c)) continue;
+            GameObject.structureVersion++;
             if (c is Behaviour b) KillBehaviour(b);
             c.OnDetached();
         }
@@ -295,10 +333,12 @@ public static class World
             Time.fixedStepCount++;
             Time.fixedTime += Time.FixedStep;
             RunStarts();
-            int n = behaviours.Count;
+            int n = fixedCallers.count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                ref var entry = ref fixedCallers.entries[i];
+                if (!entry.mayRun) continue;
+                var b = entry.behaviour;
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
@@ -316,10 +356,12 @@ public static class World
         // 3.-4. start, frame callbacks, sequences, delayed calls, tweens, late frame
         RunStarts();
         {
-            int n = behaviours.Count;
+            int n = updateCallers.count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                ref var entry = ref updateCallers.entries[i];
+                if (!entry.mayRun) continue;
+                var b = entry.behaviour;
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
@@ -330,10 +372,12 @@ public static class World
         Invoker.Update(scaled);
         Tweens.Update(scaled, realDt);
         {
-            int n = behaviours.Count;
+            int n = lateCallers.count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                ref var entry = ref lateCallers.entries[i];
+                if (!entry.mayRun) continue;
+                var b = entry.behaviour;
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
@@ -358,6 +402,7 @@ public static class World
             if (b.destroyed || b.started) continue;
             if (!b.enabled || !b.gameObject.activeInHierarchy) continue; // starts when it first runs
             b.started = true;
+            MayRunChanged(b);
             try { b.CallStart(); } catch (Exception e) { Report(b, "Start", e); }
         }
         pendingStart.RemoveAll(b => b.started || b.destroyed);
@@ -376,6 +421,9 @@ public static class World
         }
         behaviours.RemoveRange(w, behaviours.Count - w);
         deadBehaviours = 0;
+        fixedCallers.Compact();
+        updateCallers.Compact();
+        lateCallers.Compact();
     }
 
     /// <summary>Sends the app pause or focus callback to every live behaviour.</summary>
@@ -412,7 +460,7 @@ public static class World
     /// <summary>Forgets everything: a host starting or ending.</summary>
     internal static void Reset()
     {
-        objects.Clear(); behaviours.Clear(); pendingAwake.Clear(); pendingStart.Clear();
+        objects.Clear(); behaviours.Clear(); fixedCallers.Clear(); updateCallers.Clear(); lateCallers.Clear(); pendingAwake.Clear(); pendingStart.Clear();
         destroyQueue.Clear(); componentDestroyQueue.Clear(); delayedDestroys.Clear();
         buildDepth = 0; deadBehaviours = 0; accumulator = 0; FaultCount = 0;
         EndOfFrame = null;

@@ -32,7 +32,16 @@ public static class Sequencer
     internal static SequenceHandle Start(Behaviour owner, string name, IEnumerator routine)
     {
         var s = free.Count > 0 ? free.Pop() : new Seq();
-        s.owner = owner; s.name = name; s.dead = false; s.stack.Clear(); s.stack.Push(routine);
+        s.owner = owner; s.name = name; s.dead = false; s.stack.Clear();
+        if (routine is Routine r && !r.Claim())
+        {
+            Log.Write($"Sequence {name} of {owner.GetType().Name}: its routine is already running; not started");
+            s.generation++;
+            var none = new SequenceHandle(s, s.generation, name);
+            s.dead = true; Recycle(s);
+            return none;
+        }
+        s.stack.Push(routine);
         s.generation++;
         var h = new SequenceHandle(s, s.generation, name);
         if (owner.destroyed || owner.gameObject.isDestroyed || !owner.gameObject.activeInHierarchy)
@@ -137,7 +146,7 @@ public static class Sequencer
                 if (s.dead) break;
                 if (!more)
                 {
-                    s.stack.Pop();
+                    (s.stack.Pop() as Routine)?.Release();
                     if (s.stack.Count == 0) { s.dead = true; break; }
                     continue;
                 }
@@ -152,6 +161,9 @@ public static class Sequencer
                     case WaitForFixedUpdate: s.kind = WaitKind.Fixed; return;
                     case WaitWhile ww: s.kind = WaitKind.While; s.condition = ww.condition; return;
                     case WaitUntil wu: s.kind = WaitKind.Until; s.condition = wu.condition; return;
+                    case Routine nested when !nested.Claim():
+                        Log.Write($"Sequence {s.name} of {s.owner.GetType().Name} yielded a routine that is already running; skipped");
+                        continue;
                     case IEnumerator nested: s.stack.Push(nested); continue;
                     case SequenceHandle other:
                         // Wait for another sequence to finish.
@@ -174,9 +186,15 @@ public static class Sequencer
 
     static void Recycle(Seq s)
     {
-        s.owner = null!; s.stack.Clear(); s.condition = null; s.generation++;
+        // Routines go back to their pools: the ones left on the stack were stopped.
+        while (s.stack.Count > 0) (s.stack.Pop() as Routine)?.Release();
+        s.owner = null!; s.condition = null; s.generation++;
         free.Push(s);
     }
 
-    internal static void Clear() { running.Clear(); free.Clear(); }
+    internal static void Clear()
+    {
+        foreach (var s in running) while (s.stack.Count > 0) (s.stack.Pop() as Routine)?.Release();
+        running.Clear(); free.Clear();
+    }
 }

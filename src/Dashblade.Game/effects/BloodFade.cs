@@ -1,4 +1,4 @@
-using System.Collections;
+using Dashblade.Engine.Sequences;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 
@@ -22,20 +22,35 @@ public sealed class BloodFade : Behaviour
     public void startFadeOut()
     {
         StopAllSequences();
-        StartSequence(nameof(FadeOverTime), FadeOverTime(fadeOutTime));
+        var fade = Fade.Take();
+        fade.decal = this; fade.time = fadeOutTime;
+        StartSequence("FadeOverTime", fade);
     }
 
-    IEnumerator FadeOverTime(float time)
+    /// <summary>Fades the decal's alpha to the faint stain over a time, a frame at a time (a pooled routine:
+    /// every kill lays a decal, and an iterator method would allocate each time).</summary>
+    sealed class Fade : Routine<Fade>
     {
-        if (sr == null) yield break;
-        float start = sr.color.a, elapsed = 0f;
-        while (elapsed <= time)
+        public BloodFade decal = null!;
+        public float time;
+        float start, elapsed;
+
+        protected override object? Step()
         {
-            float k = time > 0f ? elapsed / time : 1f;
-            sr.color = sr.color.WithAlpha(start + (FaintAlpha - start) * k);
-            elapsed += Time.deltaTime;
-            yield return null;
+            var sr = decal.sr;
+            if (sr == null) return End;
+            if (at == 0) { at = 1; start = sr.color.a; elapsed = 0f; }
+            if (elapsed <= time)
+            {
+                float k = time > 0f ? elapsed / time : 1f;
+                sr.color = sr.color.WithAlpha(start + (FaintAlpha - start) * k);
+                elapsed += Time.deltaTime;
+                return null;
+            }
+            sr.color = sr.color.WithAlpha(FaintAlpha);
+            return End;
         }
-        sr.color = sr.color.WithAlpha(FaintAlpha);
+
+        protected override void Clear() => decal = null!;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Sequences;
@@ -34,29 +33,64 @@ public sealed class GlowTouch : Behaviour, IPoolable
     {
         if (!pendingStart) return;
         pendingStart = false;
-        StartSequence(nameof(WaitSomeTime), WaitSomeTime(0.3f));
+        var pause = Pause.Take();
+        pause.touch = this; pause.time = 0.3f;
+        StartSequence(PauseName, pause);
     }
 
-    public void DestroyTouch() => StartSequence(nameof(ScaleOverTime), ScaleOverTime(0.1f, 0f));
+    public void DestroyTouch() => StartSequence(ShrinkName, Shrink.Of(this, 0.1f, 0f));
 
-    public IEnumerator WaitSomeTime(float time)
-    {
-        yield return Wait.Seconds(time);
-        if (!doNotAutoDestroy) StartSequence(nameof(ScaleOverTime), ScaleOverTime(0.1f, 0f));
-    }
+    // Sequence names (others stop or ask after them by name).
+    const string PauseName = "WaitSomeTime", ShrinkName = "ScaleOverTime";
 
-    public IEnumerator ScaleOverTime(float time, float scaleDownTo)
+    // The marker's steps are pooled routines, not iterator methods: a tap then allocates nothing.
+
+    /// <summary>Waits, then shrinks the marker away unless it follows a held finger.</summary>
+    sealed class Pause : Routine<Pause>
     {
-        Vector3 originalScale = transform.localScale;
-        var destinationScale = new Vector3(scaleDownTo, scaleDownTo, scaleDownTo);
-        float currentTime = 0f;
-        while (currentTime <= time)
+        public GlowTouch touch = null!;
+        public float time;
+
+        protected override object? Step()
         {
-            transform.localScale = Vector3.Lerp(originalScale, destinationScale, currentTime / time);
-            currentTime += Time.deltaTime;
-            yield return null;
+            if (at == 0) { at = 1; return Wait.Seconds(time); }
+            if (!touch.doNotAutoDestroy) touch.StartSequence(ShrinkName, Shrink.Of(touch, 0.1f, 0f));
+            return End;
         }
-        transform.localScale = destinationScale;
-        ObjectPool.Return(gameObject);
+
+        protected override void Clear() => touch = null!;
+    }
+
+    /// <summary>Scales from where the marker is to a size over a time (a frame at a time), then hands it back.</summary>
+    sealed class Shrink : Routine<Shrink>
+    {
+        GlowTouch touch = null!;
+        float time, to, elapsed;
+        Vector3 from;
+
+        public static Shrink Of(GlowTouch touch, float time, float to)
+        {
+            var s = Take();
+            s.touch = touch; s.time = time; s.to = to;
+            return s;
+        }
+
+        protected override object? Step()
+        {
+            var tr = touch.transform;
+            if (at == 0) { at = 1; from = tr.localScale; elapsed = 0f; }
+            var destination = new Vector3(to, to, to);
+            if (elapsed <= time)
+            {
+                tr.localScale = Vector3.Lerp(from, destination, elapsed / time);
+                elapsed += Time.deltaTime;
+                return null;
+            }
+            tr.localScale = destination;
+            ObjectPool.Return(touch.gameObject);
+            return End;
+        }
+
+        protected override void Clear() => touch = null!;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
@@ -65,53 +64,91 @@ public sealed class InGameText : Behaviour, IPoolable
     {
         if (!pendingStart) return;
         pendingStart = false;
-        StartSequence(nameof(MoveOverSpeed), MoveOverSpeed(gameObject, transform.position + new Vector3(0, 10, 0), moveUpSpeed));
-        StartSequence(nameof(ScaleOverTime), ScaleOverTime(0.1f));
+        StartSequence(RiseName, Rise.Of(gameObject, transform.position + new Vector3(0, 10, 0), moveUpSpeed));
+        var life = Life.Take();
+        life.text = this;
+        StartSequence(LifeName, life);
     }
 
-    IEnumerator MoveOverSpeed(GameObject objectToMove, Vector3 end, float speed)
+    // Sequence names (as the iterator methods they replaced were called).
+    const string RiseName = "MoveOverSpeed", LifeName = "ScaleOverTime";
+
+    // The text's steps are pooled routines, not iterator methods: a hit's text then allocates nothing.
+
+    /// <summary>Moves the object toward a point at a speed, a frame at a time, until it is there.</summary>
+    sealed class Rise : Routine<Rise>
     {
-        while (objectToMove.transform.position != end)
+        GameObject go = null!;
+        Vector3 end;
+        float speed;
+
+        public static Rise Of(GameObject go, Vector3 end, float speed)
         {
-            objectToMove.transform.position = Mathx.MoveTowards(objectToMove.transform.position, end, speed * Time.deltaTime);
-            yield return null;
+            var r = Take();
+            r.go = go; r.end = end; r.speed = speed;
+            return r;
         }
-    }
 
-    IEnumerator ScaleOverTime(float time)
-    {
-        var from = transform.localScale;
-        var to = new Vector3(scaleUpTo);
-        float elapsed = 0;
-        while (elapsed <= time)
+        protected override object? Step()
         {
-            transform.localScale = Mathx.Lerp(from, to, elapsed / time);
-            elapsed += Time.deltaTime;
-            yield return null;
+            var tr = go.transform;
+            if (tr.position == end) return End;
+            tr.position = Mathx.MoveTowards(tr.position, end, speed * Time.deltaTime);
+            return null;
         }
-        transform.localScale = to;
-        // The hold and the shrink run on inside this sequence (nested), one after the other.
-        yield return waitForSomeTime(waitTime);
+
+        protected override void Clear() => go = null!;
     }
 
-    IEnumerator waitForSomeTime(float time)
+    /// <summary>Pops up to <see cref="scaleUpTo"/> in 0.1 s, holds for <see cref="waitTime"/>, then (unless told
+    /// to stay) shrinks to nothing in 0.05 s, stops the rise and goes back to the pool.</summary>
+    sealed class Life : Routine<Life>
     {
-        yield return Wait.Seconds(time);
-        if (!doNotAutoDestroy) yield return ScaleOverTime2(0.05f);
-    }
+        public InGameText text = null!;
+        Vector3 from, to;
+        float elapsed;
 
-    IEnumerator ScaleOverTime2(float time)
-    {
-        var from = transform.localScale;
-        float elapsed = 0;
-        while (elapsed <= time)
+        protected override object? Step()
         {
-            transform.localScale = Mathx.Lerp(from, Vector3.Zero, elapsed / time);
-            elapsed += Time.deltaTime;
-            yield return null;
+            var tr = text.transform;
+            switch (at)
+            {
+                case 0:
+                    from = tr.localScale;
+                    to = new Vector3(text.scaleUpTo);
+                    elapsed = 0;
+                    at = 1;
+                    goto case 1;
+                case 1:
+                    if (elapsed <= 0.1f)
+                    {
+                        tr.localScale = Mathx.Lerp(from, to, elapsed / 0.1f);
+                        elapsed += Time.deltaTime;
+                        return null;
+                    }
+                    tr.localScale = to;
+                    at = 2;
+                    return Wait.Seconds(text.waitTime);
+                case 2:
+                    if (text.doNotAutoDestroy) return End;
+                    from = tr.localScale;
+                    elapsed = 0;
+                    at = 3;
+                    goto default;
+                default:
+                    if (elapsed <= 0.05f)
+                    {
+                        tr.localScale = Mathx.Lerp(from, Vector3.Zero, elapsed / 0.05f);
+                        elapsed += Time.deltaTime;
+                        return null;
+                    }
+                    tr.localScale = Vector3.Zero;
+                    text.StopAllSequences();
+                    ObjectPool.Return(text.gameObject);
+                    return End;
+            }
         }
-        transform.localScale = Vector3.Zero;
-        StopAllSequences();
-        ObjectPool.Return(gameObject);
+
+        protected override void Clear() => text = null!;
     }
 }

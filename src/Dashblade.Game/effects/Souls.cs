@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Physics;
@@ -99,8 +98,8 @@ public sealed class Souls : Behaviour, IPoolable
             if (value == 2) sr.color = BonusColor.WithAlpha(startAlpha);
             sr.color = sr.color.WithAlpha(startAlpha);
         }
-        StartSequence(nameof(removeAfterCountdown), removeAfterCountdown());
-        StartSequence(nameof(blinkCountdown), blinkCountdown());
+        StartSequence(CountdownName, Countdown.Of(this));
+        StartSequence(BlinkCountdownName, BlinkCountdown.Of(this));
     }
 
     // ---- every fixed step ----
@@ -196,46 +195,90 @@ public sealed class Souls : Behaviour, IPoolable
     }
 
     // ---- timed sequences ----
+    // Pooled routines, not iterator methods: every kill drops a soul, and an iterator allocates at each start.
 
-    IEnumerator removeAfterCountdown()
-    {
-        yield return Wait.Seconds(soulLifeTime);
-        noLongerPickable = true;
-        StopSequence(blinking);
-        SetAlpha(startAlpha);
-        yield return FadeOverTime(1f); // the fade runs on inside this sequence
-    }
+    const string CountdownName = "removeAfterCountdown", BlinkCountdownName = "blinkCountdown", BlinksName = "DoBlinks";
 
-    IEnumerator blinkCountdown()
+    /// <summary>After its life time the soul can no longer be picked up, stops blinking and fades out over 1 s
+    /// (a frame at a time), then is removed.</summary>
+    sealed class Countdown : Routine<Countdown>
     {
-        yield return Wait.Seconds(soulLifeTime - 3f);
-        blinking = StartSequence(nameof(DoBlinks), DoBlinks(0.075f));
-        startedBlinking = true;
-    }
+        Souls soul = null!;
+        float from, elapsed;
+        const float FadeTime = 1f;
 
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        float current = startAlpha;
-        while (true)
+        public static Countdown Of(Souls soul) { var c = Take(); c.soul = soul; return c; }
+
+        protected override object? Step()
         {
-            current = current == startAlpha ? startAlpha * 0.5f : startAlpha;
-            SetAlpha(current);
-            yield return Wait.Seconds(blinkTime);
+            switch (at)
+            {
+                case 0:
+                    at = 1;
+                    return Wait.Seconds(soul.soulLifeTime);
+                case 1:
+                    soul.noLongerPickable = true;
+                    soul.StopSequence(soul.blinking);
+                    soul.SetAlpha(soul.startAlpha);
+                    from = soul.sr != null ? soul.sr.color.a : soul.startAlpha;
+                    elapsed = 0;
+                    at = 2;
+                    goto default;
+                default:
+                    if (elapsed < FadeTime)
+                    {
+                        elapsed += Time.deltaTime;
+                        soul.SetAlpha(Mathx.Lerp(from, 0f, elapsed / FadeTime));
+                        return null;
+                    }
+                    soul.SetAlpha(0f);
+                    soul.Remove();
+                    return End;
+            }
         }
+
+        protected override void Clear() => soul = null!;
     }
 
-    public IEnumerator FadeOverTime(float time)
+    /// <summary>Three seconds before the end of its life the soul starts blinking.</summary>
+    sealed class BlinkCountdown : Routine<BlinkCountdown>
     {
-        float from = sr != null ? sr.color.a : startAlpha;
-        float elapsed = 0;
-        while (elapsed < time)
+        Souls soul = null!;
+
+        public static BlinkCountdown Of(Souls soul) { var c = Take(); c.soul = soul; return c; }
+
+        protected override object? Step()
         {
-            elapsed += Time.deltaTime;
-            SetAlpha(Mathx.Lerp(from, 0f, elapsed / time));
-            yield return null;
+            if (at == 0) { at = 1; return Wait.Seconds(soul.soulLifeTime - 3f); }
+            soul.blinking = soul.StartSequence(BlinksName, Blinks.Of(soul, 0.075f));
+            soul.startedBlinking = true;
+            return End;
         }
-        SetAlpha(0f);
-        Remove();
+
+        protected override void Clear() => soul = null!;
+    }
+
+    /// <summary>Switches between full and half alpha every blink time, until stopped.</summary>
+    sealed class Blinks : Routine<Blinks>
+    {
+        Souls soul = null!;
+        float blinkTime, current;
+
+        public static Blinks Of(Souls soul, float blinkTime)
+        {
+            var b = Take();
+            b.soul = soul; b.blinkTime = blinkTime;
+            return b;
+        }
+
+        protected override object? Step()
+        {
+            if (at == 0) { at = 1; current = soul.startAlpha; }
+            current = current == soul.startAlpha ? soul.startAlpha * 0.5f : soul.startAlpha;
+            soul.SetAlpha(current);
+            return Wait.Seconds(blinkTime);
+        }
+
+        protected override void Clear() => soul = null!;
     }
 }
-

@@ -52,6 +52,30 @@ public static class SaveStoreFile
         }
     }
 
+    /// <summary>Works out the key of the save in <paramref name="folder"/> on a worker from the program's start
+    /// (the derivation is slow on purpose), so the store opened by the first scene finds it ready. Only the
+    /// header is looked at here; the store still reads and checks the whole file when it opens it. Without a
+    /// file, the key of the new file this run writes.</summary>
+    public static Task DeriveKeyAhead(string folder, string password)
+    {
+        return Task.Run(() =>
+        {
+            try
+            {
+                var file = SaveStoreDisk.ReadCapped(Path.Combine(folder, SaveStore.FileName), MaxFileBytes, out _, out bool missing);
+                if (file == null)
+                {
+                    if (missing) DeriveKey(password, runSalt, Iterations);
+                    return;
+                }
+                if (file.Length < HeaderSize || !file.AsSpan(0, 4).SequenceEqual(Magic) || file[4] != Version) return;
+                int iterations = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(5, 4));
+                if (iterations >= 1 && iterations <= MaxIterations) DeriveKey(password, file.AsSpan(9, SaltSize).ToArray(), iterations);
+            }
+            catch (Exception e) { Engine.Core.Log.Write("Save store: the key was not made ahead (" + e.Message + "); it is made when the store opens"); }
+        });
+    }
+
     /// <summary>Seals the entries into the bytes of a save file.</summary>
     public static byte[] Encode(IReadOnlyList<KeyValuePair<string, SaveStoreValue>> entries, string password, byte[] salt, int iterations)
     {

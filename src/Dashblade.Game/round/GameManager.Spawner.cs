@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Sequences;
@@ -55,7 +54,7 @@ public sealed partial class GameManager
 
         // 9.-10. The enemy faces the arena centre.
         directionVector = Mathx.Normalize(point - arenaCenterVector);
-        StartSequence(nameof(delayedSpawn), delayedSpawn(enemiesArray[spawnArrayIndex], point, Mathx.LookRotation(-directionVector)));
+        StartSequence("delayedSpawn", DelayedSpawn.Of(enemiesArray[spawnArrayIndex], point, Mathx.LookRotation(-directionVector)));
 
         // 11.
         spawnArrayIndex += 1;
@@ -69,10 +68,28 @@ public sealed partial class GameManager
         return v.Y > 0f && v.Y < 1f && v.X > 0f && v.X < 1f && v.Z > 0f;
     }
 
-    /// <summary>Creates the enemy a moment after its beam; the enemy's own behaviour takes it from there.</summary>
-    public IEnumerator delayedSpawn(Prefab template, Vector3 position, Quaternion rotation)
+    /// <summary>Creates the enemy a moment after its beam; the enemy's own behaviour takes it from there. A pooled
+    /// routine: a spawn every second or two would otherwise allocate an iterator each.</summary>
+    sealed class DelayedSpawn : Routine<DelayedSpawn>
     {
-        yield return Wait.Seconds(SpawnDelay);
-        GameObject.Instantiate(template, position, rotation);
+        Prefab template = null!;
+        Vector3 position;
+        Quaternion rotation;
+
+        public static DelayedSpawn Of(Prefab template, Vector3 position, Quaternion rotation)
+        {
+            var d = Take();
+            d.template = template; d.position = position; d.rotation = rotation;
+            return d;
+        }
+
+        protected override object? Step()
+        {
+            if (at == 0) { at = 1; return Wait.Seconds(SpawnDelay); }
+            GameObject.Instantiate(template, position, rotation);
+            return End;
+        }
+
+        protected override void Clear() => template = null!;
     }
 }

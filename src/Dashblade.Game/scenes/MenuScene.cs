@@ -32,6 +32,7 @@ public static class MenuScene
 
     public static void Build()
     {
+        MenuWarmup.Wait();
         PersistentObjects.Ensure();
 
         var refs = new MenuSceneRefs();

@@ -215,4 +215,109 @@ public class CoreTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
         Assert.Equal(0, perFrame);
     }
+
+    // Behaviours of several kinds, each logging its callbacks into one shared log.
+    class Logger : Behaviour
+    {
+        public static readonly List<string> log = new();
+        protected override void FixedUpdate() => log.Add("F" + name);
+        protected override void Update() => log.Add("U" + name);
+    }
+    sealed class LateLogger : Logger
+    {
+        protected override void Update() => log.Add("u" + name);
+        protected override void LateUpdate() => log.Add("L" + name);
+    }
+    sealed class Quiet : Behaviour { }
+    sealed class Hiding : Behaviour
+    {
+        // Not an override: the world never calls it.
+        public new void Update() => Logger.log.Add("hidden");
+    }
+
+    [Fact]
+    public void FrameCallbacksRunInTheOrderTheBehavioursWereAdded()
+    {
+        using var host = GameHost.Headless();
+        new GameObject("a").AddComponent<LateLogger>();
+        new GameObject("q").AddComponent<Quiet>();
+        new GameObject("b").AddComponent<Logger>();
+        new GameObject("h").AddComponent<Hiding>();
+        var c = new GameObject("c");
+        c.AddComponent<LateLogger>();
+        var d = new GameObject("d").AddComponent<Logger>();
+        host.RunFrames(1);
+        GameObject.Destroy(d.gameObject);
+        host.RunFrames(1);
+        Logger.log.Clear();
+        c.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Fa", "Fb", "ua", "Ub", "La" }, Logger.log);
+        Logger.log.Clear();
+        c.SetActive(true);
+        new GameObject("e").AddComponent<Logger>();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Fa", "Fb", "Fc", "Fe", "ua", "Ub", "uc", "Ue", "La", "Lc" }, Logger.log);
+    }
+
+    [Fact]
+    public void ActiveInHierarchyFollowsSwitchesAndNewParents()
+    {
+        using var host = GameHost.Headless();
+        var rng = new Random(5);
+        var nodes = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("n" + i);
+            if (i > 0) go.transform.SetParent(nodes[rng.Next(i)].transform, false);
+            nodes.Add(go);
+        }
+        static bool Walked(GameObject go)
+        {
+            for (var t = go.transform; t != null; t = t.parent) if (!t.gameObject.activeSelf) return false;
+            return true;
+        }
+        for (int step = 0; step < 2000; step++)
+        {
+            var go = nodes[rng.Next(nodes.Count)];
+            if (rng.Next(3) == 0)
+            {
+                var p = nodes[rng.Next(nodes.Count)];
+                go.transform.SetParent(p == go || rng.Next(5) == 0 ? null : p.transform);
+            }
+            else go.SetActive(rng.Next(2) == 0);
+            foreach (var n in nodes) Assert.True(Walked(n) == n.activeInHierarchy, $"step {step}: {n.name}");
+        }
+        GameObject.Destroy(nodes[0]);
+        Assert.False(nodes[0].activeInHierarchy);
+    }
+
+    sealed class ShyLogger : Logger
+    {
+        protected override void Start() { enabled = false; }
+    }
+
+    [Fact]
+    public void BehavioursThatWereParkedRunAgainOnceEnabledActiveOrMovedUnderAnActiveParent()
+    {
+        using var host = GameHost.Headless();
+        var shy = new GameObject("s").AddComponent<ShyLogger>();
+        var parkedRoot = new GameObject("park");
+        parkedRoot.SetActive(false);
+        var moved = new GameObject("m");
+        moved.AddComponent<Logger>();
+        var off = new GameObject("o").AddComponent<Logger>();
+        host.RunFrames(2);
+        off.enabled = false;
+        moved.transform.SetParent(parkedRoot.transform); // no switch: an inactive parent
+        Logger.log.Clear();
+        host.RunFrames(1);
+        Assert.Empty(Logger.log);
+
+        shy.enabled = true;
+        off.enabled = true;
+        moved.transform.SetParent(null);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Fs", "Fm", "Fo", "Us", "Um", "Uo" }, Logger.log);
+    }
 }

@@ -48,6 +48,35 @@ public class SaveStoreTests
         Assert.False(bytes.AsSpan().IndexOf(BitConverter.GetBytes(123456)) >= 0);
     }
 
+    public enum Ahead { Saved, NoFile, NotOurs }
+
+    [Theory]
+    [InlineData(Ahead.Saved)]
+    [InlineData(Ahead.NoFile)]
+    [InlineData(Ahead.NotOurs)]
+    public async Task KeyMadeAheadOpensTheStoreAsBefore(Ahead kind)
+    {
+        using var dir = new TempFolder();
+        if (kind == Ahead.Saved)
+        {
+            var s = SaveStore.Open(dir.Path, Pw);
+            s.Save(321, K("Souls"));
+            Assert.True(s.Flush());
+        }
+        if (kind == Ahead.NotOurs) File.WriteAllText(dir.File(SaveStore.FileName), "DBSV not a save");
+        SaveStore.RecoveryMessage = null;
+
+        await SaveStoreFile.DeriveKeyAhead(dir.Path, Pw);
+        var opened = SaveStore.Open(dir.Path, Pw);
+
+        Assert.Equal(kind == Ahead.Saved ? 321 : 0, opened.LoadInt(K("Souls")));
+        Assert.Equal(kind == Ahead.NotOurs, SaveStore.RecoveryMessage != null);
+        opened.Save(5, K("Souls"));
+        Assert.True(opened.Flush());
+        Assert.Equal(5, SaveStore.Open(dir.Path, Pw).LoadInt(K("Souls")));
+        SaveStore.RecoveryMessage = null;
+    }
+
     public enum Damage { FlippedByte, Truncated, Empty, OtherPassword, NotOurs }
 
     [Theory]

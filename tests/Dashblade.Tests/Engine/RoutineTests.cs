@@ -1,0 +1,183 @@
+using System.Collections;
+using Dashblade.Engine.Core;
+using Dashblade.Engine.Hosting;
+using Dashblade.Engine.Sequences;
+
+namespace Dashblade.Tests.Engine;
+
+public class RoutineTests
+{
+    sealed class Host : Behaviour
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Iterated(string tag, float seconds)
+        {
+            log.Add($"{tag} start {Time.frameCount}");
+            yield return Wait.Seconds(seconds);
+            log.Add($"{tag} waited {Time.frameCount}");
+            yield return null;
+            log.Add($"{tag} end {Time.frameCount}");
+        }
+    }
+
+    /// <summary>The routine form of <see cref="Host.Iterated"/>.</summary>
+    sealed class Steps : Routine<Steps>
+    {
+        public Host host = null!;
+        public string tag = "";
+        public float seconds;
+        public static int made;
+        public Steps() => made++;
+
+        protected override object? Step()
+        {
+            switch (at)
+            {
+                case 0: host.log.Add($"{tag} start {Time.frameCount}"); at = 1; return Wait.Seconds(seconds);
+                case 1: host.log.Add($"{tag} waited {Time.frameCount}"); at = 2; return null;
+                default: host.log.Add($"{tag} end {Time.frameCount}"); return End;
+            }
+        }
+
+        protected override void Clear() { host = null!; tag = ""; }
+
+        public static Steps Of(Host h, string tag, float seconds)
+        {
+            var s = Take();
+            s.host = h; s.tag = tag; s.seconds = seconds;
+            return s;
+        }
+    }
+
+    sealed class Nests : Behaviour
+    {
+        public IEnumerator Outer(Routine inner, List<string> log)
+        {
+            yield return inner;
+            log.Add($"outer on {Time.frameCount}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    public void ARoutineResumesOnTheSameFramesAsTheIteratorItStandsFor(float seconds)
+    {
+        using var host = GameHost.Headless();
+        var a = new GameObject("a").AddComponent<Host>();
+        var b = new GameObject("b").AddComponent<Host>();
+        a.StartSequence("s", a.Iterated("x", seconds));
+        b.StartSequence("s", Steps.Of(b, "x", seconds));
+        var order = new List<int>();
+        b.StartSequence("d", DelayedCall.After(seconds, () => order.Add(Time.frameCount)));
+        a.StartSequence("d", Waited(seconds, order));
+        host.RunFrames(80);
+        Assert.Equal(3, a.log.Count);
+        Assert.Equal(a.log, b.log);
+        Assert.Equal(2, order.Count);
+        Assert.Equal(order[0], order[1]);
+    }
+
+    static IEnumerator Stepped(List<string> log)
+    {
+        log.Add($"start {Time.frameCount}");
+        yield return Wait.Seconds(0.5f);
+        log.Add($"one {Time.frameCount}");
+        yield return Wait.Seconds(0f);
+        log.Add($"two {Time.frameCount}");
+        yield return Wait.Seconds(0.2f);
+        log.Add($"three {Time.frameCount}");
+    }
+
+    [Fact]
+    public void ADelayedCallInStepsMatchesTheIteratorAndDrawsItsFirstWaitOnlyWhenItStarts()
+    {
+        using var host = GameHost.Headless();
+        var a = new GameObject("a").AddComponent<Host>();
+        var b = new GameObject("b").AddComponent<Host>();
+        a.StartSequence("s", Stepped(a.log));
+        b.StartSequence("s", DelayedCall.After(0.5f, () => b.log.Add($"one {Time.frameCount}"))
+            .AtStart(() => b.log.Add($"start {Time.frameCount}"))
+            .Then(0f, () => b.log.Add($"two {Time.frameCount}"))
+            .Then(0.2f, () => b.log.Add($"three {Time.frameCount}")));
+        host.RunFrames(60);
+        Assert.Equal(4, a.log.Count);
+        Assert.Equal(a.log, b.log);
+
+        int draws = 0;
+        var off = new GameObject("off").AddComponent<Host>();
+        off.gameObject.SetActive(false);
+        off.StartSequence("d", DelayedCall.After(() => { draws++; return 1f; }, () => { }));
+        Assert.Equal(0, draws);
+        b.StartSequence("d", DelayedCall.After(() => { draws++; return 1f; }, () => { }));
+        Assert.Equal(1, draws);
+    }
+
+    static IEnumerator Waited(float seconds, List<int> log)
+    {
+        yield return Wait.Seconds(seconds);
+        log.Add(Time.frameCount);
+    }
+
+    [Fact]
+    public void AnEndedOrStoppedRoutineIsTakenAgainAndAStaleHandleLeavesTheNewRunAlone()
+    {
+        using var host = GameHost.Headless();
+        var h = new GameObject("h").AddComponent<Host>();
+        var first = Steps.Of(h, "one", 0.1f);
+        var oldHandle = h.StartSequence("s", first);
+        host.RunFrames(20); // ended
+        Assert.False(oldHandle.IsRunning);
+        var again = Steps.Of(h, "two", 5f);
+        Assert.Same(first, again);
+        var newHandle = h.StartSequence("s", again);
+        oldHandle.Stop(); // stale: the new run goes on
+        Assert.True(newHandle.IsRunning);
+        newHandle.Stop();
+        host.RunFrames(1);
+        int made = Steps.made;
+        var third = Steps.Of(h, "three", 0.1f);
+        Assert.Same(first, third); // the stopped one went back too
+        Assert.Equal(made, Steps.made);
+        h.StartSequence("s", third);
+        Assert.Equal(new[] { "one start", "one waited", "one end", "two start", "three start" },
+            h.log.Select(l => l[..l.LastIndexOf(' ')]));
+    }
+
+    [Fact]
+    public void ARunningRoutineIsNotStartedASecondTimeAndAnInactiveOwnerHandsItStraightBack()
+    {
+        using var host = GameHost.Headless();
+        var h = new GameObject("h").AddComponent<Host>();
+        var r = Steps.Of(h, "r", 1f);
+        var running = h.StartSequence("s", r);
+        var twice = h.StartSequence("t", r);
+        Assert.True(running.IsRunning);
+        Assert.False(twice.IsRunning);
+        Assert.Single(h.log);
+        running.Stop();
+
+        var off = new GameObject("off").AddComponent<Host>();
+        off.gameObject.SetActive(false);
+        var unused = Steps.Of(off, "never", 1f);
+        Assert.False(off.StartSequence("s", unused).IsRunning);
+        Assert.Empty(off.log);
+        Assert.Same(unused, Steps.Of(h, "next", 1f));
+    }
+
+    [Fact]
+    public void AYieldedRoutineRunsInsideItsParentAndGoesBackWhenItEnds()
+    {
+        using var host = GameHost.Headless();
+        var h = new GameObject("h").AddComponent<Host>();
+        var n = h.gameObject.AddComponent<Nests>();
+        var inner = Steps.Of(h, "in", 0.5f);
+        n.StartSequence("o", n.Outer(inner, h.log));
+        host.RunFrames(60);
+        Assert.Equal(4, h.log.Count);
+        // The parent goes on in the same frame as its nested routine ends.
+        Assert.Equal(h.log[2][(h.log[2].LastIndexOf(' ') + 1)..], h.log[3][(h.log[3].LastIndexOf(' ') + 1)..]);
+        Assert.Same(inner, Steps.Of(h, "again", 1f));
+    }
+}
