@@ -73,44 +73,69 @@ public abstract class Routine<TSelf> : Routine where TSelf : Routine<TSelf>, new
     protected abstract void Clear();
 }
 
-/// <summary>Waits scaled seconds, then calls an action: the routine form of
-/// <c>{ yield return Wait.Seconds(s); then(); }</c>. Hand it a delegate kept in a field, or the delegate
-/// itself allocates at every call.</summary>
+/// <summary>Waits scaled seconds, then calls an action, and so on for up to four steps: the routine form of
+/// <c>{ yield return Wait.Seconds(s1); a1(); yield return Wait.Seconds(s2); a2(); ... }</c>. Hand it delegates
+/// kept in fields, or each delegate allocates at every call.</summary>
 public sealed class DelayedCall : Routine<DelayedCall>
 {
-    float seconds;
-    Func<float>? secondsAtStart;
-    Action? then;
+    const int MaxSteps = 4;
+    readonly float[] waits = new float[MaxSteps];
+    readonly Action?[] calls = new Action?[MaxSteps];
+    Func<float>? firstWait;
+    Action? atStart;
+    int count;
 
     /// <summary>Waits <paramref name="seconds"/> of scaled time, then calls <paramref name="then"/>.</summary>
     public static DelayedCall After(float seconds, Action then)
     {
         var d = Take();
-        d.seconds = seconds; d.then = then;
+        d.waits[0] = seconds; d.calls[0] = then; d.count = 1;
         return d;
     }
 
-    /// <summary>As <see cref="After(float, Action)"/>, with the wait worked out when the sequence starts (as an
-    /// iterator's first line would, e.g. a random draw: it is not drawn when the sequence never starts).</summary>
+    /// <summary>As <see cref="After(float, Action)"/>, with the first wait worked out when the sequence starts (as an
+    /// iterator's first line would, e.g. a random draw: nothing is drawn when the sequence never starts).</summary>
     public static DelayedCall After(Func<float> seconds, Action then)
     {
-        var d = Take();
-        d.secondsAtStart = seconds; d.then = then;
+        var d = After(0f, then);
+        d.firstWait = seconds;
         return d;
+    }
+
+    /// <summary>Also calls an action as the sequence starts, before the first wait (an iterator's lines before its first yield).</summary>
+    public DelayedCall AtStart(Action first)
+    {
+        atStart = first;
+        return this;
+    }
+
+    /// <summary>Then waits again and calls the next action (at most four steps in all).</summary>
+    public DelayedCall Then(float seconds, Action then)
+    {
+        if (count == MaxSteps) throw new InvalidOperationException($"a delayed call has at most {MaxSteps} steps");
+        waits[count] = seconds; calls[count] = then; count++;
+        return this;
     }
 
     protected override object? Step()
     {
-        switch (at)
+        // at: 2i = before the wait of step i, 2i+1 = its wait is over.
+        if (at > 0 && (at & 1) == 1)
         {
-            case 0:
-                at = 1;
-                return Wait.Seconds(secondsAtStart != null ? secondsAtStart() : seconds);
-            default:
-                then!();
-                return End;
+            int done = at >> 1;
+            at++;
+            calls[done]!();
+            if (done + 1 == count) return End;
         }
+        if (at == 0) atStart?.Invoke();
+        int next = at >> 1;
+        at++;
+        return Wait.Seconds(next == 0 && firstWait != null ? firstWait() : waits[next]);
     }
 
-    protected override void Clear() { seconds = 0; secondsAtStart = null; then = null; }
+    protected override void Clear()
+    {
+        Array.Clear(calls);
+        firstWait = null; atStart = null; count = 0;
+    }
 }

@@ -210,9 +210,12 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         attackCoroutineRunning = false;
     }
 
-    IEnumerator waitingToAttack()
+    IEnumerator waitingToAttack() => DelayedCall.After(waitingToAttackWait ??= waitingToAttackSeconds, waitingToAttackCall ??= waitingToAttackDone);
+    Func<float>? waitingToAttackWait;
+    Action? waitingToAttackCall;
+    float waitingToAttackSeconds() => Rand.Range(attackDelayTime - 0.5f, attackDelayTime + 0.5f);
+    void waitingToAttackDone()
     {
-        yield return Wait.Seconds(Rand.Range(attackDelayTime - 0.5f, attackDelayTime + 0.5f));
         Only(EnemyKit.IsAttacking);
         directionVector = EnemyKit.FlatDirection(lastPosition, targetPosition);
         Face(-directionVector);
@@ -220,18 +223,20 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         attackCoroutineRunning = false;
     }
 
-    IEnumerator coolDownAfterHit()
+    IEnumerator coolDownAfterHit() => DelayedCall.After(3f, coolDownAfterHitCall ??= coolDownAfterHitDone);
+    Action? coolDownAfterHitCall;
+    void coolDownAfterHitDone()
     {
-        yield return Wait.Seconds(3f);
         Only(null);
         bodyAnimator?.Play("Idle");
         aboutToAttack = false;
         coolDownCounter = 0;
     }
 
-    IEnumerator coolDownAfterClash()
+    IEnumerator coolDownAfterClash() => DelayedCall.After(1f, coolDownAfterClashCall ??= coolDownAfterClashDone);
+    Action? coolDownAfterClashCall;
+    void coolDownAfterClashDone()
     {
-        yield return Wait.Seconds(1f);
         Only(null);
         bodyAnimator?.Play("Idle");
         aboutToAttack = false;

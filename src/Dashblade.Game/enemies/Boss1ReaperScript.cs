@@ -459,24 +459,31 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         }
     }
 
-    IEnumerator coolDownAfterAttack()
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
+    Func<float>? coolDownAfterAttackWait;
+    Action? coolDownAfterAttackCall;
+    float coolDownAfterAttackSeconds() => Rand.Range(0f, attackCoolDownTime);
+    void coolDownAfterAttackDone()
     {
-        yield return Wait.Seconds(Rand.Range(0f, attackCoolDownTime));
         coolingDownAfterAttack = false;
         Refresh();
         ChooseAttack();
     }
 
-    IEnumerator coolDownAfterHit()
+    IEnumerator coolDownAfterHit() => DelayedCall.After(coolDownAfterHitWait ??= coolDownAfterHitSeconds, coolDownAfterHitCall ??= coolDownAfterHitDone);
+    Func<float>? coolDownAfterHitWait;
+    Action? coolDownAfterHitCall;
+    float coolDownAfterHitSeconds() => Rand.Range(1f, 2f);
+    void coolDownAfterHitDone()
     {
-        yield return Wait.Seconds(Rand.Range(1f, 2f));
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
     }
 
-    IEnumerator coolDownAfterClash()
+    IEnumerator coolDownAfterClash() => DelayedCall.After(0.5f, coolDownAfterClashCall ??= coolDownAfterClashDone);
+    Action? coolDownAfterClashCall;
+    void coolDownAfterClashDone()
     {
-        yield return Wait.Seconds(0.5f);
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
     }
@@ -523,9 +530,10 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         else GameObject.Destroy(gameObject);
     }
 
-    IEnumerator dropSoulAfterDeath()
+    IEnumerator dropSoulAfterDeath() => DelayedCall.After(4f, dropSoulAfterDeathCall ??= dropSoulAfterDeathDone);
+    Action? dropSoulAfterDeathCall;
+    void dropSoulAfterDeathDone()
     {
-        yield return Wait.Seconds(4f);
         EnemyKit.Soul(soulPrefab, transform.position, soulValue);
     }
 }

@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Dashblade.Engine.Core;
+using Dashblade.Engine.Sequences;
 using Dashblade.Game.Platform;
 
 namespace Dashblade.Game.Enemies;
@@ -33,25 +33,50 @@ public sealed class CameraShake : Behaviour
         if (!PlayerSettings.Current.cameraShake) amount = 0f;
         if (s.shaking)
         {
-            s.StopSequence(nameof(cShake));
+            s.StopSequence(ShakeName);
             s.transform.localPosition = s._originalPos;
             s.shaking = false;
         }
-        s.StartSequence(nameof(cShake), s.cShake(duration, amount));
+        s.StartSequence(ShakeName, Shaking.Of(s, duration, amount));
     }
 
-    IEnumerator cShake(float duration, float amount)
+    const string ShakeName = "cShake";
+
+    /// <summary>A random offset every frame until the time is up, then back to rest. A pooled routine, not an
+    /// iterator method: hits shake the camera many times a minute.</summary>
+    sealed class Shaking : Routine<Shaking>
     {
-        _originalPos = transform.localPosition;
-        endTime = Time.time + duration;
-        shaking = true;
-        while (Time.time < endTime)
+        CameraShake s = null!;
+        float duration, amount;
+
+        public static Shaking Of(CameraShake s, float duration, float amount)
         {
-            transform.localPosition = _originalPos + Rand.insideUnitSphere * amount;
-            yield return null;
+            var r = Take();
+            r.s = s; r.duration = duration; r.amount = amount;
+            return r;
         }
-        transform.localPosition = _originalPos;
-        shaking = false;
+
+        protected override object? Step()
+        {
+            var tr = s.transform;
+            if (at == 0)
+            {
+                at = 1;
+                s._originalPos = tr.localPosition;
+                s.endTime = Time.time + duration;
+                s.shaking = true;
+            }
+            if (Time.time < s.endTime)
+            {
+                tr.localPosition = s._originalPos + Rand.insideUnitSphere * amount;
+                return null;
+            }
+            tr.localPosition = s._originalPos;
+            s.shaking = false;
+            return End;
+        }
+
+        protected override void Clear() => s = null!;
     }
 
     protected override void OnDisable()

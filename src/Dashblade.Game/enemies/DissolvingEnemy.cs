@@ -3,6 +3,8 @@ using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 using Dashblade.Engine.Sequences;
 
+using Dashblade.Game.Effects;
+
 namespace Dashblade.Game.Enemies;
 
 /// <summary>An enemy whose body dissolves a second after its death and leaves a soul: the look it is given
@@ -19,6 +21,7 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     public bool dissolve;
     public readonly List<MeshRenderer> rendererArray = new();
     readonly List<Material?> originalMaterials = new();
+    bool[]? keptParts; // KeptByDissolve as one flag per part, worked out at the first dissolve
 
     /// <summary>The parts the dissolve leaves alone (fire, shields); by default the weapon glow.</summary>
     protected virtual string[] KeptByDissolve => EnemyKit.GlowOnly;
@@ -33,32 +36,29 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     {
         if (!dissolve) return false;
         sliceAmount -= Time.deltaTime * dissolveSpeed;
-        if (!EnemyKit.ApplyDissolve(rendererArray, sliceAmount, KeptByDissolve)) return false;
+        if (keptParts == null || keptParts.Length != rendererArray.Count) keptParts = EnemyKit.KeptMask(rendererArray, KeptByDissolve, null);
+        if (!EnemyKit.ApplyDissolve(rendererArray, sliceAmount, keptParts)) return false;
         dissolve = false;
         if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
         else GameObject.Destroy(gameObject);
         return true;
     }
 
-    protected IEnumerator removeAfterDeath()
+    protected IEnumerator removeAfterDeath() => DelayedCall.After(1f, removeAfterDeathCall ??= removeAfterDeathDone);
+    Action? removeAfterDeathCall;
+    void removeAfterDeathDone()
     {
-        yield return Wait.Seconds(1f);
         EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptByDissolve);
         dissolve = true;
     }
 
-    protected IEnumerator dropSoulAfterDeath()
+    protected IEnumerator dropSoulAfterDeath() => DelayedCall.After(1f, dropSoulAfterDeathCall ??= dropSoulAfterDeathDone);
+    Action? dropSoulAfterDeathCall;
+    void dropSoulAfterDeathDone()
     {
-        yield return Wait.Seconds(1f);
         EnemyKit.Soul(soulPrefab, transform.position, soulValue);
     }
 
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
-    }
+    /// <summary>Switches the body's renderers on and off every blink time until stopped.</summary>
+    public IEnumerator DoBlinks(float blinkTime) => RendererBlink.Of(rendererArray, blinkTime);
 }

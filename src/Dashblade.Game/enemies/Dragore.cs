@@ -317,24 +317,35 @@ public sealed class Dragore : GuardingEnemy<Dragore>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack()
+    // A pooled delayed call in four steps, not an iterator method: every attack would otherwise allocate one.
+    IEnumerator waitingToAttack() => DelayedCall.After(0.35f, guardCall ??= guard).Then(attackDelayTime, attackCall ??= attack)
+        .Then(0.55f, breatheCall ??= breathe).Then(0.15f, burnCall ??= burn);
+    Action? guardCall, attackCall, breatheCall, burnCall;
+
+    void guard() => invulnerable = true;
+
+    void attack()
     {
-        yield return Wait.Seconds(0.35f);
-        invulnerable = true;
-        yield return Wait.Seconds(attackDelayTime);
         Enter(EnemyState.Attacking);
         coolingDownAfterAttack = true;
-        yield return Wait.Seconds(0.55f);
+    }
+
+    void breathe()
+    {
         PlayOwn(dragoreFire, 2.85f);
         PlayFire();
-        yield return Wait.Seconds(0.15f);
+    }
+
+    void burn()
+    {
         BodyColliders(true);
         FireCollider(true);
     }
 
-    IEnumerator delayedFinishFireBreathAttack()
+    IEnumerator delayedFinishFireBreathAttack() => DelayedCall.After(0.25f, delayedFinishFireBreathAttackCall ??= delayedFinishFireBreathAttackDone);
+    Action? delayedFinishFireBreathAttackCall;
+    void delayedFinishFireBreathAttackDone()
     {
-        yield return Wait.Seconds(0.25f);
         EnemyKit.Halt(rBody);
         Enter(EnemyState.Idle);
         invulnerable = false;
@@ -343,9 +354,10 @@ public sealed class Dragore : GuardingEnemy<Dragore>
         StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
     }
 
-    IEnumerator delayedStopFireBreath()
+    IEnumerator delayedStopFireBreath() => DelayedCall.After(3f, delayedStopFireBreathCall ??= delayedStopFireBreathDone);
+    Action? delayedStopFireBreathCall;
+    void delayedStopFireBreathDone()
     {
-        yield return Wait.Seconds(3f);
         StopFire();
         dragoreAudioSource?.Stop();
         Enter(EnemyState.Idle);

@@ -64,7 +64,12 @@ public sealed class FireballIndicator : Behaviour, IPoolable
         if (explodeCheck && distanceFromTarget <= BurnRadius) ninja?.TakeDamage(1);
     }
 
-    IEnumerator fireballSequence()
+    // The fall, the impact and the burn as a pooled delayed call, not an iterator method (one per fireball).
+    IEnumerator fireballSequence() => DelayedCall.After(FallTime, impactCall ??= impact).AtStart(dropCall ??= drop)
+        .Then(BurnTime, burnOutCall ??= burnOut);
+    Action? dropCall, impactCall, burnOutCall;
+
+    void drop()
     {
         var sm = SoundManager.Instance;
         if (sm != null) sm.PlayOneShotWithVolume(sm.witchFireball, 0.6f);
@@ -74,17 +79,21 @@ public sealed class FireballIndicator : Behaviour, IPoolable
             fireball = ObjectPool.Spawn(fireballPrefab, new Vector3(p.X, 80f, p.Z), Quaternion.Identity);
             fireball.transform.DOMoveY(0f, FallTime).SetEase(Ease.InSine);
         }
-        yield return Wait.Seconds(FallTime);
+    }
 
+    void impact()
+    {
         if (fireball != null) { Tweens.Kill(fireball.transform); ObjectPool.Return(fireball); fireball = null; }
-        p = transform.position;
+        var p = transform.position;
         if (fireballImpactPrefab != null) ObjectPool.Spawn(fireballImpactPrefab, new Vector3(p.X, 0.5f, p.Z), Quaternion.Identity);
         if (attackTarget != null && !attackTarget.isDestroyed)
             distanceFromTarget = Vector3.Distance(transform.position, attackTarget.transform.position);
         if (distanceFromTarget <= BurnRadius) ninja?.TakeDamage(1);
         explodeCheck = true;
-        yield return Wait.Seconds(BurnTime);
+    }
 
+    void burnOut()
+    {
         explodeCheck = false;
         ObjectPool.Return(gameObject);
     }

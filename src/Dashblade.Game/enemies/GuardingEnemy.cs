@@ -62,25 +62,30 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     }
 
     /// <summary>The rest after an attack: its cool-down time, give or take 0.3 s.</summary>
-    protected IEnumerator coolDownAfterAttack()
+    protected IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
+    Func<float>? coolDownAfterAttackWait;
+    Action? coolDownAfterAttackCall;
+    float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f);
+    void coolDownAfterAttackDone()
     {
-        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f));
         coolingDownAfterAttack = false;
     }
 
     /// <summary>The guard after a wound lasts 2 s; the body shows whole again.</summary>
-    protected IEnumerator coolDownAfterHit()
+    protected IEnumerator coolDownAfterHit() => DelayedCall.After(2f, coolDownAfterHitCall ??= coolDownAfterHitDone);
+    Action? coolDownAfterHitCall;
+    void coolDownAfterHitDone()
     {
-        yield return Wait.Seconds(2f);
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
         for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
     }
 
     /// <summary>A clash leaves it reeling for 1 s.</summary>
-    protected IEnumerator coolDownAfterClash()
+    protected IEnumerator coolDownAfterClash() => DelayedCall.After(1f, coolDownAfterClashCall ??= coolDownAfterClashDone);
+    Action? coolDownAfterClashCall;
+    void coolDownAfterClashDone()
     {
-        yield return Wait.Seconds(1f);
         Enter(EnemyState.Idle);
         coolingDownAfterAttack = false;
         clashHit = false;

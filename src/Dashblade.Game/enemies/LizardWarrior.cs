@@ -315,9 +315,10 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack()
+    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, waitingToAttackCall ??= waitingToAttackDone);
+    Action? waitingToAttackCall;
+    void waitingToAttackDone()
     {
-        yield return Wait.Seconds(attackDelayTime);
         SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);
         Enter(EnemyState.Attacking);
         var ninjaPos = attackTarget != null ? attackTarget.transform.position : lastPosition;

@@ -343,9 +343,10 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
 
     // ---- group 7: timed sequences ----
 
-    IEnumerator waitingToAttack()
+    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, waitingToAttackCall ??= waitingToAttackDone);
+    Action? waitingToAttackCall;
+    void waitingToAttackDone()
     {
-        yield return Wait.Seconds(attackDelayTime);
         SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);
         Enter(EnemyState.Attacking);
         var ninjaPos = attackTarget != null ? attackTarget.transform.position : lastPosition;
@@ -355,17 +356,26 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
         if (moveCapsuleOnAttack && capsuleCollider != null) capsuleCollider.center = capsulStartPosition + new Vector3(0, 0, moveCapsuleRange);
     }
 
-    IEnumerator explodeSequence()
+    // The ogre's fuse: a hiss, a second later a shake, half a second later the dissolve starts, half a second
+    // after that the blast and the soul. A pooled delayed call, not an iterator method (one per ogre death).
+    IEnumerator explodeSequence() => DelayedCall.After(1f, shakeCall ??= shake).AtStart(hissCall ??= hiss)
+        .Then(0.5f, fadeCall ??= fade).Then(0.5f, blastCall ??= blast);
+    Action? hissCall, shakeCall, fadeCall, blastCall;
+
+    void hiss() => SoundManager.Instance?.PlayOneShotWithVolume(explodeSound, 0.25f);
+
+    void shake()
     {
-        SoundManager.Instance?.PlayOneShotWithVolume(explodeSound, 0.25f);
-        yield return Wait.Seconds(1f);
         var p = transform.position;
         transform.DOMoveX(p.X + 0.15f, 0.005f).SetLoops(200, LoopType.Yoyo);
         transform.DOMoveZ(p.Z + 0.15f, 0.005f).SetLoops(200, LoopType.Yoyo);
-        yield return Wait.Seconds(0.5f);
-        StartSequence(nameof(removeAfterDeath), removeAfterDeath());
-        yield return Wait.Seconds(0.5f);
-        p = transform.position;
+    }
+
+    void fade() => StartSequence(nameof(removeAfterDeath), removeAfterDeath());
+
+    void blast()
+    {
+        var p = transform.position;
         if (explodeParticles != null) ObjectPool.Spawn(explodeParticles, new Vector3(p.X, 1f, p.Z), Quaternion.Identity);
         explodeCheck = true;
         StartSequence(nameof(dropSoulAfterDeath), dropSoulAfterDeath());

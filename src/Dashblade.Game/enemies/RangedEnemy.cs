@@ -263,9 +263,10 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack()
+    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, waitingToAttackCall ??= waitingToAttackDone);
+    Action? waitingToAttackCall;
+    void waitingToAttackDone()
     {
-        yield return Wait.Seconds(attackDelayTime);
         AnimSpeed = 1f;
         EnemyKit.StopGlow(weaponMeshGlow);
         var ninjaPos = attackTarget != null ? attackTarget.transform.position : lastPosition;
@@ -286,17 +287,21 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         WTACoroutineRunning = false;
     }
 
-    IEnumerator coolDownAfterAttack()
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
+    Func<float>? coolDownAfterAttackWait;
+    Action? coolDownAfterAttackCall;
+    float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f);
+    void coolDownAfterAttackDone()
     {
-        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f));
         coolingDownAfterAttack = false;
         pausedAttack = false;
         checkAfterPausedAttack = false;
     }
 
-    IEnumerator coolDownAfterHit()
+    IEnumerator coolDownAfterHit() => DelayedCall.After(2f, coolDownAfterHitCall ??= coolDownAfterHitDone);
+    Action? coolDownAfterHitCall;
+    void coolDownAfterHitDone()
     {
-        yield return Wait.Seconds(2f);
         Enter(State.Idle);
         coolingDownAfterAttack = false;
         pausedAttack = false;
@@ -304,9 +309,10 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
     }
 
-    IEnumerator coolDownAfterClash()
+    IEnumerator coolDownAfterClash() => DelayedCall.After(1f, coolDownAfterClashCall ??= coolDownAfterClashDone);
+    Action? coolDownAfterClashCall;
+    void coolDownAfterClashDone()
     {
-        yield return Wait.Seconds(1f);
         Enter(State.Idle);
         coolingDownAfterAttack = false;
     }

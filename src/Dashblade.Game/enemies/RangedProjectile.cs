@@ -61,10 +61,13 @@ public sealed class RangedProjectile : Behaviour, IPoolable
         StartSequence(nameof(launchProjectile), launchProjectile());
     }
 
-    IEnumerator launchProjectile()
+    // Pooled delayed calls, not iterator methods: every shot would otherwise allocate its sequences.
+    IEnumerator launchProjectile() => DelayedCall.After(0.01f, launchCall ??= launch);
+    Action? launchCall, finishCall;
+
+    void launch()
     {
-        yield return Wait.Seconds(0.01f);
-        if (rBody == null) yield break;
+        if (rBody == null) return;
         rBody.velocity = -directionVector * speed;
         rBody.angularVelocity = Vector3.Zero;
     }
@@ -162,11 +165,7 @@ public sealed class RangedProjectile : Behaviour, IPoolable
         StartSequence(nameof(delayedDestory), delayedDestory(after));
     }
 
-    public IEnumerator delayedDestory(float time)
-    {
-        yield return Wait.Seconds(time);
-        Finish();
-    }
+    public IEnumerator delayedDestory(float time) => DelayedCall.After(time, finishCall ??= Finish);
 
     void Finish()
     {

@@ -334,33 +334,44 @@ public sealed class Witch : DissolvingEnemy<Witch>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack()
+    // A pooled delayed call in three steps, not an iterator method: every attack would otherwise allocate one.
+    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, lockTargetCall ??= lockTarget)
+        .Then(0.5f, castCall ??= cast).Then(1f, endAttackWaitCall ??= endAttackWait);
+    Action? lockTargetCall, castCall, endAttackWaitCall;
+
+    void lockTarget()
     {
-        yield return Wait.Seconds(attackDelayTime);
         lockedTarget = true;
         attackTargetVectorLocked = attackTarget != null ? attackTarget.transform.position : lastPosition;
         if (fireballIndicatorPrefab != null)
             ObjectPool.Spawn(fireballIndicatorPrefab, new Vector3(attackTargetVectorLocked.X, 0.05f, attackTargetVectorLocked.Z), Quaternion.Identity);
-        yield return Wait.Seconds(0.5f);
-        AnimSpeed = 1;
-        yield return Wait.Seconds(1f);
+    }
+
+    void cast() => AnimSpeed = 1;
+
+    void endAttackWait()
+    {
         checkAfterPausedAttack = true;
         WTACoroutineRunning = false;
         EnemyKit.StopGlow(weaponMeshGlow);
     }
 
-    IEnumerator coolDownAfterAttack()
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
+    Func<float>? coolDownAfterAttackWait;
+    Action? coolDownAfterAttackCall;
+    float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f);
+    void coolDownAfterAttackDone()
     {
-        yield return Wait.Seconds(Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f));
         coolingDownAfterAttack = false;
         pausedAttack = false;
         checkAfterPausedAttack = false;
         lockedTarget = false;
     }
 
-    IEnumerator coolDownAfterHit()
+    IEnumerator coolDownAfterHit() => DelayedCall.After(2f, coolDownAfterHitCall ??= coolDownAfterHitDone);
+    Action? coolDownAfterHitCall;
+    void coolDownAfterHitDone()
     {
-        yield return Wait.Seconds(2f);
         Enter(null);
         coolingDownAfterAttack = false;
         pausedAttack = false;

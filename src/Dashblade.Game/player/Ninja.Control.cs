@@ -385,13 +385,29 @@ public sealed partial class Ninja
 
     // ---- footsteps ----
 
-    public IEnumerator ninjaSteps(float delay)
+    /// <summary>A step sound every delay while the ninja walks (a pooled routine: every hold walks).</summary>
+    public IEnumerator ninjaSteps(float delay) => Footsteps.Of(this, delay);
+
+    sealed class Footsteps : Routine<Footsteps>
     {
-        while (alreadyMoving)
+        Ninja ninja = null!;
+        float delay;
+
+        public static Footsteps Of(Ninja ninja, float delay)
         {
-            SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaStep, 0.2f);
-            yield return Wait.Seconds(delay);
+            var f = Take();
+            f.ninja = ninja; f.delay = delay;
+            return f;
         }
+
+        protected override object? Step()
+        {
+            if (!ninja.alreadyMoving) return End;
+            SoundManager.Instance?.PlayOneShotNinja(SoundManager.Instance.ninjaStep, 0.2f);
+            return Wait.Seconds(delay);
+        }
+
+        protected override void Clear() => ninja = null!;
     }
 
     // ---- statistics ----

@@ -5,6 +5,7 @@ using Dashblade.Engine.Particles;
 using Dashblade.Engine.Physics;
 using Dashblade.Engine.Sequences;
 using Dashblade.Game.Audio;
+using Dashblade.Game.Effects;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Player;
@@ -173,23 +174,17 @@ public sealed partial class Ninja
 
     static readonly string[] DeathFlags = { "isDead0", "isDead1", "isDead2", "isDead3" };
 
-    public IEnumerator removeInvulnerableAfterHit()
+    public IEnumerator removeInvulnerableAfterHit() => DelayedCall.After(hitCoolDownTime, removeInvulnerableAfterHitCall ??= removeInvulnerableAfterHitDone);
+    Action? removeInvulnerableAfterHitCall;
+    void removeInvulnerableAfterHitDone()
     {
-        yield return Wait.Seconds(hitCoolDownTime);
         invulnerableAfterHit = false;
         StopSequence(blinking);
         SetRenderersEnabled(true);
         Log.Write("Invulnerable removed!");
     }
 
-    public IEnumerator DoBlinks(float blinkTime)
-    {
-        while (true)
-        {
-            for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = !rendererArray[i].enabled;
-            yield return Wait.Seconds(blinkTime);
-        }
-    }
+    public IEnumerator DoBlinks(float blinkTime) => RendererBlink.Of(rendererArray, blinkTime);
 
     /// <summary>The end of the round's revive: health back, and a spell of blinking invulnerability.</summary>
     public void reviveInvulnerable()

@@ -239,33 +239,80 @@ public sealed partial class GameManager
         StartSequence(nameof(ScaleOverTime), ScaleOverTime(target, time, startScale, endScale));
     }
 
+    // The combo's souls and the streak label's scaling are pooled routines, not iterator methods: they run
+    // on every combo and streak.
+
     /// <summary>n bonus souls around a point, 1 second later, each carrying the given value.</summary>
-    public IEnumerator spawnBonusSouls(Vector3 position, int valuePerSoul, int count)
+    public IEnumerator spawnBonusSouls(Vector3 position, int valuePerSoul, int count) => BonusSouls.Of(this, position, valuePerSoul, count);
+
+    sealed class BonusSouls : Routine<BonusSouls>
     {
-        yield return Wait.Seconds(1f);
-        var template = soulPrefab ?? Prefab.Get("Soul");
-        for (int i = 0; i < count; i++)
+        GameManager gm = null!;
+        Vector3 position;
+        int valuePerSoul, count;
+
+        public static BonusSouls Of(GameManager gm, Vector3 position, int valuePerSoul, int count)
         {
-            var at = new Vector3(position.X + Rand.Range(-2f, 2f), 1.5f, position.Z + Rand.Range(-2f, 2f));
-            EnemyKit.Soul(template, at, valuePerSoul);
+            var b = Take();
+            b.gm = gm; b.position = position; b.valuePerSoul = valuePerSoul; b.count = count;
+            return b;
         }
+
+        protected override object? Step()
+        {
+            if (at == 0) { at = 1; return Wait.Seconds(1f); }
+            var template = gm.soulPrefab ?? Prefab.Get("Soul");
+            for (int i = 0; i < count; i++)
+            {
+                var spot = new Vector3(position.X + Rand.Range(-2f, 2f), 1.5f, position.Z + Rand.Range(-2f, 2f));
+                EnemyKit.Soul(template, spot, valuePerSoul);
+            }
+            return End;
+        }
+
+        protected override void Clear() => gm = null!;
     }
 
     /// <summary>Scales an overlay label uniformly from one size to another over a time (scaled), switching its
     /// text on when it grows from nothing and off when it shrinks to nothing.</summary>
-    public IEnumerator ScaleOverTime(GameObject objectToScale, float time, float startScale, float endScale)
+    public IEnumerator ScaleOverTime(GameObject objectToScale, float time, float startScale, float endScale) =>
+        LabelScale.Of(objectToScale, time, startScale, endScale);
+
+    sealed class LabelScale : Routine<LabelScale>
     {
-        var label = objectToScale.GetComponent<Label>();
-        if (startScale == 0 && label != null) label.enabled = true;
-        objectToScale.transform.localScale = new Vector3(startScale);
-        float elapsed = 0;
-        while (elapsed <= time)
+        GameObject target = null!;
+        Label? label;
+        float time, startScale, endScale, elapsed;
+
+        public static LabelScale Of(GameObject target, float time, float startScale, float endScale)
         {
-            objectToScale.transform.localScale = new Vector3(Mathx.Lerp(startScale, endScale, elapsed / time));
-            elapsed += Time.deltaTime;
-            yield return null;
+            var s = Take();
+            s.target = target; s.time = time; s.startScale = startScale; s.endScale = endScale;
+            return s;
         }
-        if (endScale == 0 && label != null) label.enabled = false;
-        objectToScale.transform.localScale = new Vector3(endScale);
+
+        protected override object? Step()
+        {
+            var tr = target.transform;
+            if (at == 0)
+            {
+                at = 1;
+                label = target.GetComponent<Label>();
+                if (startScale == 0 && label != null) label.enabled = true;
+                tr.localScale = new Vector3(startScale);
+                elapsed = 0;
+            }
+            if (elapsed <= time)
+            {
+                tr.localScale = new Vector3(Mathx.Lerp(startScale, endScale, elapsed / time));
+                elapsed += Time.deltaTime;
+                return null;
+            }
+            if (endScale == 0 && label != null) label.enabled = false;
+            tr.localScale = new Vector3(endScale);
+            return End;
+        }
+
+        protected override void Clear() { target = null!; label = null; }
     }
 }

@@ -36,9 +36,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>Slow motion off half a real second after a dash ends.</summary>
-    public IEnumerator delayedDeactivateSlowMo()
+    public IEnumerator delayedDeactivateSlowMo() => DelayedCall.After(Time.timeScale * 0.5f, delayedDeactivateSlowMoCall ??= delayedDeactivateSlowMoDone);
+    Action? delayedDeactivateSlowMoCall;
+    void delayedDeactivateSlowMoDone()
     {
-        yield return Wait.Seconds(Time.timeScale * 0.5f);
         deactivateSlowMo();
     }
 

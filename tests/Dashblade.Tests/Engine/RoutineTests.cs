@@ -79,6 +79,41 @@ public class RoutineTests
         Assert.Equal(order[0], order[1]);
     }
 
+    static IEnumerator Stepped(List<string> log)
+    {
+        log.Add($"start {Time.frameCount}");
+        yield return Wait.Seconds(0.5f);
+        log.Add($"one {Time.frameCount}");
+        yield return Wait.Seconds(0f);
+        log.Add($"two {Time.frameCount}");
+        yield return Wait.Seconds(0.2f);
+        log.Add($"three {Time.frameCount}");
+    }
+
+    [Fact]
+    public void ADelayedCallInStepsMatchesTheIteratorAndDrawsItsFirstWaitOnlyWhenItStarts()
+    {
+        using var host = GameHost.Headless();
+        var a = new GameObject("a").AddComponent<Host>();
+        var b = new GameObject("b").AddComponent<Host>();
+        a.StartSequence("s", Stepped(a.log));
+        b.StartSequence("s", DelayedCall.After(0.5f, () => b.log.Add($"one {Time.frameCount}"))
+            .AtStart(() => b.log.Add($"start {Time.frameCount}"))
+            .Then(0f, () => b.log.Add($"two {Time.frameCount}"))
+            .Then(0.2f, () => b.log.Add($"three {Time.frameCount}")));
+        host.RunFrames(60);
+        Assert.Equal(4, a.log.Count);
+        Assert.Equal(a.log, b.log);
+
+        int draws = 0;
+        var off = new GameObject("off").AddComponent<Host>();
+        off.gameObject.SetActive(false);
+        off.StartSequence("d", DelayedCall.After(() => { draws++; return 1f; }, () => { }));
+        Assert.Equal(0, draws);
+        b.StartSequence("d", DelayedCall.After(() => { draws++; return 1f; }, () => { }));
+        Assert.Equal(1, draws);
+    }
+
     static IEnumerator Waited(float seconds, List<int> log)
     {
         yield return Wait.Seconds(seconds);
