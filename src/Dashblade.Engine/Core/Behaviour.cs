@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     internal int worldIndex = -1;
     // Places in the world's lists of fixed-step, frame and late callers (-1: not listed).
     internal int fixedIndex = -1, updateIndex = -1, lateIndex = -1;
+    /// <summary>Started, enabled and active in the tree (the frame still checks everything before a call).</summary>
+    internal bool MayRun => started && _enabled && gameObject.activeInTree;
 
     /// <summary>A disabled behaviour gets no frame, fixed-step or late callbacks; its sequences still run.</summary>
     public bool enabled
@@ -22,6 +24,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            World.MayRunChanged(this);
             if (awoken && gameObject.activeInHierarchy) { if (value) OnEnable(); else OnDisable(); }
         }
     }

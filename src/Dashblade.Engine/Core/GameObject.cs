@@ -17,6 +17,9 @@ public sealed class GameObject
     internal bool activeInTree = true;
     internal bool destroyed, dontDestroyOnLoad;
     internal int worldIndex = -1;
+    /// <summary>Grows whenever any object gains or loses a component or gets a new parent: what was found by
+    /// walking components and parents (a collider's body) still holds while it stays the same.</summary>
+    internal static int structureVersion;
     /// <summary>Free slot for the renderer or tools to hang data on (never read by the engine).</summary>
     public object? userData;
 
@@ -43,6 +46,7 @@ public sealed class GameObject
         bool now = _activeSelf && (p == null || p.gameObject.activeInTree);
         if (now == activeInTree) return;
         activeInTree = now;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Behaviour b) World.MayRunChanged(b);
         var kids = transform.children;
         for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshActiveInTree();
     }
@@ -76,6 +80,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         components.Add(c);
+        structureVersion++;
         c.OnAttached();
         if (c is Behaviour b) World.AwakeIfActive(b);
         return c;

@@ -64,6 +64,7 @@ public sealed class Transform
         _parent = newParent;
         newParent?.children.Add(this);
         gameObject.RefreshActiveInTree();
+        GameObject.structureVersion++;
         MarkStaleAlways();
         if (worldPositionStays)
         {

@@ -16,7 +16,7 @@ public static class World
     static readonly List<Behaviour?> behaviours = new(512);
     // The behaviours whose type has its own FixedUpdate, Update or LateUpdate, each in registration order
     // (the order of the full list), so the frame walks only those that have something to do.
-    static readonly List<Behaviour?> fixedCallers = new(128), updateCallers = new(128), lateCallers = new(128);
+    static readonly CallerList fixedCallers = new(CallerList.Fixed), updateCallers = new(CallerList.Frame), lateCallers = new(CallerList.Late);
     static readonly Dictionary<Type, int> callbackKinds = new();
     const int HasFixed = 1, HasUpdate = 2, HasLate = 4;
     static readonly List<Behaviour> pendingAwake = new();
@@ -48,9 +48,9 @@ public static class World
         b.worldIndex = behaviours.Count;
         behaviours.Add(b);
         int kinds = CallbackKinds(b.GetType());
-        if ((kinds & HasFixed) != 0) { b.fixedIndex = fixedCallers.Count; fixedCallers.Add(b); }
-        if ((kinds & HasUpdate) != 0) { b.updateIndex = updateCallers.Count; updateCallers.Add(b); }
-        if ((kinds & HasLate) != 0) { b.lateIndex = lateCallers.Count; lateCallers.Add(b); }
+        if ((kinds & HasFixed) != 0) fixedCallers.Add(b);
+        if ((kinds & HasUpdate) != 0) updateCallers.Add(b);
+        if ((kinds & HasLate) != 0) lateCallers.Add(b);
     }
 
     /// <summary>Which of the three frame callbacks a behaviour type overrides (looked up once per type).</summary>
@@ -69,10 +69,13 @@ public static class World
         return kinds;
     }
 
-    static void Unlist(List<Behaviour?> list, Behaviour b, ref int index)
+    /// <summary>Called whenever started, enabled or active in the tree changes for a behaviour.</summary>
+    internal static void MayRunChanged(Behaviour b)
     {
-        if (index >= 0 && index < list.Count && list[index] == b) list[index] = null;
-        index = -1;
+        bool may = b.MayRun;
+        if (b.fixedIndex >= 0) fixedCallers.SetMayRun(b, may);
+        if (b.updateIndex >= 0) updateCallers.SetMayRun(b, may);
+        if (b.lateIndex >= 0) lateCallers.SetMayRun(b, may);
     }
 
     internal static void UnregisterBehaviour(Behaviour b)
@@ -83,9 +86,9 @@ public static class World
             deadBehaviours++;
         }
         b.worldIndex = -1;
-        Unlist(fixedCallers, b, ref b.fixedIndex);
-        Unlist(updateCallers, b, ref b.updateIndex);
-        Unlist(lateCallers, b, ref b.lateIndex);
+        fixedCallers.Remove(b);
+        updateCallers.Remove(b);
+        lateCallers.Remove(b);
     }
 
     /// <summary>While building a template or a scene, Awake waits until the whole tree is built and placed,
@@ -250,6 +253,7 @@ public static class World
         foreach (var c in componentDestroyQueue)
         {
             if (!c.gameObject.components.Remove(c)) continue;
+            GameObject.structureVersion++;
             if (c is Behaviour b) KillBehaviour(b);
             c.OnDetached();
         }
@@ -329,10 +333,12 @@ public static class World
             Time.fixedStepCount++;
             Time.fixedTime += Time.FixedStep;
             RunStarts();
-            int n = fixedCallers.Count;
+            int n = fixedCallers.count;
             for (int i = 0; i < n; i++)
             {
-                var b = fixedCallers[i];
+                ref var entry = ref fixedCallers.entries[i];
+                if (!entry.mayRun) continue;
+                var b = entry.behaviour;
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
@@ -350,10 +356,12 @@ public static class World
         // 3.-4. start, frame callbacks, sequences, delayed calls, tweens, late frame
         RunStarts();
         {
-            int n = updateCallers.Count;
+            int n = updateCallers.count;
             for (int i = 0; i < n; i++)
             {
-                var b = updateCallers[i];
+                ref var entry = ref updateCallers.entries[i];
+                if (!entry.mayRun) continue;
+                var b = entry.behaviour;
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
@@ -364,10 +372,12 @@ public static class World
         Invoker.Update(scaled);
         Tweens.Update(scaled, realDt);
         {
-            int n = lateCallers.Count;
+            int n = lateCallers.count;
             for (int i = 0; i < n; i++)
             {
-                var b = lateCallers[i];
+                ref var entry = ref lateCallers.entries[i];
+                if (!entry.mayRun) continue;
+                var b = entry.behaviour;
                 if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
                 {
                     try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
@@ -392,6 +402,7 @@ public static class World
             if (b.destroyed || b.started) continue;
             if (!b.enabled || !b.gameObject.activeInHierarchy) continue; // starts when it first runs
             b.started = true;
+            MayRunChanged(b);
             try { b.CallStart(); } catch (Exception e) { Report(b, "Start", e); }
         }
         pendingStart.RemoveAll(b => b.started || b.destroyed);
@@ -410,22 +421,9 @@ public static class World
         }
         behaviours.RemoveRange(w, behaviours.Count - w);
         deadBehaviours = 0;
-        Compact(fixedCallers, static (b, i) => b.fixedIndex = i);
-        Compact(updateCallers, static (b, i) => b.updateIndex = i);
-        Compact(lateCallers, static (b, i) => b.lateIndex = i);
-    }
-
-    static void Compact(List<Behaviour?> list, Action<Behaviour, int> setIndex)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var b = list[r];
-            if (b == null) continue;
-            setIndex(b, w);
-            list[w++] = b;
-        }
-        list.RemoveRange(w, list.Count - w);
+        fixedCallers.Compact();
+        updateCallers.Compact();
+        lateCallers.Compact();
     }
 
     /// <summary>Sends the app pause or focus callback to every live behaviour.</summary>

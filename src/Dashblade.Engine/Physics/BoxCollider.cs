@@ -6,6 +6,7 @@ namespace Dashblade.Engine.Physics;
 /// <summary>An oriented box: <see cref="size"/> in local units around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
+    internal override Vector3 ShapeSize => size;
     public Vector3 size = Vector3.One;
 
     public override Vector3 ClosestPoint(Vector3 point)

@@ -6,6 +6,7 @@ namespace Dashblade.Engine.Physics;
 /// <summary>A capsule standing along the world's y axis: <see cref="height"/> is the full height, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    internal override Vector3 ShapeSize => new(radius, height, 0f);
     public float radius = 0.5f;
     public float height = 2f;
 

@@ -21,7 +21,28 @@ public abstract class Collider : Component, IActivationListener
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 center;
     /// <summary>The body on this object or a parent (null for a static collider).</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            // Found again only after a component or parent changed somewhere (physics asks every step).
+            if (bodyFoundAt != GameObject.structureVersion)
+            {
+                foundBody = gameObject.GetComponentInParent<Rigidbody>();
+                bodyFoundAt = GameObject.structureVersion;
+            }
+            return foundBody;
+        }
+    }
+    Rigidbody? foundBody;
+    int bodyFoundAt = -1;
+
+    // The world shape as last built and what it was built from: an unmoved, unchanged collider reuses it.
+    internal Shape builtShape;
+    internal int builtVersion = -1;
+    internal Vector3 builtCenter, builtSize;
+    /// <summary>The kind's own size values (box size; sphere radius; capsule radius and height) as one vector.</summary>
+    internal abstract Vector3 ShapeSize { get; }
 
     /// <summary>Centre in world space.</summary>
     public Vector3 worldCenter => transform.TransformPoint(center);

@@ -18,7 +18,32 @@ internal struct Shape
     /// <summary>World bounds.</summary>
     public Vector3 min, max;
 
+    /// <summary>The collider's world shape now: the one built last when neither its transform's world values
+    /// (<see cref="Core.Transform.version"/>) nor its centre and size changed since, else built afresh.</summary>
     public static void Build(Collider c, out Shape s)
+    {
+        int version = c.transform.version;
+        var center = c.center;
+        var size = c.ShapeSize;
+        if (c.builtVersion == version && SameBits(c.builtCenter, center) && SameBits(c.builtSize, size))
+        {
+            s = c.builtShape;
+            return;
+        }
+        BuildFresh(c, out s);
+        // Building reads the world values, so a later change of the transform grows its version.
+        c.builtShape = s;
+        c.builtVersion = c.transform.version;
+        c.builtCenter = center;
+        c.builtSize = size;
+    }
+
+    static bool SameBits(Vector3 x, Vector3 y) =>
+        BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
+        && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)
+        && BitConverter.SingleToInt32Bits(x.Z) == BitConverter.SingleToInt32Bits(y.Z);
+
+    static void BuildFresh(Collider c, out Shape s)
     {
         s = default;
         switch (c)

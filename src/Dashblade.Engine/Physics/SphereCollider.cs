@@ -5,6 +5,7 @@ namespace Dashblade.Engine.Physics;
 
 public sealed class SphereCollider : Collider
 {
+    internal override Vector3 ShapeSize => new(radius, 0f, 0f);
     public float radius = 0.5f;
     /// <summary>Radius in world units (the largest axis of the object's scale).</summary>
     public float worldRadius { get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); } }

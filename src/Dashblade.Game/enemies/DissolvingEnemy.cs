@@ -21,6 +21,7 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     public bool dissolve;
     public readonly List<MeshRenderer> rendererArray = new();
     readonly List<Material?> originalMaterials = new();
+    bool[]? keptParts; // KeptByDissolve as one flag per part, worked out at the first dissolve
 
     /// <summary>The parts the dissolve leaves alone (fire, shields); by default the weapon glow.</summary>
     protected virtual string[] KeptByDissolve => EnemyKit.GlowOnly;
@@ -35,7 +36,8 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     {
         if (!dissolve) return false;
         sliceAmount -= Time.deltaTime * dissolveSpeed;
-        if (!EnemyKit.ApplyDissolve(rendererArray, sliceAmount, KeptByDissolve)) return false;
+        if (keptParts == null || keptParts.Length != rendererArray.Count) keptParts = EnemyKit.KeptMask(rendererArray, KeptByDissolve, null);
+        if (!EnemyKit.ApplyDissolve(rendererArray, sliceAmount, keptParts)) return false;
         dissolve = false;
         if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
         else GameObject.Destroy(gameObject);

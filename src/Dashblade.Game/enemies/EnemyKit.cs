@@ -176,21 +176,31 @@ public static class EnemyKit
 
     /// <summary>As above, leaving alone the parts named in <paramref name="keep"/>.</summary>
     public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount, string[] keep)
+        => ApplyDissolve(renderers, sliceAmount, KeptMask(renderers, keep, null));
+
+    /// <summary>Which parts <paramref name="keep"/> names, one flag per renderer (the dissolve asks every frame,
+    /// so a body works it out once).</summary>
+    public static bool[] KeptMask(List<MeshRenderer> renderers, string[] keep, bool[]? into)
     {
-        bool gone = false, any = false;
+        var mask = into != null && into.Length == renderers.Count ? into : new bool[renderers.Count];
+        for (int i = 0; i < renderers.Count; i++) mask[i] = Kept(renderers[i].gameObject.name, keep);
+        return mask;
+    }
+
+    /// <summary>As above, with the kept parts as flags from <see cref="KeptMask"/>.</summary>
+    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount, bool[] kept)
+    {
         float power = sliceAmount * 0.7833269f + 0.65f;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (Kept(r.gameObject.name, keep)) continue;
+            if (kept[i]) continue;
             var m = r.sharedMaterial;
             if (m == null) continue;
-            any = true;
             m.SetFloat(DissolvePowerId, power);
-            if (m.GetFloat(DissolvePowerId) < 0.2f) gone = true;
         }
-        // A body without materials still goes when the power would have read below 0.2.
-        return any ? gone : power < 0.2f;
+        // Every part now reads this power: the body is gone once it is below 0.2 (with or without materials).
+        return power < 0.2f;
     }
 
     public static void StopGlow(ParticleEmitter? glow)

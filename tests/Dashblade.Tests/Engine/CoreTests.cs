@@ -291,4 +291,33 @@ public class CoreTests
         GameObject.Destroy(nodes[0]);
         Assert.False(nodes[0].activeInHierarchy);
     }
+
+    sealed class ShyLogger : Logger
+    {
+        protected override void Start() { enabled = false; }
+    }
+
+    [Fact]
+    public void BehavioursThatWereParkedRunAgainOnceEnabledActiveOrMovedUnderAnActiveParent()
+    {
+        using var host = GameHost.Headless();
+        var shy = new GameObject("s").AddComponent<ShyLogger>();
+        var parkedRoot = new GameObject("park");
+        parkedRoot.SetActive(false);
+        var moved = new GameObject("m");
+        moved.AddComponent<Logger>();
+        var off = new GameObject("o").AddComponent<Logger>();
+        host.RunFrames(2);
+        off.enabled = false;
+        moved.transform.SetParent(parkedRoot.transform); // no switch: an inactive parent
+        Logger.log.Clear();
+        host.RunFrames(1);
+        Assert.Empty(Logger.log);
+
+        shy.enabled = true;
+        off.enabled = true;
+        moved.transform.SetParent(null);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Fs", "Fm", "Fo", "Us", "Um", "Uo" }, Logger.log);
+    }
 }

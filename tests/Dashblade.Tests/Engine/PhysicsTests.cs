@@ -351,6 +351,37 @@ public class PhysicsTests
         Assert.Equal(new[] { "Enter:target@1" }, rootLog.log);
     }
 
+    [Fact]
+    public void ShapesAndBodiesFollowEveryChangeBetweenQueries()
+    {
+        using var host = GameHost.Headless();
+        var holder = new GameObject("holder");
+        var box = Box("wall", new Vector3(0, 0, 5), Vector3.One);
+        box.transform.SetParent(holder.transform);
+        float Hit() => Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h) ? h.distance : -1f;
+        Assert.Equal(4.5f, Hit(), 3);
+        Assert.Equal(4.5f, Hit(), 3); // asked again unchanged
+        box.size = new Vector3(1, 1, 3);
+        Assert.Equal(3.5f, Hit(), 3);
+        box.center = new Vector3(0, 0, 1);
+        Assert.Equal(4.5f, Hit(), 3);
+        holder.transform.position = new Vector3(0, 0, -1);
+        Assert.Equal(3.5f, Hit(), 3);
+        holder.transform.localScale = new Vector3(1, 1, 2);
+        Assert.Equal(8f, Hit(), 3); // local 5 and centre 1 doubled from -1: 11, half of 3 doubled: 3
+        Assert.Null(box.attachedRigidbody);
+
+        var body = holder.AddComponent<Rigidbody>();
+        Assert.Same(body, box.attachedRigidbody);
+        box.transform.SetParent(null);
+        Assert.Null(box.attachedRigidbody);
+        box.transform.SetParent(holder.transform);
+        Assert.Same(body, box.attachedRigidbody);
+        GameObject.Destroy(body);
+        Steps(1);
+        Assert.Null(box.attachedRigidbody);
+    }
+
     // ---- queries ----
 
     [Fact]
