@@ -123,9 +123,11 @@ public static class RenderBench
         var full = new List<double>(4096);
         var empty = new List<double>(4096);
         double slice = seconds / Rounds;
+        // BENCH_ONLY=scene draws only the scene (for a profiler: the empty frames would outweigh it)
+        bool sceneOnly = Environment.GetEnvironmentVariable("BENCH_ONLY") == "scene";
         for (int r = 0; r < Rounds; r++)
         {
-            Slice(renderer, false, slice, empty);
+            if (!sceneOnly) Slice(renderer, false, slice, empty);
             Slice(renderer, true, slice, full);
         }
         double fullMs = Median(full), emptyMs = Median(empty);

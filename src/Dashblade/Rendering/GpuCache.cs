@@ -22,6 +22,10 @@ sealed unsafe class GpuCache : IDisposable
         public float radius;
         /// <summary>Indices drawn (0: a plain vertex array).</summary>
         public int indexCount;
+        /// <summary>The distinct corners and the indices as sent, kept for the mesh batch (indexed meshes only).</summary>
+        public System.Numerics.Vector3[] cornerPos = Array.Empty<System.Numerics.Vector3>(), cornerNormal = Array.Empty<System.Numerics.Vector3>();
+        public System.Numerics.Vector4[] cornerColor = Array.Empty<System.Numerics.Vector4>();
+        public ushort[] cornerIndex = Array.Empty<ushort>();
     }
 
     /// <summary>One corner as the GPU sees it: corners alike in all four are sent once.</summary>
@@ -68,6 +72,9 @@ sealed unsafe class GpuCache : IDisposable
         g.empty = n == 0 || vc == 0;
         g.minY = float.MaxValue; g.maxY = float.MinValue;
         g.indexCount = 0;
+        g.cornerPos = g.cornerNormal = Array.Empty<System.Numerics.Vector3>();
+        g.cornerColor = Array.Empty<System.Numerics.Vector4>();
+        g.cornerIndex = Array.Empty<ushort>();
         if (g.empty) return;
         bool hasN = m.normals.Length == vc, hasC = m.colors.Length == vc, hasUV = m.uv.Length == vc;
         var corners = new Corner[n];
@@ -109,6 +116,18 @@ sealed unsafe class GpuCache : IDisposable
             rm.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
             for (int i = 0; i < n; i++) rm.Indices[i] = (ushort)index[i];
             g.indexCount = n;
+            g.cornerPos = new System.Numerics.Vector3[count];
+            g.cornerNormal = new System.Numerics.Vector3[count];
+            g.cornerColor = new System.Numerics.Vector4[count];
+            for (int i = 0; i < count; i++)
+            {
+                var c = unique[i];
+                g.cornerPos[i] = c.p; g.cornerNormal[i] = c.n;
+                // as the vertex stage reads it: 8 bits a channel
+                g.cornerColor[i] = new System.Numerics.Vector4(c.rgba & 255, (c.rgba >> 8) & 255, (c.rgba >> 16) & 255, c.rgba >> 24) / 255f;
+            }
+            g.cornerIndex = new ushort[n];
+            for (int i = 0; i < n; i++) g.cornerIndex[i] = (ushort)index[i];
         }
         var lo = new System.Numerics.Vector3(float.MaxValue); var hi = new System.Numerics.Vector3(float.MinValue);
         foreach (var v in m.vertices) { lo = System.Numerics.Vector3.Min(lo, v); hi = System.Numerics.Vector3.Max(hi, v); }

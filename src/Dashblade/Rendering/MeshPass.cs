@@ -62,10 +62,12 @@ sealed unsafe class MeshPass : IDisposable
 
     readonly GpuCache gpu;
     readonly Program lit, flat, dissolve, orb;
+    readonly MeshBatch batch = new();
     readonly Raylib_cs.Texture2D white, noise;
     MeshRenderer[] transparent = new MeshRenderer[64];
     MeshRenderer[] opaque = new MeshRenderer[256];
     float[] opaqueKeys = new float[256];
+    int[] entries = new int[256];
     int opaqueCount;
     float[] transparentDepth = new float[64];
     int transparentCount;
@@ -119,6 +121,11 @@ sealed unsafe class MeshPass : IDisposable
         }
         if (keyDir == Vector3.Zero) keyDir = -Vector3.UnitY;
         if (rimDir == Vector3.Zero) rimDir = -Vector3.UnitZ;
+        batch.BeginFrame(cam.view * cam.projection, cam.projection.M34 == 0f && cam.projection.M44 == 1f, new FrameLight
+        {
+            keyDir = keyDir, keyColor = keyColor, ambient = ambient, rimColor = rimColor, rimDir = rimDir, viewDir = cam.forward,
+            pointPos = pointPos, pointColor = pointColor, points = points,
+        });
         SetFrameUniforms(lit, cam); SetFrameUniforms(flat, cam); SetFrameUniforms(dissolve, cam); SetFrameUniforms(orb, cam);
         Rlgl.DisableShader();
         bound = null;
@@ -168,14 +175,58 @@ sealed unsafe class MeshPass : IDisposable
         // Near to far by each mesh's farthest reach (the floor and the walls last): the early depth test then
         // skips pixels already covered instead of colouring them twice (a few per cent on software GL here).
         if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        // Untextured meshes are placed and lit for the batch on all workers first; then everything draws in
+        // this order, the batch flushed before each mesh drawn on its own.
+        bool batching = batch.Valid;
+        if (entries.Length < opaqueCount) entries = new int[opaque.Length];
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            var r = opaque[i];
+            var m = r.sharedMaterial!;
+            int item = -1;
+            if (batching && Batchable(r, m, out var g))
+            {
+                var model = r.transform.localToWorldMatrix;
+                item = batch.Queue(g, model, NormalScale(model), m.color.ToVector4(), m.emission, m.shader is ShaderKind.Unlit or ShaderKind.Additive);
+            }
+            entries[i] = item;
+        }
+        batch.Shade();
         for (int i = 0; i < opaqueCount; i++)
         {
             var r = opaque[i];
             opaque[i] = null!;
+            int item = entries[i];
+            if (item >= 0)
+            {
+                if (batch.Append(item)) continue;
+                FlushBatch();
+                if (batch.Append(item)) continue;
+            }
+            FlushBatch();
             DrawOne(r, r.sharedMaterial!);
         }
+        FlushBatch();
         EndPrograms();
         Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Whether the renderer is drawn by the flat program from an indexed mesh: then the batch can
+    /// draw it.</summary>
+    bool Batchable(MeshRenderer r, Dashblade.Engine.Rendering.Material m, out GpuCache.GpuMesh g)
+    {
+        g = gpu.Get(r.mesh!);
+        return m.mainTexture == null && m.shader is not (ShaderKind.Dissolve or ShaderKind.Orb) && flat.Valid && g.indexCount > 0 && !g.empty;
+    }
+
+    void FlushBatch()
+    {
+        if (batch.Empty) return;
+        EndPrograms();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Vertices += batch.PendingVertices;
+        DrawCalls += batch.Flush();
+        GlTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     /// <summary>Whether the mesh's bounding sphere touches the view (the camera is orthographic: a box test).</summary>
@@ -360,5 +411,5 @@ sealed unsafe class MeshPass : IDisposable
         EmptyColorId = Dashblade.Engine.Rendering.Material.PropertyToID("_EmptyColor"),
         FillId = Dashblade.Engine.Rendering.Material.PropertyToID("_Fill");
 
-    public void Dispose() { lit.Dispose(); flat.Dispose(); dissolve.Dispose(); orb.Dispose(); }
+    public void Dispose() { batch.Dispose(); lit.Dispose(); flat.Dispose(); dissolve.Dispose(); orb.Dispose(); }
 }

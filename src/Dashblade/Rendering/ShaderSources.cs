@@ -143,6 +143,17 @@ void main() {
     finalColor = vec4(c.rgb, max(c.a, line * full.a));
 }";
 
+    /// <summary>The mesh batch: corners already placed in the world and lit.</summary>
+    public const string BatchVertex = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec4 fragColor;
+void main() {
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
     /// <summary>Quads of the effect pass: a texture tinted by each corner's colour (what Raylib's own batch draws).</summary>
     public const string QuadVertex = @"#version 330
 in vec3 vertexPosition;

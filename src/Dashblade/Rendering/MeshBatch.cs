@@ -1,0 +1,280 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Dashblade.Desktop.Rendering;
+
+/// <summary>The light of one frame as the mesh programs work it out per vertex.</summary>
+struct FrameLight
+{
+    public Vector3 keyDir, keyColor, ambient, rimColor, rimDir, viewDir;
+    public Vector4[] pointPos, pointColor;
+    public int points;
+}
+
+/// <summary>Untextured opaque meshes gathered into one vertex buffer, as the lit vertex stage would shade them:
+/// each distinct corner placed in the world and lit here, triangles facing away from the camera left out. On
+/// software GL every draw call and every vertex shaded costs the calling thread; a crowd of figures made of
+/// many small parts then costs a handful of draws of only the triangles that can be seen. Draws in the order
+/// meshes were added.</summary>
+sealed unsafe class MeshBatch : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    struct Vertex
+    {
+        public Vector3 p;
+        public uint rgba;
+    }
+
+    const int MaxVertices = 65535, MaxIndices = 3 * 65536; // 16-bit indices
+    const int Stride = 16;
+    const int ItemsPerTask = 12;
+
+    /// <summary>One mesh to shade: where its corners and indices go in the shaded scratch (room for all of
+    /// them), and how many were kept.</summary>
+    struct Item
+    {
+        public GpuCache.GpuMesh g;
+        public Matrix4x4 model;
+        public Vector3 normalScale;
+        public Vector4 baseColor;
+        public float emission;
+        public bool unlit;
+        public int vertexAt, indexAt, vertexCount, indexCount;
+    }
+
+    Item[] items = new Item[256];
+    int itemCount, shadedVertices, shadedIndices;
+    Vertex[] shaded = new Vertex[8192];
+    ushort[] shadedIndex = new ushort[24576];
+    Vertex[] vertices = new Vertex[8192];
+    ushort[] indices = new ushort[24576];
+    int vertexCount, indexCount;
+    readonly List<(uint vao, uint vbo, uint ebo)> buffers = new();
+    int buffersUsed;
+    readonly Raylib_cs.Shader shader;
+    readonly int mvpLoc;
+    readonly WorkerGroup workers = new();
+    readonly Action<int> shadeTask;
+    Matrix4x4 viewProjection = Matrix4x4.Identity;
+    bool cull;
+    FrameLight light;
+
+    public MeshBatch()
+    {
+        shader = Raylib.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.FlatFragment);
+        mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        shadeTask = ShadeTask;
+    }
+
+    public bool Valid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && mvpLoc >= 0;
+
+    /// <summary>Vertices waiting for the next flush.</summary>
+    public int PendingVertices => vertexCount;
+
+    /// <summary>This frame's camera and light. Facing is judged on screen, which needs the orthographic view
+    /// (the game's); under another projection every triangle is sent and GL culls as usual.</summary>
+    public void BeginFrame(in Matrix4x4 viewProj, bool orthographic, in FrameLight l)
+    {
+        viewProjection = viewProj;
+        cull = orthographic;
+        light = l;
+        buffersUsed = 0;
+        vertexCount = indexCount = 0;
+        itemCount = shadedVertices = shadedIndices = 0;
+    }
+
+    public bool Empty => indexCount == 0;
+
+    /// <summary>Queues one mesh placed by <paramref name="model"/> for <see cref="Shade"/>; -1 when it is too
+    /// big for a batch (draw it on its own).</summary>
+    public int Queue(GpuCache.GpuMesh g, in Matrix4x4 model, Vector3 normalScale, Vector4 baseColor, float emission, bool unlit)
+    {
+        int n = g.cornerPos.Length, ni = g.cornerIndex.Length;
+        if (n == 0 || n > MaxVertices || ni > MaxIndices) return -1;
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount] = new Item
+        {
+            g = g, model = model, normalScale = normalScale, baseColor = baseColor, emission = emission, unlit = unlit,
+            vertexAt = shadedVertices, indexAt = shadedIndices,
+        };
+        shadedVertices += n; shadedIndices += ni;
+        return itemCount++;
+    }
+
+    /// <summary>Places and lights every queued mesh, on all workers at once.</summary>
+    public void Shade()
+    {
+        if (shaded.Length < shadedVertices) shaded = new Vertex[Math.Max(shaded.Length * 2, shadedVertices)];
+        if (shadedIndex.Length < shadedIndices) shadedIndex = new ushort[Math.Max(shadedIndex.Length * 2, shadedIndices)];
+        workers.Run((itemCount + ItemsPerTask - 1) / ItemsPerTask, shadeTask);
+    }
+
+    void ShadeTask(int task)
+    {
+        int end = Math.Min(itemCount, (task + 1) * ItemsPerTask);
+        for (int i = task * ItemsPerTask; i < end; i++) ShadeItem(ref items[i]);
+    }
+
+    [ThreadStatic] static float[]? sxScratch, syScratch;
+    [ThreadStatic] static int[]? remapScratch;
+
+    void ShadeItem(ref Item it)
+    {
+        var g = it.g;
+        var pos = g.cornerPos;
+        var nrm = g.cornerNormal;
+        var col = g.cornerColor;
+        var idx = g.cornerIndex;
+        int n = pos.Length;
+        if (remapScratch == null || remapScratch.Length < n)
+        {
+            int size = Math.Max(n, 1024);
+            sxScratch = new float[size]; syScratch = new float[size]; remapScratch = new int[size];
+        }
+        float[] sx = sxScratch!, sy = syScratch!;
+        int[] remap = remapScratch;
+        var model = it.model;
+        if (cull)
+        {
+            var mvp = model * viewProjection;
+            for (int i = 0; i < n; i++)
+            {
+                var q = pos[i];
+                sx[i] = q.X * mvp.M11 + q.Y * mvp.M21 + q.Z * mvp.M31 + mvp.M41;
+                sy[i] = q.X * mvp.M12 + q.Y * mvp.M22 + q.Z * mvp.M32 + mvp.M42;
+            }
+        }
+        Array.Fill(remap, -1, 0, n);
+        var outV = shaded.AsSpan(it.vertexAt, n);
+        var outI = shadedIndex.AsSpan(it.indexAt, idx.Length);
+        int sent = 0, kept = 0;
+        var ns = it.normalScale;
+        var baseColor = it.baseColor;
+        var emission = new Vector3(it.emission);
+        bool unlit = it.unlit;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            // The pass culls GL's front faces (the game's faces are clockwise on screen): keep what turns clockwise.
+            if (cull && (sx[b] - sx[a]) * (sy[c] - sy[a]) - (sx[c] - sx[a]) * (sy[b] - sy[a]) >= 0f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = k == 0 ? a : k == 1 ? b : c;
+                int at = remap[v];
+                if (at < 0)
+                {
+                    at = remap[v] = sent++;
+                    var world = Vector3.Transform(pos[v], model);
+                    Vector4 colour;
+                    if (unlit) colour = col[v] * baseColor;
+                    else
+                    {
+                        var lit = Light(Normalize(Vector3.TransformNormal(nrm[v] * ns, model)), world, light) + emission;
+                        colour = col[v] * baseColor * new Vector4(lit, 1f);
+                    }
+                    outV[at] = new Vertex { p = world, rgba = Pack(colour) };
+                }
+                outI[kept++] = (ushort)at;
+            }
+        }
+        it.vertexCount = sent;
+        it.indexCount = kept;
+    }
+
+    /// <summary>Adds a shaded mesh to the draw; false when the batch has no room left (flush and append again).</summary>
+    public bool Append(int item)
+    {
+        ref var it = ref items[item];
+        if (vertexCount + it.vertexCount > MaxVertices || indexCount + it.indexCount > MaxIndices) return false;
+        if (vertices.Length < vertexCount + it.vertexCount) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + it.vertexCount));
+        if (indices.Length < indexCount + it.indexCount) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + it.indexCount));
+        shaded.AsSpan(it.vertexAt, it.vertexCount).CopyTo(vertices.AsSpan(vertexCount));
+        var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
+        var to = indices.AsSpan(indexCount, it.indexCount);
+        ushort first = (ushort)vertexCount;
+        for (int i = 0; i < from.Length; i++) to[i] = (ushort)(from[i] + first);
+        vertexCount += it.vertexCount;
+        indexCount += it.indexCount;
+        it.g = null!;
+        return true;
+    }
+
+    /// <summary>GLSL's normalize: a zero vector gives no light from the directions, as on the GPU.</summary>
+    static Vector3 Normalize(Vector3 v)
+    {
+        float len = v.Length();
+        return len > 0f ? v / len : Vector3.Zero;
+    }
+
+    /// <summary>The mesh programs' vertex light (see <see cref="ShaderSources"/>), line for line.</summary>
+    static Vector3 Light(Vector3 n, Vector3 world, in FrameLight f)
+    {
+        float ndl = MathF.Max(Vector3.Dot(n, -f.keyDir), 0f);
+        var l = f.ambient * (0.85f + 0.3f * n.Y) + f.keyColor * ndl;
+        float facing = MathF.Abs(Vector3.Dot(n, f.viewDir));
+        float edge = 1f - facing;
+        float rim = edge * edge * edge * (0.35f + 0.65f * MathF.Max(Vector3.Dot(n, -f.rimDir), 0f));
+        l += f.rimColor * rim;
+        for (int i = 0; i < f.points; i++)
+        {
+            var pp = f.pointPos[i];
+            var d = new Vector3(pp.X, pp.Y, pp.Z) - world;
+            float dist = d.Length();
+            float att = Math.Clamp(1f - dist / MathF.Max(pp.W, 0.001f), 0f, 1f);
+            var pc = f.pointColor[i];
+            l += new Vector3(pc.X, pc.Y, pc.Z) * (att * att * (0.4f + 0.6f * MathF.Max(Vector3.Dot(n, d / MathF.Max(dist, 0.0001f)), 0f)));
+        }
+        return l;
+    }
+
+    static uint Pack(Vector4 c) => (uint)To8(c.X) | ((uint)To8(c.Y) << 8) | ((uint)To8(c.Z) << 16) | ((uint)To8(c.W) << 24);
+
+    static byte To8(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
+
+    /// <summary>Sends what was added and draws it with one call (the caller has the opaque pass's depth and
+    /// cull state set and no program bound); leaves no program or vertex array bound. Returns the draws made.</summary>
+    public int Flush()
+    {
+        if (indexCount == 0) { vertexCount = 0; return 0; }
+        if (buffersUsed == buffers.Count) buffers.Add(MakeBuffers());
+        var (vao, vbo, ebo) = buffers[buffersUsed++];
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vertex* vp = vertices) Rlgl.UpdateVertexBuffer(vbo, vp, vertexCount * Stride, 0);
+        fixed (ushort* ip = indices) Rlgl.UpdateVertexBufferElements(ebo, ip, indexCount * sizeof(ushort), 0);
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(viewProjection));
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        vertexCount = indexCount = 0;
+        return 1;
+    }
+
+    static (uint, uint, uint) MakeBuffers()
+    {
+        const int Float = 0x1406, UnsignedByte = 0x1401;
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo = Rlgl.LoadVertexBuffer(null, MaxVertices * Stride, true);
+        // Raylib binds these names to these places in every program it links.
+        Rlgl.SetVertexAttribute(0, 3, Float, false, Stride, 0); Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Stride, 12); Rlgl.EnableVertexAttribute(3);
+        uint ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+        return (vao, vbo, ebo);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (vao, vbo, ebo) in buffers)
+        {
+            Rlgl.UnloadVertexArray(vao);
+            Rlgl.UnloadVertexBuffer(vbo);
+            Rlgl.UnloadVertexBuffer(ebo);
+        }
+        buffers.Clear();
+        Raylib.UnloadShader(shader);
+        workers.Dispose();
+    }
+}
