@@ -33,6 +33,8 @@ public static class Program
         // The menu comes first: its art made by code is started now, while the window opens.
         if (options.Level == null && options.Replay == null && options.ExportSounds == null && !options.PrintSave)
             Dashblade.Game.Scenes.MenuWarmup.Start();
+        // Whether a window can be opened is asked of the display on a worker while the settings are read.
+        if (!options.Headless && options.ExportSounds == null && !options.PrintSave) Platform.DisplayCheck.StartAhead();
         try
         {
             return Run(options);
@@ -111,7 +113,12 @@ public static class Program
             if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
             return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir, replay);
         }
-        finally { Platform.LogFile.Close(); }
+        finally
+        {
+            // A first start's sound cache may still be on its way to the disk.
+            SoundBank.FinishCacheWrite();
+            Platform.LogFile.Close();
+        }
     }
 
     /// <summary>Loads the first scene: the asked level, else the menu when the game has one, else level 1.</summary>

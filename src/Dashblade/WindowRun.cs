@@ -18,7 +18,7 @@ public static class WindowRun
 
     public static int Run(LaunchOptions options, string dataDir, ReplayFile? replay = null)
     {
-        var problem = DisplayCheck.Problem();
+        var problem = DisplayCheck.Result();
         if (problem != null)
         {
             Console.Error.WriteLine("dashblade: " + problem);
@@ -35,7 +35,12 @@ public static class WindowRun
         Raylib.SetConfigFlags(flags);
         var (width, height) = WindowPlacement.StartSize(settings);
         StartupClock.Mark("window asked");
+        // The faces are rasterised on workers while the window opens (Raylib's log goes to ours by now).
+        FontSet.PrepareAhead();
+        // So is the sound device; the terminal is ours again once both are open.
+        SoundOutput.OpenAhead(dataDir);
         Raylib.InitWindow(width, height, "Dashblade");
+        SoundOutput.FinishOpeningAhead();
         StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {

@@ -2,9 +2,10 @@ using Dashblade.Engine.Core;
 
 namespace Dashblade.Engine.Tweening;
 
-/// <summary>A running interpolation (or a sequence of them). Fluent settings return the tween:
-/// <c>t.DOMove(p, 1).SetEase(Ease.OutExpo).OnComplete(Done)</c>.</summary>
-public class Tween
+/// <summary>A tween as the runner keeps it. The usual kinds are pooled: the runner takes an ended one back
+/// and hands it out again, so game code reaches them only through <see cref="Tween"/> handles, which stop
+/// controlling an entry once it has ended. Sequences (<see cref="TweenSequence"/>) are not pooled.</summary>
+public abstract class TweenEntry
 {
     /// <summary>The object the tween animates (killed with it); may be null for free tweens.</summary>
     public GameObject? owner;
@@ -25,8 +26,33 @@ public class Tween
     internal float delayElapsed;
     internal int completedLoops;
     internal bool inSequence;
+    /// <summary>Counts the entry's uses: a handle made for one use controls nothing once the entry is reused.</summary>
+    internal int generation;
     /// <summary>Frame times summed in floats fall a hair short (60 x 1/60 &lt; 1): times this close count as reached.</summary>
     internal const float Eps = 1e-5f;
+
+    internal TweenEntry() { }
+
+    /// <summary>True for the kinds the runner takes back when they end.</summary>
+    internal virtual bool Pooled => false;
+
+    /// <summary>Back to a fresh entry's settings for its next use (a new generation: old handles go stale).</summary>
+    internal void ResetForReuse(Ease defaultEase)
+    {
+        generation++;
+        owner = null; target = null;
+        duration = 0f; delay = 0f;
+        ease = defaultEase;
+        loops = 1; loopType = LoopType.Restart;
+        independentUpdate = false; isRelative = false;
+        onComplete = onStart = onUpdate = onKill = null;
+        killed = completed = paused = started = false;
+        elapsed = 0f; delayElapsed = 0f; completedLoops = 0;
+        inSequence = false;
+    }
+
+    /// <summary>Puts an ended pooled entry back in its pool (the runner calls it once the entry has left its list).</summary>
+    internal virtual void Recycle() { }
 
     public bool IsActive() => !killed && !completed;
     public bool IsPlaying() => IsActive() && !paused;
@@ -35,20 +61,20 @@ public class Tween
     public float Elapsed() => elapsed;
     public int CompletedLoops() => completedLoops;
 
-    public Tween SetEase(Ease e) { ease = e; return this; }
+    public TweenEntry SetEase(Ease e) { ease = e; return this; }
     /// <summary>Loops (-1 forever) of the given type.</summary>
-    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
-    public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
+    public TweenEntry SetLoops(int count, LoopType type = LoopType.Restart) { loops = count == 0 ? 1 : count; loopType = type; return this; }
+    public TweenEntry SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
     /// <summary>True: advance on real time (not slowed by the time scale).</summary>
-    public Tween SetUpdate(bool timeScaleIndependent) { independentUpdate = timeScaleIndependent; return this; }
-    public Tween SetRelative(bool relative = true) { isRelative = relative; return this; }
-    public Tween SetTarget(object t) { target = t; return this; }
+    public TweenEntry SetUpdate(bool timeScaleIndependent) { independentUpdate = timeScaleIndependent; return this; }
+    public TweenEntry SetRelative(bool relative = true) { isRelative = relative; return this; }
+    public TweenEntry SetTarget(object t) { target = t; return this; }
     /// <summary>Ties the tween to an object: it dies when the object is destroyed (for material and free tweens).</summary>
-    public Tween SetLink(GameObject go) { owner = go; return this; }
-    public Tween OnComplete(Action a) { onComplete = a; return this; }
-    public Tween OnStart(Action a) { onStart = a; return this; }
-    public Tween OnUpdate(Action a) { onUpdate = a; return this; }
-    public Tween OnKill(Action a) { onKill = a; return this; }
+    public TweenEntry SetLink(GameObject go) { owner = go; return this; }
+    public TweenEntry OnComplete(Action a) { onComplete = a; return this; }
+    public TweenEntry OnStart(Action a) { onStart = a; return this; }
+    public TweenEntry OnUpdate(Action a) { onUpdate = a; return this; }
+    public TweenEntry OnKill(Action a) { onKill = a; return this; }
 
     /// <summary>Stops the tween where it is (or jumps to its end and completes first).</summary>
     public void Kill(bool complete = false)
@@ -146,4 +172,47 @@ public class Tween
 
     /// <summary>Applies an eased progress: 0 is the start, 1 the end; Incremental loops pass 1 + progress for the second loop.</summary>
     internal virtual void Apply(float easedT) { }
+}
+
+/// <summary>A running interpolation (or a sequence of them), as a handle: fluent settings return it,
+/// <c>t.DOMove(p, 1).SetEase(Ease.OutExpo).OnComplete(Done)</c>. A value, so making a tween allocates no
+/// handle; once its tween has ended, the handle is stale: it reads as inactive and controls nothing, even when
+/// the runner has reused the entry for a new tween.</summary>
+public readonly struct Tween
+{
+    readonly TweenEntry? entry;
+    readonly int generation;
+
+    internal Tween(TweenEntry e) { entry = e; generation = e.generation; }
+
+    /// <summary>The entry while this handle's use of it lasts; null once it was taken back.</summary>
+    internal TweenEntry? Entry => entry != null && entry.generation == generation ? entry : null;
+
+    public bool IsActive() => Entry?.IsActive() ?? false;
+    public bool IsPlaying() => Entry?.IsPlaying() ?? false;
+    /// <summary>Seconds played (after the delay), over all loops; 0 once stale.</summary>
+    public float Elapsed() => Entry?.Elapsed() ?? 0f;
+    public int CompletedLoops() => Entry?.CompletedLoops() ?? 0;
+
+    public Tween SetEase(Ease e) { Entry?.SetEase(e); return this; }
+    /// <summary>Loops (-1 forever) of the given type.</summary>
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { Entry?.SetLoops(count, type); return this; }
+    public Tween SetDelay(float seconds) { Entry?.SetDelay(seconds); return this; }
+    /// <summary>True: advance on real time (not slowed by the time scale).</summary>
+    public Tween SetUpdate(bool timeScaleIndependent) { Entry?.SetUpdate(timeScaleIndependent); return this; }
+    public Tween SetRelative(bool relative = true) { Entry?.SetRelative(relative); return this; }
+    public Tween SetTarget(object t) { Entry?.SetTarget(t); return this; }
+    /// <summary>Ties the tween to an object: it dies when the object is destroyed (for material and free tweens).</summary>
+    public Tween SetLink(GameObject go) { Entry?.SetLink(go); return this; }
+    public Tween OnComplete(Action a) { Entry?.OnComplete(a); return this; }
+    public Tween OnStart(Action a) { Entry?.OnStart(a); return this; }
+    public Tween OnUpdate(Action a) { Entry?.OnUpdate(a); return this; }
+    public Tween OnKill(Action a) { Entry?.OnKill(a); return this; }
+
+    /// <summary>Stops the tween where it is (or jumps to its end and completes first).</summary>
+    public void Kill(bool complete = false) => Entry?.Kill(complete);
+    public void Pause() => Entry?.Pause();
+    public void Play() => Entry?.Play();
+    /// <summary>Jumps to the end (completion call included). A tween that loops forever ends its current loop.</summary>
+    public void Complete() => Entry?.Complete();
 }

@@ -2,12 +2,12 @@ namespace Dashblade.Engine.Tweening;
 
 /// <summary>Tweens and intervals played one after another (Append) or together with the last appended (Join).
 /// The sequence drives its tweens itself; they leave the runner when they join it.</summary>
-public sealed class TweenSequence : Tween
+public sealed class TweenSequence : TweenEntry
 {
     sealed class Entry
     {
         public float at;
-        public Tween? tween;
+        public TweenEntry? tween;
         public Action? callback;
         public bool done;
     }
@@ -20,9 +20,13 @@ public sealed class TweenSequence : Tween
 
     public TweenSequence() { ease = Ease.Linear; }
 
-    public TweenSequence Append(Tween t)
+    /// <summary>A handle to the sequence (sequences are not pooled, so it never goes stale).</summary>
+    public static implicit operator Tween(TweenSequence s) => new(s);
+
+    public TweenSequence Append(Tween handle)
     {
-        if (!Adopt(t)) return this;
+        var t = handle.Entry;
+        if (t == null || !Adopt(t)) return this;
         lastAppendAt = appendTime;
         Add(new Entry { at = appendTime, tween = t });
         appendTime += t.SpanInSequence;
@@ -30,17 +34,19 @@ public sealed class TweenSequence : Tween
         return this;
     }
 
-    public TweenSequence Join(Tween t)
+    public TweenSequence Join(Tween handle)
     {
-        if (!Adopt(t)) return this;
+        var t = handle.Entry;
+        if (t == null || !Adopt(t)) return this;
         Add(new Entry { at = lastAppendAt, tween = t });
         Recalc();
         return this;
     }
 
-    public TweenSequence Insert(float atTime, Tween t)
+    public TweenSequence Insert(float atTime, Tween handle)
     {
-        if (!Adopt(t)) return this;
+        var t = handle.Entry;
+        if (t == null || !Adopt(t)) return this;
         Add(new Entry { at = MathF.Max(0f, atTime), tween = t });
         Recalc();
         return this;
@@ -77,7 +83,7 @@ public sealed class TweenSequence : Tween
         return this;
     }
 
-    bool Adopt(Tween t)
+    bool Adopt(TweenEntry t)
     {
         if (t == this || t.inSequence || t.started || !t.IsActive()) return false;
         t.inSequence = true; // the runner drops it; the sequence plays it

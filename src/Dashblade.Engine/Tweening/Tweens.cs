@@ -10,14 +10,14 @@ namespace Dashblade.Engine.Tweening;
 /// cameras and audio sources create the usual kinds; <see cref="To(Func{float}, Action{float}, float, float)"/> tweens any float.</summary>
 public static class Tweens
 {
-    static readonly List<Tween> running = new(256);
+    static readonly List<TweenEntry> running = new(256);
 
     /// <summary>Tweens a float from its getter's value (read when the tween starts) to <paramref name="end"/>.</summary>
-    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration) => Run(new FloatTween(getter, setter, end, duration), null, null);
-    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => Run(new Vector3Tween(getter, setter, end, duration), null, null);
-    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => Run(new Vector2Tween(getter, setter, end, duration), null, null);
-    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) => Run(new ColorTween(getter, setter, end, duration), null, null);
-    public static TweenSequence Sequence() => Run(new TweenSequence(), null, null);
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration) => Run(FloatTween.Free(getter, setter, end, duration), null, null);
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => Run(Vector3Tween.Free(getter, setter, end, duration), null, null);
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => Run(Vector2Tween.Free(getter, setter, end, duration), null, null);
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) => Run(ColorTween.Free(getter, setter, end, duration), null, null);
+    public static TweenSequence Sequence() { var q = new TweenSequence(); Add(q, null, null); return q; }
     /// <summary>A tween that only waits, then completes (a timer on scaled or real time).</summary>
     public static Tween Delay(float seconds) => Run(new IntervalTween(seconds), null, null);
 
@@ -64,29 +64,34 @@ public static class Tweens
     /// <summary>Kills the transform's tweens (optionally completing them first).</summary>
     public static int DOKill(this Transform t, bool complete = false) => Kill(t, complete);
 
-    static T Run<T>(T tween, object? target, GameObject? owner) where T : Tween
+    static void Add(TweenEntry tween, object? target, GameObject? owner)
     {
         tween.target = target;
         tween.owner = owner;
         running.Add(tween);
-        return tween;
     }
 
-    static Tween On(Component c, Tween tween) => Run(tween, c, c.gameObject);
+    static Tween Run(TweenEntry tween, object? target, GameObject? owner)
+    {
+        Add(tween, target, owner);
+        return new Tween(tween);
+    }
+
+    static Tween On(Component c, TweenEntry tween) => Run(tween, c, c.gameObject);
 
     // ---- transforms ----
-    public static Tween DOMove(this Transform t, Vector3 to, float duration) => Run(new Vector3Tween(() => t.position, v => t.position = v, to, duration), t, t.gameObject);
-    public static Tween DOMoveX(this Transform t, float to, float duration) => Run(new FloatTween(() => t.position.X, v => { var p = t.position; p.X = v; t.position = p; }, to, duration), t, t.gameObject);
-    public static Tween DOMoveY(this Transform t, float to, float duration) => Run(new FloatTween(() => t.position.Y, v => { var p = t.position; p.Y = v; t.position = p; }, to, duration), t, t.gameObject);
-    public static Tween DOMoveZ(this Transform t, float to, float duration) => Run(new FloatTween(() => t.position.Z, v => { var p = t.position; p.Z = v; t.position = p; }, to, duration), t, t.gameObject);
-    public static Tween DOLocalMove(this Transform t, Vector3 to, float duration) => Run(new Vector3Tween(() => t.localPosition, v => t.localPosition = v, to, duration), t, t.gameObject);
-    public static Tween DOLocalMoveX(this Transform t, float to, float duration) => Run(new FloatTween(() => t.localPosition.X, v => { var p = t.localPosition; p.X = v; t.localPosition = p; }, to, duration), t, t.gameObject);
-    public static Tween DOLocalMoveY(this Transform t, float to, float duration) => Run(new FloatTween(() => t.localPosition.Y, v => { var p = t.localPosition; p.Y = v; t.localPosition = p; }, to, duration), t, t.gameObject);
-    public static Tween DOLocalMoveZ(this Transform t, float to, float duration) => Run(new FloatTween(() => t.localPosition.Z, v => { var p = t.localPosition; p.Z = v; t.localPosition = p; }, to, duration), t, t.gameObject);
+    public static Tween DOMove(this Transform t, Vector3 to, float duration) => Run(Vector3Tween.Of(t, static o => ((Transform)o).position, static (o, v) => ((Transform)o).position = v, to, duration), t, t.gameObject);
+    public static Tween DOMoveX(this Transform t, float to, float duration) => Run(FloatTween.Of(t, static o => ((Transform)o).position.X, static (o, v) => { var tr = (Transform)o; var p = tr.position; p.X = v; tr.position = p; }, to, duration), t, t.gameObject);
+    public static Tween DOMoveY(this Transform t, float to, float duration) => Run(FloatTween.Of(t, static o => ((Transform)o).position.Y, static (o, v) => { var tr = (Transform)o; var p = tr.position; p.Y = v; tr.position = p; }, to, duration), t, t.gameObject);
+    public static Tween DOMoveZ(this Transform t, float to, float duration) => Run(FloatTween.Of(t, static o => ((Transform)o).position.Z, static (o, v) => { var tr = (Transform)o; var p = tr.position; p.Z = v; tr.position = p; }, to, duration), t, t.gameObject);
+    public static Tween DOLocalMove(this Transform t, Vector3 to, float duration) => Run(Vector3Tween.Of(t, static o => ((Transform)o).localPosition, static (o, v) => ((Transform)o).localPosition = v, to, duration), t, t.gameObject);
+    public static Tween DOLocalMoveX(this Transform t, float to, float duration) => Run(FloatTween.Of(t, static o => ((Transform)o).localPosition.X, static (o, v) => { var tr = (Transform)o; var p = tr.localPosition; p.X = v; tr.localPosition = p; }, to, duration), t, t.gameObject);
+    public static Tween DOLocalMoveY(this Transform t, float to, float duration) => Run(FloatTween.Of(t, static o => ((Transform)o).localPosition.Y, static (o, v) => { var tr = (Transform)o; var p = tr.localPosition; p.Y = v; tr.localPosition = p; }, to, duration), t, t.gameObject);
+    public static Tween DOLocalMoveZ(this Transform t, float to, float duration) => Run(FloatTween.Of(t, static o => ((Transform)o).localPosition.Z, static (o, v) => { var tr = (Transform)o; var p = tr.localPosition; p.Z = v; tr.localPosition = p; }, to, duration), t, t.gameObject);
     /// <summary>Rotates to Euler degrees; FastBeyond360 turns through the full angle (a 720 spin is two turns).</summary>
     public static Tween DORotate(this Transform t, Vector3 toEuler, float duration, RotateMode mode = RotateMode.Fast) => Run(new RotateTween(t, false, toEuler, duration, mode), t, t.gameObject);
     public static Tween DOLocalRotate(this Transform t, Vector3 toEuler, float duration, RotateMode mode = RotateMode.Fast) => Run(new RotateTween(t, true, toEuler, duration, mode), t, t.gameObject);
-    public static Tween DOScale(this Transform t, Vector3 to, float duration) => Run(new Vector3Tween(() => t.localScale, v => t.localScale = v, to, duration), t, t.gameObject);
+    public static Tween DOScale(this Transform t, Vector3 to, float duration) => Run(Vector3Tween.Of(t, static o => ((Transform)o).localScale, static (o, v) => ((Transform)o).localScale = v, to, duration), t, t.gameObject);
     public static Tween DOScale(this Transform t, float to, float duration) => DOScale(t, new Vector3(to), duration);
     /// <summary>Punches the scale by a vector and springs back (combo text pop).</summary>
     public static Tween DOPunchScale(this Transform t, Vector3 punch, float duration) => DOPunchScale(t, punch, duration, 10);
@@ -96,32 +101,32 @@ public static class Tweens
     public static Tween DOShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10) => Run(new ShakeTween(() => t.localPosition, v => t.localPosition = v, strength, duration, vibrato), t, t.gameObject);
 
     // ---- overlay ----
-    public static Tween DOFade(this UIGraphic g, float toAlpha, float duration) => On(g, new FloatTween(() => g.color.a, a => g.color.a = a, toAlpha, duration));
-    public static Tween DOColor(this UIGraphic g, Color to, float duration) => On(g, new ColorTween(() => g.color, c => g.color = c, to, duration));
-    public static Tween DOFade(this CanvasGroup g, float toAlpha, float duration) => On(g, new FloatTween(() => g.alpha, a => g.alpha = a, toAlpha, duration));
-    public static Tween DOAnchorPos(this RectTransform r, Vector2 to, float duration) => On(r, new Vector2Tween(() => r.anchoredPosition, v => r.anchoredPosition = v, to, duration));
-    public static Tween DOAnchorPosY(this RectTransform r, float to, float duration) => On(r, new FloatTween(() => r.anchoredPosition.Y, v => r.anchoredPosition.Y = v, to, duration));
-    public static Tween DOAnchorPosX(this RectTransform r, float to, float duration) => On(r, new FloatTween(() => r.anchoredPosition.X, v => r.anchoredPosition.X = v, to, duration));
-    public static Tween DOSizeDelta(this RectTransform r, Vector2 to, float duration) => On(r, new Vector2Tween(() => r.sizeDelta, v => r.sizeDelta = v, to, duration));
-    public static Tween DOFillAmount(this Image i, float to, float duration) => On(i, new FloatTween(() => i.fillAmount, v => i.fillAmount = Mathx.Clamp01(v), to, duration));
+    public static Tween DOFade(this UIGraphic g, float toAlpha, float duration) => On(g, FloatTween.Of(g, static o => ((UIGraphic)o).color.a, static (o, a) => ((UIGraphic)o).color.a = a, toAlpha, duration));
+    public static Tween DOColor(this UIGraphic g, Color to, float duration) => On(g, ColorTween.Of(g, static o => ((UIGraphic)o).color, static (o, c) => ((UIGraphic)o).color = c, to, duration));
+    public static Tween DOFade(this CanvasGroup g, float toAlpha, float duration) => On(g, FloatTween.Of(g, static o => ((CanvasGroup)o).alpha, static (o, a) => ((CanvasGroup)o).alpha = a, toAlpha, duration));
+    public static Tween DOAnchorPos(this RectTransform r, Vector2 to, float duration) => On(r, Vector2Tween.Of(r, static o => ((RectTransform)o).anchoredPosition, static (o, v) => ((RectTransform)o).anchoredPosition = v, to, duration));
+    public static Tween DOAnchorPosY(this RectTransform r, float to, float duration) => On(r, FloatTween.Of(r, static o => ((RectTransform)o).anchoredPosition.Y, static (o, v) => ((RectTransform)o).anchoredPosition.Y = v, to, duration));
+    public static Tween DOAnchorPosX(this RectTransform r, float to, float duration) => On(r, FloatTween.Of(r, static o => ((RectTransform)o).anchoredPosition.X, static (o, v) => ((RectTransform)o).anchoredPosition.X = v, to, duration));
+    public static Tween DOSizeDelta(this RectTransform r, Vector2 to, float duration) => On(r, Vector2Tween.Of(r, static o => ((RectTransform)o).sizeDelta, static (o, v) => ((RectTransform)o).sizeDelta = v, to, duration));
+    public static Tween DOFillAmount(this Image i, float to, float duration) => On(i, FloatTween.Of(i, static o => ((Image)o).fillAmount, static (o, v) => ((Image)o).fillAmount = Mathx.Clamp01(v), to, duration));
 
     // ---- world renderers ----
-    public static Tween DOFade(this SpriteRenderer s, float toAlpha, float duration) => On(s, new FloatTween(() => s.color.a, a => s.color.a = a, toAlpha, duration));
-    public static Tween DOColor(this SpriteRenderer s, Color to, float duration) => On(s, new ColorTween(() => s.color, c => s.color = c, to, duration));
-    public static Tween DOFade(this TextMesh s, float toAlpha, float duration) => On(s, new FloatTween(() => s.color.a, a => s.color.a = a, toAlpha, duration));
-    public static Tween DOColor(this TextMesh s, Color to, float duration) => On(s, new ColorTween(() => s.color, c => s.color = c, to, duration));
-    public static Tween DOFade(this Material m, float toAlpha, float duration) => Run(new FloatTween(() => m.color.a, a => m.color.a = a, toAlpha, duration), m, null);
-    public static Tween DOColor(this Material m, Color to, float duration) => Run(new ColorTween(() => m.color, c => m.color = c, to, duration), m, null);
-    public static Tween DOColor(this Material m, Color to, string property, float duration) => Run(new ColorTween(() => m.GetColor(property), c => m.SetColor(property, c), to, duration), m, null);
-    public static Tween DOFloat(this Material m, float to, string property, float duration) => Run(new FloatTween(() => m.GetFloat(property), v => m.SetFloat(property, v), to, duration), m, null);
-    public static Tween DOOffset(this Material m, Vector2 to, string property, float duration) => Run(new Vector2Tween(() => m.GetTextureOffset(property), v => m.SetTextureOffset(property, v), to, duration), m, null);
+    public static Tween DOFade(this SpriteRenderer s, float toAlpha, float duration) => On(s, FloatTween.Of(s, static o => ((SpriteRenderer)o).color.a, static (o, a) => ((SpriteRenderer)o).color.a = a, toAlpha, duration));
+    public static Tween DOColor(this SpriteRenderer s, Color to, float duration) => On(s, ColorTween.Of(s, static o => ((SpriteRenderer)o).color, static (o, c) => ((SpriteRenderer)o).color = c, to, duration));
+    public static Tween DOFade(this TextMesh s, float toAlpha, float duration) => On(s, FloatTween.Of(s, static o => ((TextMesh)o).color.a, static (o, a) => ((TextMesh)o).color.a = a, toAlpha, duration));
+    public static Tween DOColor(this TextMesh s, Color to, float duration) => On(s, ColorTween.Of(s, static o => ((TextMesh)o).color, static (o, c) => ((TextMesh)o).color = c, to, duration));
+    public static Tween DOFade(this Material m, float toAlpha, float duration) => Run(FloatTween.Of(m, static o => ((Material)o).color.a, static (o, a) => ((Material)o).color.a = a, toAlpha, duration), m, null);
+    public static Tween DOColor(this Material m, Color to, float duration) => Run(ColorTween.Of(m, static o => ((Material)o).color, static (o, c) => ((Material)o).color = c, to, duration), m, null);
+    public static Tween DOColor(this Material m, Color to, string property, float duration) => Run(ColorTween.Free(() => m.GetColor(property), c => m.SetColor(property, c), to, duration), m, null);
+    public static Tween DOFloat(this Material m, float to, string property, float duration) => Run(FloatTween.Free(() => m.GetFloat(property), v => m.SetFloat(property, v), to, duration), m, null);
+    public static Tween DOOffset(this Material m, Vector2 to, string property, float duration) => Run(Vector2Tween.Free(() => m.GetTextureOffset(property), v => m.SetTextureOffset(property, v), to, duration), m, null);
     public static Tween DOOffset(this Material m, Vector2 to, float duration) => DOOffset(m, to, "_MainTex", duration);
-    public static Tween DOOrthoSize(this Camera c, float to, float duration) => On(c, new FloatTween(() => c.orthographicSize, v => c.orthographicSize = v, to, duration));
-    public static Tween DOIntensity(this Light l, float to, float duration) => On(l, new FloatTween(() => l.intensity, v => l.intensity = v, to, duration));
+    public static Tween DOOrthoSize(this Camera c, float to, float duration) => On(c, FloatTween.Of(c, static o => ((Camera)o).orthographicSize, static (o, v) => ((Camera)o).orthographicSize = v, to, duration));
+    public static Tween DOIntensity(this Light l, float to, float duration) => On(l, FloatTween.Of(l, static o => ((Light)o).intensity, static (o, v) => ((Light)o).intensity = v, to, duration));
 
     // ---- audio ----
-    public static Tween DOFade(this AudioSource s, float toVolume, float duration) => On(s, new FloatTween(() => s.volume, v => s.volume = Mathx.Clamp01(v), toVolume, duration));
-    public static Tween DOPitch(this AudioSource s, float toPitch, float duration) => On(s, new FloatTween(() => s.pitch, v => s.pitch = v, toPitch, duration));
+    public static Tween DOFade(this AudioSource s, float toVolume, float duration) => On(s, FloatTween.Of(s, static o => ((AudioSource)o).volume, static (o, v) => ((AudioSource)o).volume = Mathx.Clamp01(v), toVolume, duration));
+    public static Tween DOPitch(this AudioSource s, float toPitch, float duration) => On(s, FloatTween.Of(s, static o => ((AudioSource)o).pitch, static (o, v) => ((AudioSource)o).pitch = v, toPitch, duration));
 
     /// <summary>Evaluates an easing curve at t (0..1); every curve gives 0 at 0 and 1 at 1.</summary>
     public static float Evaluate(Ease e, float t)
@@ -164,12 +169,14 @@ public static class Tweens
             if (t.independentUpdate) t.Advance(realDt);
             else if (Time.timeScale > 0f) t.Advance(scaledDt); // scaled tweens hold still at time scale 0
         }
-        // Drop finished ones in place, keeping order (no allocation).
+        // Drop finished ones in place, keeping order (no allocation); an ended pooled kind goes back to its pool
+        // (its handles are stale from now on). Tweens a sequence took over are the sequence's.
         int w = 0;
         for (int r = 0; r < running.Count; r++)
         {
             var t = running[r];
-            if (t.inSequence || !t.IsActive()) continue;
+            if (t.inSequence) continue;
+            if (!t.IsActive()) { if (t.Pooled) t.Recycle(); continue; }
             running[w++] = t;
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);

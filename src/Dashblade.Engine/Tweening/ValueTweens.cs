@@ -8,38 +8,79 @@ namespace Dashblade.Engine.Tweening;
 // so a tween made ahead of time begins from wherever its target is by then.
 
 /// <summary>A tween of one value from wherever it is at the start to an end value (or by it, when relative).
-/// The kinds differ only in how their values add and interpolate.</summary>
-internal abstract class ValueTween<T> : Tween where T : struct
+/// The kinds differ only in how their values add and interpolate. The value is read and written either by
+/// the caller's delegates (<see cref="Tweens.To(Func{float}, Action{float}, float, float)"/>) or by delegates
+/// that take the tweened object (<c>static</c> lambdas, made once), so the usual kinds allocate nothing once
+/// their pool has filled.</summary>
+internal abstract class ValueTween<T, TSelf> : TweenEntry where T : struct where TSelf : ValueTween<T, TSelf>, new()
 {
-    readonly Func<T> get; readonly Action<T> set; readonly T endValue;
-    T from, to;
-    protected ValueTween(Func<T> get, Action<T> set, T end, float duration) { this.get = get; this.set = set; endValue = end; this.duration = duration; }
+    static readonly Stack<TSelf> pool = new();
+
+    Func<T>? get; Action<T>? set;
+    object? on; Func<object, T>? getOn; Action<object, T>? setOn;
+    T endValue, from, to;
+
+    static TSelf Take(T end, float duration)
+    {
+        var t = pool.Count > 0 ? pool.Pop() : new TSelf();
+        t.endValue = end; t.duration = duration;
+        return t;
+    }
+
+    public static TSelf Free(Func<T> get, Action<T> set, T end, float duration)
+    {
+        var t = Take(end, duration);
+        t.get = get; t.set = set;
+        return t;
+    }
+
+    public static TSelf Of(object on, Func<object, T> get, Action<object, T> set, T end, float duration)
+    {
+        var t = Take(end, duration);
+        t.on = on; t.getOn = get; t.setOn = set;
+        return t;
+    }
+
     protected abstract T Add(T a, T b);
     /// <summary>Unclamped: easings such as out-back overshoot past 1.</summary>
     protected abstract T Interpolate(T a, T b, float t);
-    internal override void Capture() { from = get(); to = isRelative ? Add(from, endValue) : endValue; }
-    internal override void Apply(float t) => set(Interpolate(from, to, t));
+    T Read() => getOn != null ? getOn(on!) : get!();
+    internal override void Capture() { from = Read(); to = isRelative ? Add(from, endValue) : endValue; }
+    internal override void Apply(float t)
+    {
+        var v = Interpolate(from, to, t);
+        if (setOn != null) setOn(on!, v); else set!(v);
+    }
+
+    internal override bool Pooled => true;
+    internal override void Recycle()
+    {
+        ResetForReuse(Ease.OutQuad);
+        get = null; set = null; on = null; getOn = null; setOn = null;
+        endValue = from = to = default;
+        pool.Push((TSelf)this);
+    }
 }
 
-internal sealed class FloatTween(Func<float> get, Action<float> set, float end, float duration) : ValueTween<float>(get, set, end, duration)
+internal sealed class FloatTween : ValueTween<float, FloatTween>
 {
     protected override float Add(float a, float b) => a + b;
     protected override float Interpolate(float a, float b, float t) => a + (b - a) * t;
 }
 
-internal sealed class Vector2Tween(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration) : ValueTween<Vector2>(get, set, end, duration)
+internal sealed class Vector2Tween : ValueTween<Vector2, Vector2Tween>
 {
     protected override Vector2 Add(Vector2 a, Vector2 b) => a + b;
     protected override Vector2 Interpolate(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
 }
 
-internal sealed class Vector3Tween(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) : ValueTween<Vector3>(get, set, end, duration)
+internal sealed class Vector3Tween : ValueTween<Vector3, Vector3Tween>
 {
     protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
     protected override Vector3 Interpolate(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 }
 
-internal sealed class ColorTween(Func<Color> get, Action<Color> set, Color end, float duration) : ValueTween<Color>(get, set, end, duration)
+internal sealed class ColorTween : ValueTween<Color, ColorTween>
 {
     protected override Color Add(Color a, Color b) => a + b;
     protected override Color Interpolate(Color a, Color b, float t) => new(
@@ -47,7 +88,7 @@ internal sealed class ColorTween(Func<Color> get, Action<Color> set, Color end, 
 }
 
 /// <summary>Rotation to Euler degrees: the short way (Fast) or through the whole angle (FastBeyond360).</summary>
-internal sealed class RotateTween : Tween
+internal sealed class RotateTween : TweenEntry
 {
     readonly Transform tr; readonly bool local; readonly Vector3 endEuler; readonly RotateMode mode;
     Quaternion fromQ, toQ; Vector3 fromE, toE;
@@ -73,7 +114,7 @@ internal sealed class RotateTween : Tween
 }
 
 /// <summary>Adds a vector that swings back and forth and dies out, ending where it began.</summary>
-internal sealed class PunchTween : Tween
+internal sealed class PunchTween : TweenEntry
 {
     readonly Func<Vector3> get; readonly Action<Vector3> set; readonly Vector3 punch; readonly int vibrato;
     Vector3 from;
@@ -88,7 +129,7 @@ internal sealed class PunchTween : Tween
 }
 
 /// <summary>Moves to random points around the start with a strength that fades out, ending at the start.</summary>
-internal sealed class ShakeTween : Tween
+internal sealed class ShakeTween : TweenEntry
 {
     readonly Func<Vector3> get; readonly Action<Vector3> set; readonly Vector3 strength; readonly int vibrato;
     Vector3 from, prevOffset, nextOffset; int segment = -1;
@@ -115,7 +156,7 @@ internal sealed class ShakeTween : Tween
 }
 
 /// <summary>Only waits: a timer, an interval in a sequence.</summary>
-internal sealed class IntervalTween : Tween
+internal sealed class IntervalTween : TweenEntry
 {
     public IntervalTween(float seconds) { duration = MathF.Max(0f, seconds); ease = Ease.Linear; }
 }

@@ -45,7 +45,7 @@ public sealed class SoundManager : Behaviour
     public AudioClip? clash1, clash2, clash3, clash4, clash5, clash6, clash7, clash8;
 
     // The running volume fades, so a new fade or a new track can take over from them.
-    Tween? musicFade, ambientFade;
+    Tween musicFade, ambientFade;
 
     /// <summary>Builds the manager's object with its four sources and every clip of the sound bank.</summary>
     public static SoundManager Create()
@@ -97,14 +97,14 @@ public sealed class SoundManager : Behaviour
         // A fade goes on real time while the game stands still (the pause button fades the music out as it
         // stops the world), and on game time otherwise.
         bool still = Time.timeScale == 0f;
-        if (musicFade != null) musicFade.independentUpdate = still;
-        if (ambientFade != null) ambientFade.independentUpdate = still;
+        musicFade.SetUpdate(still);
+        ambientFade.SetUpdate(still);
     }
 
     protected override void OnDestroy()
     {
-        musicFade?.Kill();
-        ambientFade?.Kill();
+        musicFade.Kill();
+        ambientFade.Kill();
         if (Instance == this) Instance = null;
     }
 
@@ -262,11 +262,11 @@ public sealed class SoundManager : Behaviour
         return t;
     }
 
-    static bool KillFade(ref Tween? t)
+    static bool KillFade(ref Tween t)
     {
-        bool wasRunning = t != null && t.IsActive();
-        t?.Kill();
-        t = null;
+        bool wasRunning = t.IsActive();
+        t.Kill();
+        t = default;
         return wasRunning;
     }
 }

@@ -23,10 +23,19 @@ internal static class ClockDigits
     /// <summary>A whole number with a leading "0" below 10 (seconds and hundredths).</summary>
     public static string Padded(int n) => n >= 0 && n < Cached ? padded[n] : n < 10 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    // Every reading of a three-minute trial, made on first use and kept: the running clock then builds no
-    // string at all after its first round (a reading past three minutes, in the endless mode, is joined afresh).
+    // Every reading of a three-minute trial, made once and kept: the running clock builds no string (a
+    // reading past three minutes, in the endless mode, is joined afresh).
     const int TableReadings = 3 * 6000 + 1;
     static string?[]? readings;
+
+    /// <summary>Makes every reading of the table ahead (the level scene does, while it is built), so the first
+    /// rounds' clock does not make its strings one frame at a time during play (about 0.7 MB, once per session).</summary>
+    public static void MakeAllReadings()
+    {
+        readings ??= new string?[TableReadings];
+        for (int key = 0; key < TableReadings; key++)
+            readings[key] ??= string.Concat(Plain(key / 6000), ":", Padded(key / 100 % 60), ":", Padded(key % 100));
+    }
 
     /// <summary>The display of minutes, seconds and hundredths ("2:07:45"); the same reading gives the same string.</summary>
     public static string Format(int minutes, int seconds, int hundredths)

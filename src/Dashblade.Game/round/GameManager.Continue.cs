@@ -24,7 +24,7 @@ public sealed partial class GameManager
     /// <summary>The advert that is showing (for a continue or for doubled souls); null when none is.</summary>
     internal AdNetwork? advertShowing;
     IAdvertService? adsListenedTo;
-    Tween? soulsFlash;
+    Tween soulsFlash;
 
     static readonly Color FlashRed = new(1f, 0f, 0f, 1f);
 
@@ -206,7 +206,7 @@ public sealed partial class GameManager
         var label = soulsNumberContinueMenu;
         var shop = openShopButton?.transform;
         // A second press restarts the flash from the resting look.
-        if (soulsFlash != null && soulsFlash.IsActive()) soulsFlash.Kill();
+        if (soulsFlash.IsActive()) soulsFlash.Kill();
         if (label != null) label.color = PanelKit.SoulNumber;
         if (shop != null) shop.localScale = Vector3.One;
         var seq = Tweens.Sequence();

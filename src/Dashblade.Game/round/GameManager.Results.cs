@@ -383,8 +383,8 @@ public sealed partial class GameManager
 
     void resetNewBest()
     {
-        newBestTween?.Kill();
-        newBestTween = null;
+        newBestTween.Kill();
+        newBestTween = default;
         if (newBest != null) newBest.transform.localScale = Vector3.One;
     }
 

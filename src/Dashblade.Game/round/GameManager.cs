@@ -82,7 +82,7 @@ public sealed partial class GameManager : Behaviour
     public bool checkRecordingPreview;
     public GameObject? LeaderboardButton;
     public GameObject? endGameParticles, groundAltar;
-    public Tween? newBestTween;
+    public Tween newBestTween;
     public int currentLevel;
     public int enemiesCount;
     public bool dontMoveNinja;

@@ -48,6 +48,7 @@ public static class RoundSet
         BuildTeleportBeam();
         gm.pillarBlast = BuildPillar();
         gm.timerText = BuildClock(refs.overlay);
+        ClockDigits.MakeAllReadings();
 
         refs.gameManager = go;
     }

@@ -12,6 +12,21 @@ static partial class DisplayCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    static Task<string?>? ahead;
+
+    /// <summary>Starts the check on a worker (it loads the OpenGL driver and makes a context: a good part of a
+    /// tenth of a second) while the program reads its settings; <see cref="Result"/> waits for it.</summary>
+    public static void StartAhead() => ahead ??= Task.Run(Problem);
+
+    /// <summary>The check started ahead (or made now): null when a window can be opened.</summary>
+    public static string? Result()
+    {
+        var t = Interlocked.Exchange(ref ahead, null);
+        if (t == null) return Problem();
+        try { return t.Result; }
+        catch (AggregateException) { return Problem(); }
+    }
+
     /// <summary>Null when a window can be opened; otherwise what is wrong, in one line.</summary>
     public static string? Problem()
     {

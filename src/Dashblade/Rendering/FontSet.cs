@@ -28,30 +28,67 @@ sealed unsafe class FontSet : IDisposable
     readonly bool loaded;
     readonly Font fallback;
 
-    public FontSet()
+    /// <summary>What the faces need before the GPU: the files found and read, every size rasterised.</summary>
+    sealed class Prepared
     {
-        fallback = Raylib.GetFontDefault();
+        public string? reg, bld;
+        public int[] cps = Array.Empty<int>();
+        public Raster[]? regular, bold;
+    }
+
+    static Task<Prepared>? ahead;
+
+    /// <summary>Starts finding and rasterising the faces on workers (no GL needed), so the first renderer only
+    /// sends them to the GPU; called while the window opens.</summary>
+    public static void PrepareAhead() => ahead ??= Task.Run(Prepare);
+
+    static Prepared Prepare()
+    {
+        var p = new Prepared();
         string? reg = Find("DejaVu Sans", "DejaVuSans.ttf");
         string? bld = Find("DejaVu Sans:bold", "DejaVuSans-Bold.ttf") ?? reg;
         reg ??= bld;
-        if (reg == null || bld == null)
+        (p.reg, p.bld) = (reg, bld);
+        if (reg == null || bld == null) return p;
+        p.cps = Codepoints();
+        byte[]? regData = ReadFile(reg), bldData = ReadFile(bld);
+        if (regData == null || bldData == null) return p;
+        // Rasterised here rather than by Raylib's loader so the atlas is still at hand for its outlined copy.
+        var regular = new Raster[Sizes.Length];
+        var bold = new Raster[Sizes.Length];
+        var cps = p.cps;
+        Parallel.For(0, Sizes.Length * 2, k =>
+        {
+            if (k < Sizes.Length) regular[k] = Rasterize(regData, Sizes[k], cps);
+            else bold[k - Sizes.Length] = Rasterize(bldData, Sizes[k - Sizes.Length], cps);
+        });
+        (p.regular, p.bold) = (regular, bold);
+        return p;
+    }
+
+    public FontSet()
+    {
+        fallback = Raylib.GetFontDefault();
+        // The faces made ahead serve the first renderer; a later one (after a replay) makes its own.
+        var madeAhead = Interlocked.Exchange(ref ahead, null);
+        Prepared p;
+        try { p = madeAhead?.Result ?? Prepare(); }
+        catch (AggregateException) { p = Prepare(); }
+        if (p.reg == null || p.bld == null)
         {
             Console.Error.WriteLine("dashblade: no TrueType font found (install fonts-dejavu-core); using the built-in font");
             return;
         }
-        var cps = Codepoints();
-        byte[]? regData = ReadFile(reg), bldData = ReadFile(bld);
-        if (regData != null && bldData != null)
+        if (p.regular != null && p.bold != null)
         {
-            // Rasterised here rather than by Raylib's loader so the atlas is still at hand for its outlined copy.
             for (int i = 0; i < Sizes.Length; i++)
             {
-                regular[i] = Upload(Rasterize(regData, Sizes[i], cps), Sizes[i], cps.Length);
-                bold[i] = Upload(Rasterize(bldData, Sizes[i], cps), Sizes[i], cps.Length);
+                regular[i] = Upload(p.regular[i], Sizes[i], p.cps.Length);
+                bold[i] = Upload(p.bold[i], Sizes[i], p.cps.Length);
             }
         }
         loaded = regular[0].Texture.Id != 0 && bold[0].Texture.Id != 0;
-        if (!loaded) Console.Error.WriteLine($"dashblade: could not load the font '{reg}'; using the built-in font");
+        if (!loaded) Console.Error.WriteLine($"dashblade: could not load the font '{p.reg}'; using the built-in font");
     }
 
     static byte[]? ReadFile(string path)
@@ -65,7 +102,9 @@ sealed unsafe class FontSet : IDisposable
     {
         public readonly IntPtr glyphs, recs;
         public readonly Image atlas;
-        public Raster(IntPtr glyphs, IntPtr recs, Image atlas) { this.glyphs = glyphs; this.recs = recs; this.atlas = atlas; }
+        /// <summary>The atlas's coverage, for the outlined copy (null when it could not be read).</summary>
+        public readonly byte[]? alpha;
+        public Raster(IntPtr glyphs, IntPtr recs, Image atlas, byte[]? alpha) { this.glyphs = glyphs; this.recs = recs; this.atlas = atlas; this.alpha = alpha; }
     }
 
     const int Padding = 4; // as Raylib pads the glyphs of a face it loads itself
@@ -79,7 +118,7 @@ sealed unsafe class FontSet : IDisposable
             if (glyphs == null) return default;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
-            return new Raster((IntPtr)glyphs, (IntPtr)recs, atlas);
+            return new Raster((IntPtr)glyphs, (IntPtr)recs, atlas, Coverage(atlas));
         }
     }
 
@@ -102,18 +141,16 @@ sealed unsafe class FontSet : IDisposable
         if (f.Texture.Id != 0)
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            PrepareOutline(f, r.atlas);
+            PrepareOutline(f, r.atlas, r.alpha);
         }
         Raylib.UnloadImage(r.atlas);
         return f;
     }
 
-    /// <summary>Keeps the face's coverage for its outlined copy (worked out once <see cref="StartOutlines"/> is
-    /// called). The outline is size / 22 pixels wide on screen (at least one): in atlas pixels that is
-    /// base size / 22, at least one, within the glyphs' padding.</summary>
-    void PrepareOutline(Font f, Image atlas)
+    /// <summary>The coverage of a face's atlas, one byte a pixel (null when the atlas is empty).</summary>
+    static byte[]? Coverage(Image atlas)
     {
-        if (atlas.Data == null) return;
+        if (atlas.Data == null) return null;
         int w = atlas.Width, h = atlas.Height;
         var alpha = new byte[w * h];
         byte* src = (byte*)atlas.Data;
@@ -125,12 +162,21 @@ sealed unsafe class FontSet : IDisposable
             var img = Raylib.ImageCopy(atlas);
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             byte* p = (byte*)img.Data;
-            if (p == null) return;
+            if (p == null) return null;
             for (int i = 0; i < alpha.Length; i++) alpha[i] = p[i * 4 + 3];
             Raylib.UnloadImage(img);
         }
+        return alpha;
+    }
+
+    /// <summary>Keeps the face's coverage for its outlined copy (worked out once <see cref="StartOutlines"/> is
+    /// called). The outline is size / 22 pixels wide on screen (at least one): in atlas pixels that is
+    /// base size / 22, at least one, within the glyphs' padding.</summary>
+    void PrepareOutline(Font f, Image atlas, byte[]? alpha)
+    {
+        if (alpha == null) return;
         float radius = Math.Clamp(f.BaseSize / 22f, 1f, Math.Max(1f, f.GlyphPadding));
-        outlined[f.Texture.Id] = new Outlined { width = w, height = h, alpha = alpha, radius = radius };
+        outlined[f.Texture.Id] = new Outlined { width = atlas.Width, height = atlas.Height, alpha = alpha, radius = radius };
     }
 
     bool outlinesStarted;

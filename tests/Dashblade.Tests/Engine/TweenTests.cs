@@ -190,7 +190,7 @@ public class TweenTests
         Assert.Equal(new Vector3(2f), go.transform.localScale);
         Assert.False(victim.IsActive());
         host.RunFrames(10);
-        Assert.False(made!.IsActive());
+        Assert.False(made!.Value.IsActive());
         Assert.Equal(1f, go.transform.position.Y);
     }
 
@@ -209,6 +209,56 @@ public class TweenTests
         host.RunFrames(31);
         Assert.Equal(mode == RotateMode.FastBeyond360 ? 2 : 0, turnsSeen);
     }
+
+    [Fact]
+    public void AnEndedTweensHandleDoesNotControlTheNewTweenThatReusesItsEntry()
+    {
+        using var host = GameHost.Headless();
+        var go = new GameObject("g");
+        var old = go.transform.DOMoveX(1f, 0.1f);
+        var entry = old.Entry;
+        host.RunFrames(10);
+        Assert.False(old.IsActive());
+        var fresh = go.transform.DOMoveZ(4f, 0.5f).SetEase(Ease.Linear);
+        Assert.Same(entry, fresh.Entry); // the runner handed the ended entry out again
+        old.Kill();
+        old.SetLoops(-1).SetDelay(5f).Pause();
+        old.Complete();
+        Assert.False(old.IsActive());
+        Assert.True(fresh.IsPlaying());
+        host.RunFrames(15);
+        Assert.Equal(2f, go.transform.position.Z, 1);
+        host.RunFrames(16);
+        Assert.Equal(4f, go.transform.position.Z);
+        Assert.Equal(1f, go.transform.position.X);
+        Assert.False(fresh.IsActive());
+        Assert.False(default(Tween).IsActive());
+        default(Tween).Kill();
+    }
+
+    [Fact]
+    public void TweensMadeAgainAndAgainAllocateNothingOnceTheirPoolIsFilled()
+    {
+        using var host = GameHost.Headless();
+        var go = new GameObject("g");
+        var cam = go.AddComponent<Camera>();
+        void Burst()
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                go.transform.DOMoveX(i, 0.05f).SetLoops(4, LoopType.Yoyo);
+                go.transform.DOScale(2f, 0.1f).OnComplete(Done);
+                cam.DOOrthoSize(3f, 0.1f);
+            }
+            host.RunFrames(10);
+        }
+        Burst(); Burst();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Burst();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static void Done() { }
 
     [Fact]
     public void RunnerDoesNotAllocatePerFrame()

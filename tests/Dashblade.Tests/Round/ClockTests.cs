@@ -23,6 +23,21 @@ public class ClockTests
         Assert.Equal(shown, gm.timerText!.text);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, "0:00:00")]
+    [InlineData(1, 7, 5, "1:07:05")]
+    [InlineData(2, 59, 99, "2:59:99")]
+    [InlineData(3, 0, 0, "3:00:00")]
+    public void TheLevelSceneMakesEveryTrialReadingAheadSoTheClockMakesNoString(int minutes, int seconds, int hundredths, string shown)
+    {
+        using var host = GameHost.Headless();
+        RoundFixture.Load(host, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string s = ClockDigits.Format(minutes, seconds, hundredths);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shown, s);
+    }
+
     [Fact]
     public void ClockReadingIsJoinedOnceAndKept()
     {
