@@ -43,12 +43,14 @@ sealed unsafe class MeshBatch : IDisposable
         public int vertexAt, indexAt, vertexCount, indexCount;
     }
 
-    Item[] items = new Item[256];
+    // Sized once for a full crowd (a few MB), so frames in play allocate nothing; the shaded scratch still grows
+    // if a scene ever sends more.
+    Item[] items = new Item[1024];
     int itemCount, shadedVertices, shadedIndices;
-    Vertex[] shaded = new Vertex[8192];
-    ushort[] shadedIndex = new ushort[24576];
-    Vertex[] vertices = new Vertex[8192];
-    ushort[] indices = new ushort[24576];
+    Vertex[] shaded = new Vertex[MaxVertices + 1];
+    ushort[] shadedIndex = new ushort[MaxIndices];
+    readonly Vertex[] vertices = new Vertex[MaxVertices];
+    readonly ushort[] indices = new ushort[MaxIndices];
     int vertexCount, indexCount;
     readonly List<(uint vao, uint vbo, uint ebo)> buffers = new();
     int buffersUsed;
@@ -133,7 +135,7 @@ sealed unsafe class MeshBatch : IDisposable
         int n = pos.Length;
         if (remapScratch == null || remapScratch.Length < n)
         {
-            int size = Math.Max(n, 1024);
+            int size = Math.Max(n, 4096);
             sxScratch = new float[size]; syScratch = new float[size]; remapScratch = new int[size];
         }
         float[] sx = sxScratch!, sy = syScratch!;
@@ -193,8 +195,6 @@ sealed unsafe class MeshBatch : IDisposable
     {
         ref var it = ref items[item];
         if (vertexCount + it.vertexCount > MaxVertices || indexCount + it.indexCount > MaxIndices) return false;
-        if (vertices.Length < vertexCount + it.vertexCount) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + it.vertexCount));
-        if (indices.Length < indexCount + it.indexCount) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + it.indexCount));
         shaded.AsSpan(it.vertexAt, it.vertexCount).CopyTo(vertices.AsSpan(vertexCount));
         var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
         var to = indices.AsSpan(indexCount, it.indexCount);
