@@ -108,12 +108,18 @@ public static class Program
         SoundBank.Preload(dataDir);
         Dashblade.Game.Platform.SaveStoreFile.DeriveKeyAhead(dataDir, Dashblade.Game.Platform.SaveStoreSettings.Password);
         Dashblade.Game.Platform.PlayerSettings.Load(dataDir);
+        StartupClock.Mark("settings");
         try
         {
             if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
             return options.Headless ? HeadlessRun.Run(options, dataDir) : WindowRun.Run(options, dataDir, replay);
         }
-        finally { Platform.LogFile.Close(); }
+        finally
+        {
+            // A first start's sound cache may still be on its way to the disk.
+            SoundBank.FinishCacheWrite();
+            Platform.LogFile.Close();
+        }
     }
 
     /// <summary>Loads the first scene: the asked level, else the menu when the game has one, else level 1.</summary>

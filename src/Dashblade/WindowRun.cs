@@ -37,7 +37,10 @@ public static class WindowRun
         StartupClock.Mark("window asked");
         // The faces are rasterised on workers while the window opens (Raylib's log goes to ours by now).
         FontSet.PrepareAhead();
+        // So is the sound device; the terminal is ours again once both are open.
+        SoundOutput.OpenAhead(dataDir);
         Raylib.InitWindow(width, height, "Dashblade");
+        SoundOutput.FinishOpeningAhead();
         StartupClock.Mark("window open");
         if (!Raylib.IsWindowReady())
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dashblade.Engine.Core;
 
 namespace Dashblade.Engine.Animation;
@@ -44,6 +45,7 @@ public sealed class Animator : Component
         set
         {
             _controller = value;
+            parameterVersion++;
             bools.Clear(); ints.Clear();
             if (value == null) { current = null; return; }
             foreach (var kv in value.boolDefaults) bools[kv.Key] = kv.Value;
@@ -55,9 +57,21 @@ public sealed class Animator : Component
     }
 
     /// <summary>Sets a parameter; setting the value it has changes nothing.</summary>
-    public void SetBool(string parameter, bool value) { bools[parameter] = value; }
+    public void SetBool(string parameter, bool value)
+    {
+        ref bool slot = ref CollectionsMarshal.GetValueRefOrAddDefault(bools, parameter, out bool existed);
+        if (existed && slot == value) return;
+        slot = value;
+        parameterVersion++;
+    }
     public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var v) && v;
-    public void SetInteger(string parameter, int value) { ints[parameter] = value; }
+    public void SetInteger(string parameter, int value)
+    {
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(ints, parameter, out bool existed);
+        if (existed && slot == value) return;
+        slot = value;
+        parameterVersion++;
+    }
     public int GetInteger(string parameter) => ints.TryGetValue(parameter, out var v) ? v : 0;
 
     /// <summary>Jumps to a state by name, restarting it at a normalised time (0 by default).</summary>
@@ -299,9 +313,32 @@ public sealed class Animator : Component
         return call;
     }
 
+    // The last search for a transition out of a state, kept while the parameters stay as they were: most
+    // frames nothing changes, and the search reads every condition's parameter by name. Only searches
+    // that met no exit time are kept (those also depend on the state's time).
+    int parameterVersion;
+    AnimState? searchedState;
+    int searchedVersion = -1, searchedCount;
+    AnimTransition? searchedResult;
+
     AnimTransition? FindTransition(AnimState s)
     {
         var any = _controller!.anyStateTransitions;
+        int count = any.Count + (s.transitions.Count << 16);
+        if (ReferenceEquals(searchedState, s) && searchedVersion == parameterVersion && searchedCount == count) return searchedResult;
+        var found = SearchTransition(s, out bool timed);
+        if (timed) searchedState = null;
+        else { searchedState = s; searchedVersion = parameterVersion; searchedCount = count; searchedResult = found; }
+        return found;
+    }
+
+    AnimTransition? SearchTransition(AnimState s, out bool timed)
+    {
+        timed = false;
+        var any = _controller!.anyStateTransitions;
+        for (int i = 0; i < any.Count; i++) if (any[i].exitTime >= 0f) timed = true;
+        var ownList = s.transitions;
+        for (int i = 0; i < ownList.Count; i++) if (ownList[i].exitTime >= 0f) timed = true;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];

@@ -8,11 +8,15 @@ namespace Dashblade.Engine.Core;
 /// of <see cref="World.Step"/>; sequences and delayed calls belong to the behaviour and stop with it.</summary>
 public abstract class Behaviour : Component
 {
+    protected Behaviour() { asBehaviour = this; }
+
     bool _enabled = true;
     internal bool awoken, started, destroyed;
     internal int worldIndex = -1;
     // Places in the world's lists of fixed-step, frame and late callers (-1: not listed).
     internal int fixedIndex = -1, updateIndex = -1, lateIndex = -1;
+    /// <summary>The callbacks its type overrides (World.Has...), so callers skip the ones it lacks.</summary>
+    internal int callbackKinds;
     /// <summary>Started, enabled and active in the tree (the frame still checks everything before a call).</summary>
     internal bool MayRun => started && _enabled && gameObject.activeInTree;
 
@@ -88,6 +92,7 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string methodName) => Invoker.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => Invoker.IsInvoking(this, methodName);
 
+    internal override void ActiveInTreeChanged() => World.MayRunChanged(this);
     protected internal override void OnAttached() => World.RegisterBehaviour(this);
     protected internal override void OnDetached() => World.UnregisterBehaviour(this);
 }

@@ -6,6 +6,8 @@ public abstract class Component
 {
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
+    /// <summary>This component as a behaviour, or null: read where a type test on every component would cost.</summary>
+    internal Behaviour? asBehaviour;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.tag == t;
@@ -14,6 +16,8 @@ public abstract class Component
     protected internal virtual void OnAttached() { }
     /// <summary>Called once when the object (or the component) is destroyed.</summary>
     protected internal virtual void OnDetached() { }
+    /// <summary>Called when the object's active-in-the-tree flag changes (before any enable or disable callback).</summary>
+    internal virtual void ActiveInTreeChanged() { }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -18,7 +18,8 @@ public static class World
     // (the order of the full list), so the frame walks only those that have something to do.
     static readonly CallerList fixedCallers = new(CallerList.Fixed), updateCallers = new(CallerList.Frame), lateCallers = new(CallerList.Late);
     static readonly Dictionary<Type, int> callbackKinds = new();
-    const int HasFixed = 1, HasUpdate = 2, HasLate = 4;
+    internal const int HasFixed = 1, HasUpdate = 2, HasLate = 4, HasTriggerEnter = 8, HasTriggerStay = 16, HasTriggerExit = 32,
+        HasCollisionEnter = 64, HasCollisionStay = 128;
     static readonly List<Behaviour> pendingAwake = new();
     static readonly List<Behaviour> pendingStart = new();
     static readonly List<GameObject> destroyQueue = new();
@@ -48,12 +49,13 @@ public static class World
         b.worldIndex = behaviours.Count;
         behaviours.Add(b);
         int kinds = CallbackKinds(b.GetType());
+        b.callbackKinds = kinds;
         if ((kinds & HasFixed) != 0) fixedCallers.Add(b);
         if ((kinds & HasUpdate) != 0) updateCallers.Add(b);
         if ((kinds & HasLate) != 0) lateCallers.Add(b);
     }
 
-    /// <summary>Which of the three frame callbacks a behaviour type overrides (looked up once per type).</summary>
+    /// <summary>Which frame and contact callbacks a behaviour type overrides (looked up once per type).</summary>
     static int CallbackKinds(Type type)
     {
         if (callbackKinds.TryGetValue(type, out int kinds)) return kinds;
@@ -61,9 +63,15 @@ public static class World
             | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         foreach (var m in type.GetMethods(flags))
         {
-            if (m.DeclaringType == typeof(Behaviour) || !m.IsVirtual || m.GetParameters().Length != 0) continue;
+            if (m.DeclaringType == typeof(Behaviour) || !m.IsVirtual || m.GetParameters().Length > 1) continue;
             if (m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
-            kinds |= m.Name switch { "FixedUpdate" => HasFixed, "Update" => HasUpdate, "LateUpdate" => HasLate, _ => 0 };
+            kinds |= (m.Name, m.GetParameters().Length) switch
+            {
+                ("FixedUpdate", 0) => HasFixed, ("Update", 0) => HasUpdate, ("LateUpdate", 0) => HasLate,
+                ("OnTriggerEnter", 1) => HasTriggerEnter, ("OnTriggerStay", 1) => HasTriggerStay, ("OnTriggerExit", 1) => HasTriggerExit,
+                ("OnCollisionEnter", 1) => HasCollisionEnter, ("OnCollisionStay", 1) => HasCollisionStay,
+                _ => 0,
+            };
         }
         callbackKinds[type] = kinds;
         return kinds;

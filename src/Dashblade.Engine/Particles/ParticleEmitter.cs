@@ -234,6 +234,9 @@ public sealed class ParticleEmitter : Component, IActivationListener
         return dir * cos + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sin;
     }
 
+    /// <summary>Stopped, with no particle alive and auto-play settled: a frame would change nothing.</summary>
+    internal bool Idle => !playing && aliveCount == 0 && autoPlayChecked;
+
     /// <summary>One frame for this emitter: existing particles move and age, then new ones are emitted.</summary>
     internal void Simulate(float dt)
     {

@@ -46,7 +46,7 @@ public static class ParticleSystemRunner
         for (int i = 0; i < n && i < emitters.Count; i++)
         {
             var e = emitters[i];
-            if (!e.enabled || !e.gameObject.activeInHierarchy) continue;
+            if (e.Idle || !e.enabled || !e.gameObject.activeInHierarchy) continue;
             e.Simulate(scaledDt);
         }
     }

@@ -16,7 +16,7 @@ public abstract class Collider : Component, IActivationListener
     internal Rigidbody? body;
     internal int liveIndex = -1;
 
-    public bool enabled { get => _enabled; set { _enabled = value; } }
+    public bool enabled { get => _enabled; set { if (_enabled == value) return; _enabled = value; PhysicsWorld.MayLiveChanged(this); } }
     public bool isTrigger;
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 center;
@@ -50,6 +50,9 @@ public abstract class Collider : Component, IActivationListener
     /// <summary>Whether it takes part in physics now (enabled, object active and alive).</summary>
     public bool isLive => _enabled && !gameObject.isDestroyed && gameObject.activeInHierarchy;
 
+    /// <summary>Enabled and active in the tree: false means surely not live (a destroyed one may still read true).</summary>
+    internal bool MayLive => _enabled && gameObject.activeInTree;
+    internal override void ActiveInTreeChanged() => PhysicsWorld.MayLiveChanged(this);
     protected internal override void OnAttached() => PhysicsWorld.Register(this);
     protected internal override void OnDetached() => PhysicsWorld.Unregister(this);
     public virtual void OnActiveChanged(bool active) { }

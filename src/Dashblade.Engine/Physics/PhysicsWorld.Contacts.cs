@@ -129,9 +129,11 @@ public static partial class PhysicsWorld
     {
         if (go.isDestroyed || !go.activeInHierarchy) return;
         var comps = go.components;
+        int wanted = Wanted(ev.kind);
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.destroyed || !b.awoken) continue;
+            var b = comps[i].asBehaviour;
+            if (b == null || (b.callbackKinds & wanted) == 0 || b.destroyed || !b.awoken) continue;
             if (go.isDestroyed) return; // an earlier callback destroyed the object
             try
             {
@@ -147,6 +149,15 @@ public static partial class PhysicsWorld
             catch (Exception e) { World.Report(b, NameOf(ev.kind), e); }
         }
     }
+
+    static int Wanted(EventKind k) => k switch
+    {
+        EventKind.TriggerEnter => World.HasTriggerEnter,
+        EventKind.TriggerStay => World.HasTriggerStay,
+        EventKind.TriggerExit => World.HasTriggerExit,
+        EventKind.CollisionEnter => World.HasCollisionEnter,
+        _ => World.HasCollisionStay,
+    };
 
     static string NameOf(EventKind k) => k switch
     {

@@ -26,6 +26,7 @@ public static partial class PhysicsWorld
         float best = float.PositiveInfinity;
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!colliderMayLive[i]) continue;
             var c = colliders[i];
             if (!Queryable(c, layerMask, triggers)) continue;
             Shape.Build(c, out var s);
@@ -51,6 +52,7 @@ public static partial class PhysicsWorld
         int n = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!colliderMayLive[i]) continue;
             var c = colliders[i];
             if (!Queryable(c, layerMask, triggers)) continue;
             Shape.Build(c, out var s);
@@ -72,6 +74,7 @@ public static partial class PhysicsWorld
         if (!(radius >= 0)) radius = 0;
         for (int i = 0; i < colliders.Count && n < results.Length; i++)
         {
+            if (!colliderMayLive[i]) continue;
             var c = colliders[i];
             if (!Queryable(c, layerMask, triggers)) continue;
             Shape.Build(c, out var s);

@@ -84,6 +84,7 @@ public static partial class PhysicsWorld
         blockers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!colliderMayLive[i]) continue;
             var c = colliders[i];
             if (c.isTrigger || !c.isLive) continue;
             var body = c.attachedRigidbody;

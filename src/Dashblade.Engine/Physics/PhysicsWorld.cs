@@ -13,7 +13,12 @@ public static partial class PhysicsWorld
     public const float ContactSkin = 0.01f;
 
     static readonly List<Collider> colliders = new(512);
+    /// <summary>Beside each collider: false when it surely takes no part (disabled or inactive), so the
+    /// step and the queries pass over parked colliders without touching them.</summary>
+    static readonly List<bool> colliderMayLive = new(512);
     static readonly List<Rigidbody> bodies = new(256);
+    /// <summary>Beside each body: false when its object is surely not active.</summary>
+    static readonly List<bool> bodyMayLive = new(256);
     /// <summary>Colliders taking part in this step, with their shapes fresh.</summary>
     static readonly List<Collider> live = new(512);
     static int nextId = 1;
@@ -28,6 +33,13 @@ public static partial class PhysicsWorld
         c.id = nextId++;
         c.worldIndex = colliders.Count;
         colliders.Add(c);
+        colliderMayLive.Add(c.MayLive);
+    }
+
+    internal static void MayLiveChanged(Collider c)
+    {
+        int i = c.worldIndex;
+        if (i >= 0 && i < colliders.Count && colliders[i] == c) colliderMayLive[i] = c.MayLive;
     }
 
     internal static void Unregister(Collider c)
@@ -37,8 +49,10 @@ public static partial class PhysicsWorld
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[i] = moved;
+        colliderMayLive[i] = colliderMayLive[last];
         moved.worldIndex = i;
         colliders.RemoveAt(last);
+        colliderMayLive.RemoveAt(last);
         c.worldIndex = -1;
     }
 
@@ -47,6 +61,13 @@ public static partial class PhysicsWorld
         if (b.worldIndex >= 0) return;
         b.worldIndex = bodies.Count;
         bodies.Add(b);
+        bodyMayLive.Add(b.gameObject.activeInTree);
+    }
+
+    internal static void MayLiveChanged(Rigidbody b)
+    {
+        int i = b.worldIndex;
+        if (i >= 0 && i < bodies.Count && bodies[i] == b) bodyMayLive[i] = b.gameObject.activeInTree;
     }
 
     internal static void Unregister(Rigidbody b)
@@ -56,8 +77,10 @@ public static partial class PhysicsWorld
         int last = bodies.Count - 1;
         var moved = bodies[last];
         bodies[i] = moved;
+        bodyMayLive[i] = bodyMayLive[last];
         moved.worldIndex = i;
         bodies.RemoveAt(last);
+        bodyMayLive.RemoveAt(last);
         b.worldIndex = -1;
     }
 
@@ -81,6 +104,7 @@ public static partial class PhysicsWorld
     {
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (!bodyMayLive[i]) continue;
             var b = bodies[i];
             if (b.isKinematic || !IsLive(b)) continue;
             var v = b.velocity;
@@ -100,11 +124,13 @@ public static partial class PhysicsWorld
 
     static void GatherLive()
     {
+        // Only last step's live colliders can hold a place in the list (every other one holds -1).
+        for (int i = 0; i < live.Count; i++) live[i].liveIndex = -1;
         live.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (!colliderMayLive[i]) continue;
             var c = colliders[i];
-            c.liveIndex = -1;
             if (!c.isLive) continue;
             c.body = c.attachedRigidbody;
             Shape.Build(c, out c.shape);
@@ -171,7 +197,7 @@ public static partial class PhysicsWorld
     internal static void Clear()
     {
         Layers.Reset();
-        colliders.Clear(); bodies.Clear(); live.Clear(); candidates.Clear();
+        colliders.Clear(); colliderMayLive.Clear(); bodies.Clear(); bodyMayLive.Clear(); live.Clear(); candidates.Clear();
         ClearContacts();
         BroadPhase.Clear();
         nextId = 1; stepIndex = 0;

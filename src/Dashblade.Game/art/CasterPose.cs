@@ -32,6 +32,7 @@ public sealed class CasterPose : Behaviour
     readonly Vector3[] restPos = new Vector3[(int)Part.Count];
     readonly Quaternion[] restRot = new Quaternion[(int)Part.Count];
     readonly Vector3[] restScale = new Vector3[(int)Part.Count];
+    readonly PoseMemo[] memos = new PoseMemo[(int)Part.Count];
     bool rested;
     float coneLevel, wedgeLevel, shieldLevel = 1f, spin;
 
@@ -78,8 +79,11 @@ public sealed class CasterPose : Behaviour
         var t = parts[(int)part];
         if (t == null) return;
         int i = (int)part;
+        ref var memo = ref memos[i];
+        if (memo.Holds(t, rx, ry, rz, dx, dy, dz)) return;
         t.localRotation = restRot[i] * Mathx.Euler(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
+        memo.Keep(t, rx, ry, rz, dx, dy, dz);
     }
 
     void Stretch(Part part, float z)

@@ -191,6 +191,7 @@ public sealed partial class AutoplayBot
         }
         LookRanged(me);
         LookCasters();
+        LookFire();
     }
 
     /// <summary>The best end point of a dash from here, its score and how many enemies it would cut.</summary>

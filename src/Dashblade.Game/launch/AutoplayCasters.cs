@@ -61,19 +61,61 @@ public sealed partial class AutoplayBot
         }
     }
 
-    /// <summary>The danger of being at <paramref name="at"/> soon, coming from <paramref name="from"/>, from the
-    /// Dragore's breath, the lizard's tongue and the fireballs about to land.</summary>
-    float DangerCasters(Vector3 from, Vector3 at, bool afterDash)
+    /// <summary>A burning Dragore or a lashing lizard as seen this decision: where it stands and its flat facing.</summary>
+    struct SeenFire
     {
-        float danger = 0;
+        public Vector3 position, forward;
+    }
+
+    /// <summary>A fireball's mark as seen this decision: its centre and what its clock says.</summary>
+    struct SeenMark
+    {
+        public Vector3 centre;
+        public float left;
+        public bool landed;
+    }
+
+    // What the danger of every candidate line reads, taken once a decision (nothing moves while it decides).
+    readonly List<SeenFire> burning = new(4), lashing = new(4);
+    readonly List<SeenMark> marks = new(8);
+
+    void LookFire()
+    {
+        burning.Clear();
         for (int i = 0; i < Dragore.Live.Count; i++)
         {
             var e = Dragore.Live[i];
             var a = e.bodyAnimator;
             if (e.gameObject.isDestroyed || a == null || !a.GetBool(EnemyKit.IsAttacking)) continue;
+            burning.Add(new SeenFire { position = e.transform.position, forward = e.transform.forward.WithY(0) });
+        }
+        lashing.Clear();
+        for (int i = 0; i < LizardWarrior.Live.Count; i++)
+        {
+            var e = LizardWarrior.Live[i];
+            var a = e.bodyAnimator;
+            if (e.gameObject.isDestroyed || a == null || !a.GetBool(EnemyKit.IsAttacking)) continue;
+            lashing.Add(new SeenFire { position = e.transform.position, forward = e.transform.forward.WithY(0) });
+        }
+        marks.Clear();
+        for (int i = 0; i < FireballIndicator.Live.Count; i++)
+        {
+            var m = FireballIndicator.Live[i];
+            if (m.gameObject.isDestroyed) continue;
+            marks.Add(new SeenMark { centre = m.transform.position, left = FireballIndicator.FallTime - m.age, landed = m.explodeCheck });
+        }
+    }
+
+    /// <summary>The danger of being at <paramref name="at"/> soon, coming from <paramref name="from"/>, from the
+    /// Dragore's breath, the lizard's tongue and the fireballs about to land.</summary>
+    float DangerCasters(Vector3 from, Vector3 at, bool afterDash)
+    {
+        float danger = 0;
+        for (int i = 0; i < burning.Count; i++)
+        {
             // Breathing: the cone is fixed now. A dash that reaches the body first kills it and the fire with it.
-            var p = e.transform.position;
-            var f = e.transform.forward.WithY(0);
+            var p = burning[i].position;
+            var f = burning[i].forward;
             if (afterDash)
             {
                 // The way there must not touch the fire (the ninja's own girth added); the stop should be clear
@@ -84,29 +126,23 @@ public sealed partial class AutoplayBot
             // Standing at its jaws is standing in the fire: only a dash gets to the body first.
             else if (InBox(at, p, f, CasterArt.FireNear - 0.6f, CasterArt.FireFar + 0.9f, CasterArt.FireHalfWidth + 0.8f)) danger += 50f;
         }
-        for (int i = 0; i < LizardWarrior.Live.Count; i++)
+        for (int i = 0; i < lashing.Count; i++)
         {
-            var e = LizardWarrior.Live[i];
-            var a = e.bodyAnimator;
-            if (e.gameObject.isDestroyed || a == null || !a.GetBool(EnemyKit.IsAttacking)) continue;
             // Standing in the lash hurts; dashing through it only cuts it.
-            var p = e.transform.position;
-            if (InBox(at, p, e.transform.forward.WithY(0), 0.2f, CasterArt.TongueReach + 0.6f, 0.9f)) danger += 5f;
+            if (InBox(at, lashing[i].position, lashing[i].forward, 0.2f, CasterArt.TongueReach + 0.6f, 0.9f)) danger += 5f;
         }
-        for (int i = 0; i < FireballIndicator.Live.Count; i++)
+        for (int i = 0; i < marks.Count; i++)
         {
-            var m = FireballIndicator.Live[i];
-            if (m.gameObject.isDestroyed) continue;
-            var c = m.transform.position;
-            float left = FireballIndicator.FallTime - m.age;
+            var c = marks[i].centre;
+            float left = marks[i].left;
             float reach = FireballIndicator.BurnRadius + 0.9f;
-            bool soon = m.explodeCheck || left < MarkWarning;
+            bool soon = marks[i].landed || left < MarkWarning;
             float d = Vector3.Distance(c.WithY(0), at.WithY(0));
             if (soon && d < reach) danger += 6f;
             else if (d < reach) danger += 1.2f; // it will land here: do not settle in it
             // Running or dashing through the burn as it lands is as bad as standing in it; so is crossing it
             // shortly before, since a dash that meets a guard or the wall stops short and springs back.
-            if (afterDash && (m.explodeCheck || left < CrossingWarning) && DistanceToSegment(c, from, at) < reach - 0.3f) danger += 6f;
+            if (afterDash && (marks[i].landed || left < CrossingWarning) && DistanceToSegment(c, from, at) < reach - 0.3f) danger += 6f;
         }
         return danger;
     }

@@ -25,6 +25,8 @@ public sealed partial class AutoplayBot
 
     readonly List<SeenShot> shots = new(64);
     readonly List<SeenBow> bows = new(16);
+    /// <summary>Where the archers that a dash can still cut stand.</summary>
+    readonly List<Vector3> archers = new(16);
     Vector3 lookedFrom;
 
     /// <summary>How far ahead (seconds) a shot's path counts as coming.</summary>
@@ -46,6 +48,14 @@ public sealed partial class AutoplayBot
             seen.Add(new Seen { position = go.transform.position, facing = go.transform.forward, free = true, reach = 0f });
             if (a != null && a.GetBool(EnemyKit.IsAboutToAttack) && !e.checkAfterPausedAttack)
                 bows.Add(new SeenBow { position = go.transform.position, held = e.pausedAttack });
+        }
+
+        archers.Clear();
+        for (int i = 0; i < RangedEnemy.Live.Count; i++)
+        {
+            var e = RangedEnemy.Live[i];
+            if (e.gameObject.isDestroyed || e.health <= 0) continue;
+            archers.Add(e.transform.position);
         }
 
         LookReapers();
@@ -91,12 +101,8 @@ public sealed partial class AutoplayBot
         }
         if (afterDash)
         {
-            for (int i = 0; i < RangedEnemy.Live.Count; i++)
-            {
-                var e = RangedEnemy.Live[i];
-                if (e.gameObject.isDestroyed || e.health <= 0) continue;
-                if (DistanceToSegment(e.transform.position, from, at) <= HitReach) danger -= 0.5f;
-            }
+            for (int i = 0; i < archers.Count; i++)
+                if (DistanceToSegment(archers[i], from, at) <= HitReach) danger -= 0.5f;
         }
         return danger;
     }

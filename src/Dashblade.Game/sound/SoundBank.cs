@@ -104,7 +104,7 @@ public static class SoundBank
         if (clips != null) return;
         Task.Run(() =>
         {
-            try { lock (gate) clips ??= Load(folder); }
+            try { lock (gate) clips ??= Load(folder, writeAside: true); }
             catch (Exception e) { Log.Write("Sound bank: reading ahead failed (" + e.Message + "); it is made when first asked for"); }
         });
     }
@@ -117,7 +117,18 @@ public static class SoundBank
             if (f.FieldType == typeof(AudioClip) && all.TryGetValue(f.Name, out var clip)) f.SetValue(sm, clip);
     }
 
-    static Dictionary<string, AudioClip> Load(string? folder = null)
+    static Task? cacheWrite;
+
+    /// <summary>Waits (a while at most) for a cache still being written after a synthesis (the program's end).</summary>
+    public static void FinishCacheWrite()
+    {
+        try { cacheWrite?.Wait(TimeSpan.FromSeconds(20)); }
+        catch (AggregateException e) { Log.Write("Sound cache not written: " + e.InnerException?.Message); }
+    }
+
+    /// <summary>Reads the cache, or synthesizes the bank and writes the cache (on another worker when
+    /// <paramref name="writeAside"/>: whoever waits for the clips does not wait for the file).</summary>
+    static Dictionary<string, AudioClip> Load(string? folder = null, bool writeAside = false)
     {
         var sw = Stopwatch.StartNew();
         string? path = folder != null ? Path.Combine(folder, CacheFile) : CachePath();
@@ -134,7 +145,11 @@ public static class SoundBank
         var made = Synthesize();
         LastSource = "synthesis"; LastSeconds = sw.Elapsed.TotalSeconds;
         Log.Write($"Sound bank synthesized: {made.Count} clips in {LastSeconds:0.00} s");
-        if (path != null) TryWriteCache(path, made);
+        if (path != null)
+        {
+            if (writeAside) cacheWrite = Task.Run(() => TryWriteCache(path, made));
+            else TryWriteCache(path, made);
+        }
         return made;
     }
 

@@ -54,18 +54,36 @@ public static class LogFile
     /// <summary>A line the player needs on the terminal (and in the log).</summary>
     public static void Notice(string line)
     {
-        Console.Error.WriteLine(line);
+        if (!ToTerminalWhileQuiet(line)) Console.Error.WriteLine(line);
         writer?.WriteLine(line);
     }
 
     /// <summary>A warning for the terminal that is already in the log (with --verbose it was printed already).</summary>
     public static void Echo(string line)
     {
-        // Inside Quietly the library's own start-up talk stays in the log.
-        if (!verbose && !quieted) Console.Error.WriteLine(line);
+        if (verbose) return;
+        // Inside Quietly the library's own start-up talk stays in the log; another thread's warning still shows.
+        if (!quieted) Console.Error.WriteLine(line);
+        else if (Environment.CurrentManagedThreadId != quietThread) ToTerminalWhileQuiet(line);
     }
 
-    static bool quieted;
+    static volatile bool quieted;
+    static int quietThread, terminal = -1;
+    static readonly object quietGate = new();
+
+    /// <summary>While another thread is inside <see cref="Quietly"/> (the sound device opening as the window
+    /// opens), the standard error is a side file: a line for the player goes to the terminal beside it.</summary>
+    static unsafe bool ToTerminalWhileQuiet(string line)
+    {
+        if (!quieted) return false;
+        lock (quietGate)
+        {
+            if (!quieted || terminal < 0 || Environment.CurrentManagedThreadId == quietThread) return false;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+            fixed (byte* b = bytes) write(terminal, b, bytes.Length);
+            return true;
+        }
+    }
 
     public static void Close()
     {
@@ -88,16 +106,22 @@ public static class LogFile
             Console.Out.Flush(); Console.Error.Flush();
             fd = open(side, 0x41 | 0x80, 0x180); // O_WRONLY | O_CREAT | O_EXCL, 0600
             if (fd < 0) { action(); return; }
-            savedOut = dup(1); savedErr = dup(2);
-            dup2(fd, 1); dup2(fd, 2);
-            quieted = true;
+            lock (quietGate)
+            {
+                savedOut = dup(1); savedErr = dup(2);
+                dup2(fd, 1); dup2(fd, 2);
+                (terminal, quietThread, quieted) = (savedErr, Environment.CurrentManagedThreadId, true);
+            }
             try { action(); }
             finally
             {
-                quieted = false;
-                fflush(IntPtr.Zero);
-                if (savedOut >= 0) dup2(savedOut, 1);
-                if (savedErr >= 0) dup2(savedErr, 2);
+                lock (quietGate)
+                {
+                    (terminal, quieted) = (-1, false);
+                    fflush(IntPtr.Zero);
+                    if (savedOut >= 0) dup2(savedOut, 1);
+                    if (savedErr >= 0) dup2(savedErr, 2);
+                }
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -123,5 +147,6 @@ public static class LogFile
     [DllImport("libc")] static extern int dup(int fd);
     [DllImport("libc")] static extern int dup2(int fd, int to);
     [DllImport("libc")] static extern int close(int fd);
+    [DllImport("libc")] static extern unsafe nint write(int fd, byte* buffer, nint count);
     [DllImport("libc")] static extern int fflush(IntPtr stream);
 }

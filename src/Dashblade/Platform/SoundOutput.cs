@@ -14,15 +14,39 @@ public sealed unsafe class SoundOutput : IDisposable
     AudioStream stream;
     readonly float[] buffer = new float[BufferFrames * 2];
 
+    static bool Off => Environment.GetEnvironmentVariable("DASHBLADE_NO_SOUND") == "1";
+    static Task? openingAhead;
+
+    /// <summary>Starts opening the sound device on a worker (the device search can take a good while) while the
+    /// window opens; the first sound output takes it. <see cref="FinishOpeningAhead"/> is called before the
+    /// main thread writes to the terminal again (the library's talk goes to the log meanwhile).</summary>
+    public static void OpenAhead(string dataDir)
+    {
+        if (Off || openingAhead != null) return;
+        openingAhead = Task.Run(() => LogFile.Quietly(dataDir, "audio", Raylib.InitAudioDevice));
+    }
+
+    /// <summary>Waits until the device started ahead has been opened (or failed to).</summary>
+    public static void FinishOpeningAhead()
+    {
+        try { openingAhead?.Wait(); }
+        catch (AggregateException e) { Log.Write("Sound: opening the device failed (" + e.InnerException?.Message + ")"); }
+    }
+
     public SoundOutput(string? dataDir = null)
     {
-        if (Environment.GetEnvironmentVariable("DASHBLADE_NO_SOUND") == "1")
+        if (Off)
         {
             Log.Write("Sound: off (DASHBLADE_NO_SOUND=1)"); // asked for: nothing to tell the player
             return;
         }
+        if (openingAhead != null)
+        {
+            FinishOpeningAhead();
+            openingAhead = null;
+        }
         // The sound library reports its device search on the terminal; that belongs in the log.
-        if (dataDir != null) LogFile.Quietly(dataDir, "audio", Raylib.InitAudioDevice);
+        else if (dataDir != null) LogFile.Quietly(dataDir, "audio", Raylib.InitAudioDevice);
         else Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -90,4 +90,44 @@ public class LogFileTests
         Assert.Contains("audio: ALSA lib pcm.c: Unknown PCM default", File.ReadAllLines(dir.File(LogFile.FileName)));
         Assert.Equal(new[] { dir.File(LogFile.FileName) }, Directory.GetFiles(dir.Path)); // the side file is gone
     }
+
+    [DllImport("libc")] static extern int dup(int fd);
+    [DllImport("libc")] static extern int dup2(int fd, int to);
+    [DllImport("libc")] static extern int close(int fd);
+
+    [Fact]
+    public void ANoticeFromAnotherThreadWhileALibraryIsQuietedStillReachesTheTerminal()
+    {
+        using var dir = new TempFolder();
+        var terminalFile = dir.File("terminal");
+        using var terminal = new FileStream(terminalFile, FileMode.Create, FileAccess.ReadWrite, FileShare.ReadWrite);
+        int realErr = dup(2);
+        dup2((int)terminal.SafeFileHandle.DangerousGetHandle(), 2);
+        try
+        {
+            CaptureTerminal(() =>
+            {
+                LogFile.Open(dir.Path, echo: false);
+                using var inside = new ManualResetEventSlim();
+                using var done = new ManualResetEventSlim();
+                var opening = Task.Run(() => LogFile.Quietly(dir.Path, "audio", () =>
+                {
+                    inside.Set();
+                    done.Wait(TimeSpan.FromSeconds(10));
+                    var line = "ALSA lib pcm.c: Unknown PCM default\n"u8.ToArray();
+                    NativeWrite(2, line, line.Length);
+                }));
+                Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
+                LogFile.Notice("dashblade: the window library could not start on this display");
+                done.Set();
+                Assert.True(opening.Wait(TimeSpan.FromSeconds(10)));
+            });
+        }
+        finally { dup2(realErr, 2); close(realErr); }
+        Assert.Contains("dashblade: the window library could not start on this display", File.ReadAllText(terminalFile));
+        Assert.DoesNotContain("ALSA", File.ReadAllText(terminalFile));
+        var log = File.ReadAllLines(dir.File(LogFile.FileName));
+        Assert.Contains("dashblade: the window library could not start on this display", log);
+        Assert.Contains("audio: ALSA lib pcm.c: Unknown PCM default", log);
+    }
 }
