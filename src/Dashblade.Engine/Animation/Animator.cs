@@ -147,12 +147,12 @@ public sealed class Animator : Component
     static StateMachineBehaviour[] Make(List<Func<StateMachineBehaviour>> makers, StateMachineBehaviour[]? into)
     {
         var set = into ?? new StateMachineBehaviour[makers.Count];
-        for (int i = 0; i < makers.Count; i++) set[i] = makers[i]();
+        for (int i = 0; i < makers.Count; i++) set[i] = into != null && into[i] is { Reusable: true } kept ? kept : makers[i]();
         return set;
     }
 
-    /// <summary>New behaviours into the existing sets, in the order a first build makes them; false (nothing
-    /// made) when the sets no longer match the controller.</summary>
+    /// <summary>New behaviours into the existing sets (the reusable ones stay), in the order a first build makes
+    /// them; false (nothing made) when the sets no longer match the controller.</summary>
     static bool Refill(AnimatorController c, Dictionary<object, StateMachineBehaviour[]> sets)
     {
         int count = 0;

@@ -207,6 +207,7 @@ sealed unsafe class MeshPass : IDisposable
             DrawOne(r, r.sharedMaterial!);
         }
         FlushBatch();
+        sentSinceFlush = 0;
         EndPrograms();
         Rlgl.SetCullFace(1);
     }
@@ -219,13 +220,20 @@ sealed unsafe class MeshPass : IDisposable
         return m.mainTexture == null && m.shader is not (ShaderKind.Dissolve or ShaderKind.Orb) && flat.Valid && g.indexCount > 0 && !g.empty;
     }
 
+    const int FlushEvery = 8000;
+    int sentSinceFlush;
+
     void FlushBatch()
     {
         if (batch.Empty) return;
         EndPrograms();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Vertices += batch.PendingVertices;
+        int sent = batch.PendingVertices;
+        Vertices += sent;
         DrawCalls += batch.Flush();
+        // every so many vertices, software GL's raster threads get what was sent so far
+        sentSinceFlush += sent;
+        if (sentSinceFlush >= FlushEvery) { GlDriver.FlushEarly(); sentSinceFlush = 0; }
         GlTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 

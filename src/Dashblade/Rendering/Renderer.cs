@@ -27,6 +27,7 @@ public sealed unsafe class Renderer : IDisposable
 
     public Renderer()
     {
+        GlDriver.Init();
         white = MakeTexture(4, (x, y) => 1f, false);
         soft = MakeTexture(64, (x, y) => { float d = MathF.Sqrt(x * x + y * y); float a = Mathx.Clamp01(1f - d); return a * a; }, false);
         shadow = MakeTexture(64, (x, y) => { float d = MathF.Sqrt(x * x + y * y); return Mathx.SmoothStep(1f, 0f, Mathx.InverseLerp(0.25f, 1f, d)); }, false);
@@ -200,7 +201,10 @@ public sealed unsafe class Renderer : IDisposable
 
         Mark(-1);
         meshes.SetupLights(view);
-        meshes.DrawOpaque(view); Mark(0);
+        meshes.DrawOpaque(view);
+        // software GL starts colouring the solid world while the effects and the overlay are sent
+        GlDriver.FlushEarly();
+        Mark(0);
         effects.SetCamera(view);
         effects.DrawShadows(); Mark(1);
         meshes.DrawTransparent(); Mark(2);
