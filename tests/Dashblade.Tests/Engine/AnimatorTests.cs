@@ -101,6 +101,31 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void EveryParameterChangeIsSeenAtTheNextFrameAfterQuietOnes()
+    {
+        using var host = GameHost.Headless();
+        var (anim, _) = Build(host);
+        var c = anim.controller!;
+        var guard = c.AddState("Guard", 1f, loop: true);
+        c.FromAnyState(guard).When("undeclared", true); // a parameter only ever set, never declared
+        host.RunFrames(20);
+        var seen = new List<string>();
+        void Frame(Action set) { set(); host.RunFrames(1); seen.Add(anim.currentStateName); }
+        Frame(() => anim.SetBool("isMoving", true));
+        Frame(() => anim.SetBool("isMoving", true));
+        Frame(() => anim.SetBool("isMoving", false));
+        Frame(() => { anim.SetBool("isMoving", true); anim.SetBool("isMoving", false); });
+        Frame(() => anim.SetBool("undeclared", true));
+        Frame(() => { });
+        Frame(() => anim.SetBool("undeclared", false));
+        Frame(() => anim.SetInteger("attackAnimID", 2));
+        Assert.Equal(new[] { "Walk", "Walk", "Idle", "Idle", "Guard", "Guard", "Guard", "Guard" }, seen);
+        anim.controller = c; // the same controller again starts over from its defaults
+        Frame(() => anim.SetInteger("attackAnimID", 2));
+        Assert.Equal("Attack2", seen[^1]);
+    }
+
+    [Fact]
     public void SpeedZeroFreezesAndSettingTheSameValueChangesNothing()
     {
         using var host = GameHost.Headless();
