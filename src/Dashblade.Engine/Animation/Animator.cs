@@ -285,6 +285,20 @@ public sealed class Animator : Component
         catch (Exception e) { World.ReportFault($"clip event {method} on '{gameObject.name}'", e); }
     }
 
+    /// <summary>Finds every clip event's methods now (the scene load does, for the objects it built), so the first
+    /// time a character plays a clip in a round makes no lookups and delegates.</summary>
+    internal void PrepareEvents()
+    {
+        var c = _controller;
+        if (c == null || gameObject.isDestroyed) return;
+        try
+        {
+            foreach (var s in c.states)
+                for (int i = 0; i < s.events.Count; i++) FindCall(s.events[i].methodName);
+        }
+        catch (Exception e) { World.ReportFault($"clip events of '{gameObject.name}'", e); }
+    }
+
     EventCall FindCall(string method)
     {
         var comps = gameObject.components;

@@ -202,6 +202,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ClipEventsFoundAheadMakeTheFirstPlayOfAClipAllocateNothing()
+    {
+        using var host = GameHost.Headless();
+        var (warm, _) = Build(host); // the runtime's own first-use costs, out of the way
+        warm.Play("Damage"); warm.SetBool("isMoving", true);
+        host.RunFrames(40);
+        var (anim, l) = Build(host);
+        AnimatorSystem.PrepareAll(); // as a scene load ends
+        anim.SetBool("isMoving", true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.Play("Walk");
+        for (int i = 0; i < 40; i++) AnimatorSystem.Update(1f / 60, 1f / 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, l.steps); // 0.67 s of a 0.5 s loop with its step halfway
+    }
+
+    [Fact]
     public void AdvancingDoesNotAllocate()
     {
         using var host = GameHost.Headless();
