@@ -17,8 +17,10 @@ public static class HeadlessRun
     {
         long maxFrames = options.Frames ?? (long)MathF.Round((options.Seconds ?? DefaultSeconds) / FrameSeconds);
         using var host = new GameHost(options.Seed, dataDir, FrameSeconds, 1280, 720);
+        StartupClock.Mark("host");
         ReplayRun.Attach(host, options);
         Program.LoadStartScene(host, options);
+        StartupClock.Mark("scene");
         // Asked to stop (Ctrl-C, a harness's time limit): the frame in hand ends and the run closes as usual,
         // with its save, recording and summary.
         bool stop = false;

@@ -108,6 +108,7 @@ public static class Program
         SoundBank.Preload(dataDir);
         Dashblade.Game.Platform.SaveStoreFile.DeriveKeyAhead(dataDir, Dashblade.Game.Platform.SaveStoreSettings.Password);
         Dashblade.Game.Platform.PlayerSettings.Load(dataDir);
+        StartupClock.Mark("settings");
         try
         {
             if (replay != null && options.Headless) return ReplayRun.PlayHeadless(replay, options);
