@@ -147,12 +147,12 @@ public sealed class Animator : Component
     static StateMachineBehaviour[] Make(List<Func<StateMachineBehaviour>> makers, StateMachineBehaviour[]? into)
     {
         var set = into ?? new StateMachineBehaviour[makers.Count];
-        for (int i = 0; i < makers.Count; i++) set[i] = makers[i]();
+        for (int i = 0; i < makers.Count; i++) set[i] = into != null && into[i] is { Reusable: true } kept ? kept : makers[i]();
         return set;
     }
 
-    /// <summary>New behaviours into the existing sets, in the order a first build makes them; false (nothing
-    /// made) when the sets no longer match the controller.</summary>
+    /// <summary>New behaviours into the existing sets (the reusable ones stay), in the order a first build makes
+    /// them; false (nothing made) when the sets no longer match the controller.</summary>
     static bool Refill(AnimatorController c, Dictionary<object, StateMachineBehaviour[]> sets)
     {
         int count = 0;
@@ -283,6 +283,20 @@ public sealed class Animator : Component
                 if (!call.owners[i].destroyed) call.calls[i]();
         }
         catch (Exception e) { World.ReportFault($"clip event {method} on '{gameObject.name}'", e); }
+    }
+
+    /// <summary>Finds every clip event's methods now (the scene load does, for the objects it built), so the first
+    /// time a character plays a clip in a round makes no lookups and delegates.</summary>
+    internal void PrepareEvents()
+    {
+        var c = _controller;
+        if (c == null || gameObject.isDestroyed) return;
+        try
+        {
+            foreach (var s in c.states)
+                for (int i = 0; i < s.events.Count; i++) FindCall(s.events[i].methodName);
+        }
+        catch (Exception e) { World.ReportFault($"clip events of '{gameObject.name}'", e); }
     }
 
     EventCall FindCall(string method)

@@ -35,6 +35,12 @@ public static class AnimatorSystem
         if (dead > 32 && dead * 4 > animators.Count) Compact();
     }
 
+    /// <summary>Every animator finds its clip events' methods ahead (at the end of a scene load).</summary>
+    internal static void PrepareAll()
+    {
+        for (int i = 0; i < animators.Count; i++) animators[i]?.PrepareEvents();
+    }
+
     static void Compact()
     {
         int w = 0;

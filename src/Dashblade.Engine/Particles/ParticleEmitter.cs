@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 
@@ -283,6 +284,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
     {
         Vector3 g = worldSpace ? gravity : transform.InverseTransformDirection(gravity);
         float dragFactor = drag > 0f ? 1f / (1f + drag * dt) : 1f;
+        if (!collideWithFloor) { StepFreeParticles(dt, g * dt, dragFactor); return; }
         for (int i = 0; i < aliveCount; i++)
         {
             ref var p = ref particles[i];
@@ -308,6 +310,28 @@ public sealed class ParticleEmitter : Component, IActivationListener
             }
             RaiseFloorCollision(hit);
             if (i >= aliveCount) i = aliveCount - 1; // a handler cleared or emitted
+        }
+    }
+
+    /// <summary>The same step for particles that never meet the floor: no handler can run inside the loop, so
+    /// the settings are read once, and the colour is blended as one vector (the same sums per channel).</summary>
+    void StepFreeParticles(float dt, Vector3 gravityStep, float dragFactor)
+    {
+        var end = Unsafe.As<Color, Vector4>(ref endColor);
+        float grow = endSizeFactor - 1f;
+        var ps = particles;
+        for (int i = 0; i < aliveCount; i++)
+        {
+            ref var p = ref ps[i];
+            p.age += dt;
+            if (p.age >= p.lifetime) { RemoveAt(i--); continue; }
+            p.velocity = (p.velocity + gravityStep) * dragFactor;
+            p.position += p.velocity * dt;
+            float life = p.age / p.lifetime;
+            float t = life < 0 ? 0 : life > 1 ? 1 : life;
+            var start = Unsafe.As<Color, Vector4>(ref p.startColor);
+            Unsafe.As<Color, Vector4>(ref p.color) = start + (end - start) * t;
+            p.size = p.startSize * (1f + grow * life);
         }
     }
 

@@ -11,8 +11,9 @@ public abstract class Collider : Component, IActivationListener
     internal int worldIndex = -1;
     /// <summary>Unique for the world's lifetime (contact pairs are keyed by it).</summary>
     internal int id;
-    /// <summary>This step's world shape and body (the body is kept after removal so a last exit can reach it).</summary>
-    internal Shape shape;
+    /// <summary>This step's world shape (the one last built: the step builds every live collider's first) and
+    /// body (the body is kept after removal so a last exit can reach it).</summary>
+    internal ref Shape shape => ref builtShape;
     internal Rigidbody? body;
     internal int liveIndex = -1;
 

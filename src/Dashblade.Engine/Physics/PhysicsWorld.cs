@@ -133,7 +133,7 @@ public static partial class PhysicsWorld
             var c = colliders[i];
             if (!c.isLive) continue;
             c.body = c.attachedRigidbody;
-            Shape.Build(c, out c.shape);
+            Shape.Refresh(c);
             c.liveIndex = live.Count;
             live.Add(c);
         }
@@ -169,17 +169,12 @@ public static partial class PhysicsWorld
     static void RefreshBodyShapes(Rigidbody body)
     {
         // A body is usually one or two colliders; rebuild those of this body only.
-        var go = body.gameObject;
-        RefreshShapesIn(go.transform, body);
-    }
-
-    static void RefreshShapesIn(Transform t, Rigidbody body)
-    {
-        var comps = t.gameObject.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.liveIndex >= 0 && c.body == body) Shape.Build(c, out c.shape);
-        var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) RefreshShapesIn(kids[i], body);
+        var own = body.OwnColliders();
+        for (int i = 0; i < own.Count; i++)
+        {
+            var c = own[i];
+            if (c.liveIndex >= 0 && c.body == body) Shape.Refresh(c);
+        }
     }
 
     static void DetectContacts()

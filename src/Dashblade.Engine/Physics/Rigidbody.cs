@@ -21,6 +21,21 @@ public sealed class Rigidbody : Component
     /// <summary>Contacts never turn a body here, so this only documents intent; an angular velocity set by code always turns it.</summary>
     public bool freezeRotation = true;
     internal int worldIndex = -1;
+    // The colliders at or below this body's object that belong to it, in the order a depth-first walk meets
+    // them; walked again only after a component or parent changed somewhere.
+    readonly List<Collider> ownColliders = new(2);
+    int ownCollidersAt = -1;
+
+    internal List<Collider> OwnColliders()
+    {
+        if (ownCollidersAt != GameObject.structureVersion)
+        {
+            ownColliders.Clear();
+            PhysicsWorld.CollectOwn(transform, this, ownColliders);
+            ownCollidersAt = GameObject.structureVersion;
+        }
+        return ownColliders;
+    }
 
     public Vector3 position { get => transform.position; set => transform.position = value; }
     public Quaternion rotation { get => transform.rotation; set => transform.rotation = value; }

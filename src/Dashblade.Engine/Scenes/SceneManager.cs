@@ -80,6 +80,7 @@ public static class SceneManager
         try { build(); }
         finally { World.EndBuild(); }
         Particles.ParticleSystemRunner.ReserveAll();
+        Animation.AnimatorSystem.PrepareAll();
         Log.Write("Scene loaded: " + name);
         SceneLoaded?.Invoke(name);
     }

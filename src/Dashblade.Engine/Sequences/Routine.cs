@@ -73,44 +73,50 @@ public abstract class Routine<TSelf> : Routine where TSelf : Routine<TSelf>, new
     protected abstract void Clear();
 }
 
-/// <summary>Waits scaled seconds, then calls an action, and so on for up to four steps: the routine form of
-/// <c>{ yield return Wait.Seconds(s1); a1(); yield return Wait.Seconds(s2); a2(); ... }</c>. Hand it delegates
-/// kept in fields, or each delegate allocates at every call.</summary>
-public sealed class DelayedCall : Routine<DelayedCall>
+/// <summary>Makes <see cref="DelayedCall{T}"/>s: wait scaled seconds, then call an action, and so on for up to four
+/// steps; the routine form of <c>{ yield return Wait.Seconds(s1); a1(); yield return Wait.Seconds(s2); a2(); ... }</c>.
+/// The actions take the object they act on, so a <c>static</c> lambda (made once for the whole game) does:
+/// <c>DelayedCall.After(this, 2f, static e => e.EndCoolDown())</c> allocates nothing, even on a new object.</summary>
+public static class DelayedCall
+{
+    /// <summary>Waits <paramref name="seconds"/> of scaled time, then calls <paramref name="then"/> on <paramref name="target"/>.</summary>
+    public static DelayedCall<T> After<T>(T target, float seconds, Action<T> then) where T : class => DelayedCall<T>.Make(target, seconds, null, then);
+
+    /// <summary>As above, with the first wait worked out when the sequence starts (as an iterator's first line would,
+    /// e.g. a random draw: nothing is drawn when the sequence never starts).</summary>
+    public static DelayedCall<T> After<T>(T target, Func<T, float> seconds, Action<T> then) where T : class => DelayedCall<T>.Make(target, 0f, seconds, then);
+
+    /// <summary>Waits, then calls a plain action (it allocates unless the action is kept).</summary>
+    public static DelayedCall<Action> After(float seconds, Action then) => DelayedCall<Action>.Make(then, seconds, null, static a => a());
+}
+
+/// <summary>See <see cref="DelayedCall"/>.</summary>
+public sealed class DelayedCall<T> : Routine<DelayedCall<T>> where T : class
 {
     const int MaxSteps = 4;
     readonly float[] waits = new float[MaxSteps];
-    readonly Action?[] calls = new Action?[MaxSteps];
-    Func<float>? firstWait;
-    Action? atStart;
+    readonly Action<T>?[] calls = new Action<T>?[MaxSteps];
+    T target = null!;
+    Func<T, float>? firstWait;
+    Action<T>? atStart;
     int count;
 
-    /// <summary>Waits <paramref name="seconds"/> of scaled time, then calls <paramref name="then"/>.</summary>
-    public static DelayedCall After(float seconds, Action then)
+    internal static DelayedCall<T> Make(T target, float seconds, Func<T, float>? firstWait, Action<T> then)
     {
         var d = Take();
-        d.waits[0] = seconds; d.calls[0] = then; d.count = 1;
-        return d;
-    }
-
-    /// <summary>As <see cref="After(float, Action)"/>, with the first wait worked out when the sequence starts (as an
-    /// iterator's first line would, e.g. a random draw: nothing is drawn when the sequence never starts).</summary>
-    public static DelayedCall After(Func<float> seconds, Action then)
-    {
-        var d = After(0f, then);
-        d.firstWait = seconds;
+        d.target = target; d.waits[0] = seconds; d.firstWait = firstWait; d.calls[0] = then; d.count = 1;
         return d;
     }
 
     /// <summary>Also calls an action as the sequence starts, before the first wait (an iterator's lines before its first yield).</summary>
-    public DelayedCall AtStart(Action first)
+    public DelayedCall<T> AtStart(Action<T> first)
     {
         atStart = first;
         return this;
     }
 
     /// <summary>Then waits again and calls the next action (at most four steps in all).</summary>
-    public DelayedCall Then(float seconds, Action then)
+    public DelayedCall<T> Then(float seconds, Action<T> then)
     {
         if (count == MaxSteps) throw new InvalidOperationException($"a delayed call has at most {MaxSteps} steps");
         waits[count] = seconds; calls[count] = then; count++;
@@ -124,18 +130,18 @@ public sealed class DelayedCall : Routine<DelayedCall>
         {
             int done = at >> 1;
             at++;
-            calls[done]!();
+            calls[done]!(target);
             if (done + 1 == count) return End;
         }
-        if (at == 0) atStart?.Invoke();
+        if (at == 0) atStart?.Invoke(target);
         int next = at >> 1;
         at++;
-        return Wait.Seconds(next == 0 && firstWait != null ? firstWait() : waits[next]);
+        return Wait.Seconds(next == 0 && firstWait != null ? firstWait(target) : waits[next]);
     }
 
     protected override void Clear()
     {
         Array.Clear(calls);
-        firstWait = null; atStart = null; count = 0;
+        target = null!; firstWait = null; atStart = null; count = 0;
     }
 }

@@ -53,6 +53,7 @@ public sealed class RandomAttackAnim : StateMachineBehaviour
 /// <summary>On the exploding ogre's attack machine: one of its three swings.</summary>
 public sealed class RandomAttackAnim_FatOgre : StateMachineBehaviour
 {
+    public override bool Reusable => true; // keeps nothing between swings
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash) =>
         animator.SetInteger(RandomAttackAnim.AttackAnimID, Rand.Range(0, 2));
 }
@@ -60,6 +61,7 @@ public sealed class RandomAttackAnim_FatOgre : StateMachineBehaviour
 /// <summary>On a ghoul-like beast's attack machine (the hound): one of its two bites.</summary>
 public sealed class RandomAttackAnim_Ghoul : StateMachineBehaviour
 {
+    public override bool Reusable => true; // keeps nothing between swings
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash) =>
         animator.SetInteger(RandomAttackAnim.AttackAnimID, Rand.Range(0, 1));
 }
@@ -67,6 +69,7 @@ public sealed class RandomAttackAnim_Ghoul : StateMachineBehaviour
 /// <summary>On the skeleton swordsman's attack machine: one of its three cuts.</summary>
 public sealed class RandomAttackAnim_SkeletonKnight : StateMachineBehaviour
 {
+    public override bool Reusable => true; // keeps nothing between swings
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash) =>
         animator.SetInteger(RandomAttackAnim.AttackAnimID, Rand.Range(0, 2));
 }

@@ -210,9 +210,7 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         attackCoroutineRunning = false;
     }
 
-    IEnumerator waitingToAttack() => DelayedCall.After(waitingToAttackWait ??= waitingToAttackSeconds, waitingToAttackCall ??= waitingToAttackDone);
-    Func<float>? waitingToAttackWait;
-    Action? waitingToAttackCall;
+    IEnumerator waitingToAttack() => DelayedCall.After(this, static e => e.waitingToAttackSeconds(), static e => e.waitingToAttackDone());
     float waitingToAttackSeconds() => Rand.Range(attackDelayTime - 0.5f, attackDelayTime + 0.5f);
     void waitingToAttackDone()
     {
@@ -223,8 +221,7 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         attackCoroutineRunning = false;
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(3f, coolDownAfterHitCall ??= coolDownAfterHitDone);
-    Action? coolDownAfterHitCall;
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 3f, static e => e.coolDownAfterHitDone());
     void coolDownAfterHitDone()
     {
         Only(null);
@@ -233,8 +230,7 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         coolDownCounter = 0;
     }
 
-    IEnumerator coolDownAfterClash() => DelayedCall.After(1f, coolDownAfterClashCall ??= coolDownAfterClashDone);
-    Action? coolDownAfterClashCall;
+    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, static e => e.coolDownAfterClashDone());
     void coolDownAfterClashDone()
     {
         Only(null);

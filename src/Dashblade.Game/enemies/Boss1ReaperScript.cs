@@ -459,9 +459,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         }
     }
 
-    IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
-    Func<float>? coolDownAfterAttackWait;
-    Action? coolDownAfterAttackCall;
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
     float coolDownAfterAttackSeconds() => Rand.Range(0f, attackCoolDownTime);
     void coolDownAfterAttackDone()
     {
@@ -470,9 +468,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         ChooseAttack();
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(coolDownAfterHitWait ??= coolDownAfterHitSeconds, coolDownAfterHitCall ??= coolDownAfterHitDone);
-    Func<float>? coolDownAfterHitWait;
-    Action? coolDownAfterHitCall;
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, static e => e.coolDownAfterHitSeconds(), static e => e.coolDownAfterHitDone());
     float coolDownAfterHitSeconds() => Rand.Range(1f, 2f);
     void coolDownAfterHitDone()
     {
@@ -480,8 +476,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         coolingDownAfterAttack = false;
     }
 
-    IEnumerator coolDownAfterClash() => DelayedCall.After(0.5f, coolDownAfterClashCall ??= coolDownAfterClashDone);
-    Action? coolDownAfterClashCall;
+    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 0.5f, static e => e.coolDownAfterClashDone());
     void coolDownAfterClashDone()
     {
         Enter(EnemyState.Idle);
@@ -530,8 +525,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         else GameObject.Destroy(gameObject);
     }
 
-    IEnumerator dropSoulAfterDeath() => DelayedCall.After(4f, dropSoulAfterDeathCall ??= dropSoulAfterDeathDone);
-    Action? dropSoulAfterDeathCall;
+    IEnumerator dropSoulAfterDeath() => DelayedCall.After(this, 4f, static e => e.dropSoulAfterDeathDone());
     void dropSoulAfterDeathDone()
     {
         EnemyKit.Soul(soulPrefab, transform.position, soulValue);

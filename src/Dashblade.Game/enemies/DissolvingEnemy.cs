@@ -44,16 +44,14 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
         return true;
     }
 
-    protected IEnumerator removeAfterDeath() => DelayedCall.After(1f, removeAfterDeathCall ??= removeAfterDeathDone);
-    Action? removeAfterDeathCall;
+    protected IEnumerator removeAfterDeath() => DelayedCall.After(this, 1f, static e => e.removeAfterDeathDone());
     void removeAfterDeathDone()
     {
         EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptByDissolve);
         dissolve = true;
     }
 
-    protected IEnumerator dropSoulAfterDeath() => DelayedCall.After(1f, dropSoulAfterDeathCall ??= dropSoulAfterDeathDone);
-    Action? dropSoulAfterDeathCall;
+    protected IEnumerator dropSoulAfterDeath() => DelayedCall.After(this, 1f, static e => e.dropSoulAfterDeathDone());
     void dropSoulAfterDeathDone()
     {
         EnemyKit.Soul(soulPrefab, transform.position, soulValue);

@@ -318,9 +318,8 @@ public sealed class Dragore : GuardingEnemy<Dragore>
     // ---- timed sequences ----
 
     // A pooled delayed call in four steps, not an iterator method: every attack would otherwise allocate one.
-    IEnumerator waitingToAttack() => DelayedCall.After(0.35f, guardCall ??= guard).Then(attackDelayTime, attackCall ??= attack)
-        .Then(0.55f, breatheCall ??= breathe).Then(0.15f, burnCall ??= burn);
-    Action? guardCall, attackCall, breatheCall, burnCall;
+    IEnumerator waitingToAttack() => DelayedCall.After(this, 0.35f, static e => e.guard()).Then(attackDelayTime, static e => e.attack())
+        .Then(0.55f, static e => e.breathe()).Then(0.15f, static e => e.burn());
 
     void guard() => invulnerable = true;
 
@@ -342,8 +341,7 @@ public sealed class Dragore : GuardingEnemy<Dragore>
         FireCollider(true);
     }
 
-    IEnumerator delayedFinishFireBreathAttack() => DelayedCall.After(0.25f, delayedFinishFireBreathAttackCall ??= delayedFinishFireBreathAttackDone);
-    Action? delayedFinishFireBreathAttackCall;
+    IEnumerator delayedFinishFireBreathAttack() => DelayedCall.After(this, 0.25f, static e => e.delayedFinishFireBreathAttackDone());
     void delayedFinishFireBreathAttackDone()
     {
         EnemyKit.Halt(rBody);
@@ -354,8 +352,7 @@ public sealed class Dragore : GuardingEnemy<Dragore>
         StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
     }
 
-    IEnumerator delayedStopFireBreath() => DelayedCall.After(3f, delayedStopFireBreathCall ??= delayedStopFireBreathDone);
-    Action? delayedStopFireBreathCall;
+    IEnumerator delayedStopFireBreath() => DelayedCall.After(this, 3f, static e => e.delayedStopFireBreathDone());
     void delayedStopFireBreathDone()
     {
         StopFire();

@@ -65,9 +65,8 @@ public sealed class FireballIndicator : Behaviour, IPoolable
     }
 
     // The fall, the impact and the burn as a pooled delayed call, not an iterator method (one per fireball).
-    IEnumerator fireballSequence() => DelayedCall.After(FallTime, impactCall ??= impact).AtStart(dropCall ??= drop)
-        .Then(BurnTime, burnOutCall ??= burnOut);
-    Action? dropCall, impactCall, burnOutCall;
+    IEnumerator fireballSequence() => DelayedCall.After(this, FallTime, static e => e.impact()).AtStart(static e => e.drop())
+        .Then(BurnTime, static e => e.burnOut());
 
     void drop()
     {

@@ -62,9 +62,7 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     }
 
     /// <summary>The rest after an attack: its cool-down time, give or take 0.3 s.</summary>
-    protected IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
-    Func<float>? coolDownAfterAttackWait;
-    Action? coolDownAfterAttackCall;
+    protected IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
     float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f);
     void coolDownAfterAttackDone()
     {
@@ -72,8 +70,7 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     }
 
     /// <summary>The guard after a wound lasts 2 s; the body shows whole again.</summary>
-    protected IEnumerator coolDownAfterHit() => DelayedCall.After(2f, coolDownAfterHitCall ??= coolDownAfterHitDone);
-    Action? coolDownAfterHitCall;
+    protected IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, static e => e.coolDownAfterHitDone());
     void coolDownAfterHitDone()
     {
         Enter(EnemyState.Idle);
@@ -82,8 +79,7 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     }
 
     /// <summary>A clash leaves it reeling for 1 s.</summary>
-    protected IEnumerator coolDownAfterClash() => DelayedCall.After(1f, coolDownAfterClashCall ??= coolDownAfterClashDone);
-    Action? coolDownAfterClashCall;
+    protected IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, static e => e.coolDownAfterClashDone());
     void coolDownAfterClashDone()
     {
         Enter(EnemyState.Idle);

@@ -315,8 +315,7 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, waitingToAttackCall ??= waitingToAttackDone);
-    Action? waitingToAttackCall;
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.waitingToAttackDone());
     void waitingToAttackDone()
     {
         SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);

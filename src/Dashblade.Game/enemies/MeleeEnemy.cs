@@ -343,8 +343,7 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
 
     // ---- group 7: timed sequences ----
 
-    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, waitingToAttackCall ??= waitingToAttackDone);
-    Action? waitingToAttackCall;
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.waitingToAttackDone());
     void waitingToAttackDone()
     {
         SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);
@@ -358,9 +357,8 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
 
     // The ogre's fuse: a hiss, a second later a shake, half a second later the dissolve starts, half a second
     // after that the blast and the soul. A pooled delayed call, not an iterator method (one per ogre death).
-    IEnumerator explodeSequence() => DelayedCall.After(1f, shakeCall ??= shake).AtStart(hissCall ??= hiss)
-        .Then(0.5f, fadeCall ??= fade).Then(0.5f, blastCall ??= blast);
-    Action? hissCall, shakeCall, fadeCall, blastCall;
+    IEnumerator explodeSequence() => DelayedCall.After(this, 1f, static e => e.shake()).AtStart(static e => e.hiss())
+        .Then(0.5f, static e => e.fade()).Then(0.5f, static e => e.blast());
 
     void hiss() => SoundManager.Instance?.PlayOneShotWithVolume(explodeSound, 0.25f);
 

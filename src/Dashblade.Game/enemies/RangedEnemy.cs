@@ -263,8 +263,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, waitingToAttackCall ??= waitingToAttackDone);
-    Action? waitingToAttackCall;
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.waitingToAttackDone());
     void waitingToAttackDone()
     {
         AnimSpeed = 1f;
@@ -287,9 +286,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         WTACoroutineRunning = false;
     }
 
-    IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
-    Func<float>? coolDownAfterAttackWait;
-    Action? coolDownAfterAttackCall;
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
     float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f);
     void coolDownAfterAttackDone()
     {
@@ -298,8 +295,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         checkAfterPausedAttack = false;
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(2f, coolDownAfterHitCall ??= coolDownAfterHitDone);
-    Action? coolDownAfterHitCall;
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, static e => e.coolDownAfterHitDone());
     void coolDownAfterHitDone()
     {
         Enter(State.Idle);
@@ -309,8 +305,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
     }
 
-    IEnumerator coolDownAfterClash() => DelayedCall.After(1f, coolDownAfterClashCall ??= coolDownAfterClashDone);
-    Action? coolDownAfterClashCall;
+    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, static e => e.coolDownAfterClashDone());
     void coolDownAfterClashDone()
     {
         Enter(State.Idle);

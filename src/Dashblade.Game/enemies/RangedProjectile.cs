@@ -62,8 +62,7 @@ public sealed class RangedProjectile : Behaviour, IPoolable
     }
 
     // Pooled delayed calls, not iterator methods: every shot would otherwise allocate its sequences.
-    IEnumerator launchProjectile() => DelayedCall.After(0.01f, launchCall ??= launch);
-    Action? launchCall, finishCall;
+    IEnumerator launchProjectile() => DelayedCall.After(this, 0.01f, static e => e.launch());
 
     void launch()
     {
@@ -165,7 +164,7 @@ public sealed class RangedProjectile : Behaviour, IPoolable
         StartSequence(nameof(delayedDestory), delayedDestory(after));
     }
 
-    public IEnumerator delayedDestory(float time) => DelayedCall.After(time, finishCall ??= Finish);
+    public IEnumerator delayedDestory(float time) => DelayedCall.After(this, time, static e => e.Finish());
 
     void Finish()
     {

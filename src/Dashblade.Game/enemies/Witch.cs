@@ -335,9 +335,8 @@ public sealed class Witch : DissolvingEnemy<Witch>
     // ---- timed sequences ----
 
     // A pooled delayed call in three steps, not an iterator method: every attack would otherwise allocate one.
-    IEnumerator waitingToAttack() => DelayedCall.After(attackDelayTime, lockTargetCall ??= lockTarget)
-        .Then(0.5f, castCall ??= cast).Then(1f, endAttackWaitCall ??= endAttackWait);
-    Action? lockTargetCall, castCall, endAttackWaitCall;
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.lockTarget())
+        .Then(0.5f, static e => e.cast()).Then(1f, static e => e.endAttackWait());
 
     void lockTarget()
     {
@@ -356,9 +355,7 @@ public sealed class Witch : DissolvingEnemy<Witch>
         EnemyKit.StopGlow(weaponMeshGlow);
     }
 
-    IEnumerator coolDownAfterAttack() => DelayedCall.After(coolDownAfterAttackWait ??= coolDownAfterAttackSeconds, coolDownAfterAttackCall ??= coolDownAfterAttackDone);
-    Func<float>? coolDownAfterAttackWait;
-    Action? coolDownAfterAttackCall;
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
     float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f);
     void coolDownAfterAttackDone()
     {
@@ -368,8 +365,7 @@ public sealed class Witch : DissolvingEnemy<Witch>
         lockedTarget = false;
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(2f, coolDownAfterHitCall ??= coolDownAfterHitDone);
-    Action? coolDownAfterHitCall;
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, static e => e.coolDownAfterHitDone());
     void coolDownAfterHitDone()
     {
         Enter(null);

@@ -239,10 +239,11 @@ public sealed partial class AutoplayBot
         float score = 0;
         float len = Vector3.Distance(from.WithY(0), to);
         if (len < 3f) score -= 1f; // a stub of a dash into the wall
+        if (lineDistances.Length < seen.Count) lineDistances = new float[Math.Max(64, seen.Count * 2)];
         for (int i = 0; i < seen.Count; i++)
         {
             var s = seen[i];
-            float d = DistanceToSegment(s.position, from, to);
+            float d = lineDistances[i] = DistanceToSegment(s.position, from, to);
             if (s.exploding)
             {
                 // Passing closer to a dying ogre than the ninja stands now is walking into its blast.
@@ -256,7 +257,7 @@ public sealed partial class AutoplayBot
             else if (s.lunging) score -= 0.6f;  // a clash: harmless, but the dash stops there
             else if (s.guarding) score -= 1.2f; // a parry
         }
-        score -= Danger(from, to, true, invulnerable);
+        score -= Danger(from, to, true, invulnerable, lineDistances);
         if (SoulNearLine(from, to)) score += 0.3f;
         float r = to.WithY(0).Length();
         score -= 0.015f * r; // the middle leaves room to move
@@ -264,16 +265,20 @@ public sealed partial class AutoplayBot
         return score;
     }
 
+    /// <summary>Each seen enemy's distance from the dash line being scored (the danger of its end reads them too).</summary>
+    float[] lineDistances = new float[64];
+
     /// <summary>How dangerous it is to stand at <paramref name="at"/> soon (a dash from <paramref name="from"/>
-    /// kills what it passes, so those enemies are not counted).</summary>
-    float Danger(Vector3 from, Vector3 at, bool afterDash, bool invulnerable)
+    /// kills what it passes, so those enemies are not counted; <paramref name="distances"/>, when given, are the
+    /// seen enemies' distances from that line).</summary>
+    float Danger(Vector3 from, Vector3 at, bool afterDash, bool invulnerable, float[]? distances = null)
     {
         if (invulnerable) return 0;
         float danger = 0;
         for (int i = 0; i < seen.Count; i++)
         {
             var s = seen[i];
-            if (afterDash && s.free && DistanceToSegment(s.position, from, at) <= s.Cut) continue;
+            if (afterDash && s.free && (distances != null ? distances[i] : DistanceToSegment(s.position, from, at)) <= s.Cut) continue;
             float d = Vector3.Distance(s.position.WithY(0), at.WithY(0));
             if (s.exploding) { if (d < 3.4f) danger += 100f; continue; }
             if (s.lunging)

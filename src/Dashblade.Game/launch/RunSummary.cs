@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Dashblade.Game.Platform;
 using Dashblade.Game.Round;
 
 namespace Dashblade.Game.Launch;
@@ -22,6 +23,6 @@ public static class RunSummary
         foreach (var c in Contributors) c(o);
         o["frames"] = frames;
         o["wallSeconds"] = Math.Round(wallSeconds, 3);
-        return o.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+        return o.ToJsonString(JsonOptions.Compact);
     }
 }

@@ -31,6 +31,6 @@ public static class SaveDump
                         _ => JsonValue.Create(v.AsString()),
                     };
         }
-        return o.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+        return o.ToJsonString(JsonOptions.Compact);
     }
 }

@@ -125,7 +125,7 @@ public sealed class GameServiceBoards
         if (blocked.Contains(file)) return false;
         try
         {
-            SaveStoreFile.WriteAtomic(PathOf(file), Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            SaveStoreFile.WriteAtomic(PathOf(file), Encoding.UTF8.GetBytes(o.ToJsonString(JsonOptions.Indented)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -129,7 +129,7 @@ public sealed class GameServiceCloud
         try
         {
             SaveStoreFile.WriteAtomic(DataPath(game.Filename, DeviceId), data);
-            SaveStoreFile.WriteAtomic(MetaPath(game.Filename, DeviceId), System.Text.Encoding.UTF8.GetBytes(meta.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            SaveStoreFile.WriteAtomic(MetaPath(game.Filename, DeviceId), System.Text.Encoding.UTF8.GetBytes(meta.ToJsonString(JsonOptions.Indented)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

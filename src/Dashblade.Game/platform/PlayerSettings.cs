@@ -133,7 +133,7 @@ public sealed class PlayerSettings
             ["reducedFlashes"] = reducedFlashes,
             ["captions"] = captions,
         };
-        return System.Text.Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        return System.Text.Encoding.UTF8.GetBytes(o.ToJsonString(JsonOptions.Indented) + "\n");
     }
 
     public PlayerSettings Copy() => (PlayerSettings)MemberwiseClone();

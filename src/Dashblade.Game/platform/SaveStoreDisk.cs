@@ -135,7 +135,8 @@ public static class SaveStoreDisk
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         string tmp;
-        using (var fs = CreateTemp(full, out tmp))
+        // One write of the whole file: no stream buffer (it would be 4 KB made and dropped per save).
+        using (var fs = CreateTemp(full, out tmp, bufferSize: 1))
         {
             try
             {

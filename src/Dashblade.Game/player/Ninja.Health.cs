@@ -174,8 +174,7 @@ public sealed partial class Ninja
 
     static readonly string[] DeathFlags = { "isDead0", "isDead1", "isDead2", "isDead3" };
 
-    public IEnumerator removeInvulnerableAfterHit() => DelayedCall.After(hitCoolDownTime, removeInvulnerableAfterHitCall ??= removeInvulnerableAfterHitDone);
-    Action? removeInvulnerableAfterHitCall;
+    public IEnumerator removeInvulnerableAfterHit() => DelayedCall.After(this, hitCoolDownTime, static e => e.removeInvulnerableAfterHitDone());
     void removeInvulnerableAfterHitDone()
     {
         invulnerableAfterHit = false;

@@ -69,6 +69,23 @@ public sealed partial class GameManager
 
     static readonly Color ComboColor = new(1f, 0f, 0f, 1f);
 
+    // The streak and combo labels for the counts a round reaches, made once, so a kill builds no string.
+    const int CountTexts = 100;
+    static readonly string[] streakTexts = MakeTexts("X", "");
+    static readonly string[] comboTexts = MakeTexts("X", " COMBO!");
+
+    static string[] MakeTexts(string before, string after)
+    {
+        var texts = new string[CountTexts];
+        for (int i = 0; i < CountTexts; i++) texts[i] = before + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + after;
+        return texts;
+    }
+
+    /// <summary>"X7": the streak label.</summary>
+    internal static string StreakText(int n) => n >= 0 && n < CountTexts ? streakTexts[n] : "X" + n;
+    /// <summary>"X3 COMBO!": the combo text.</summary>
+    internal static string ComboText(int n) => n >= 0 && n < CountTexts ? comboTexts[n] : "X" + n + " COMBO!";
+
     protected override void FixedUpdate() => scoringFixedStep();
 
     /// <summary>Settles the combo of a finished dash and runs the streak timeout (every fixed step of a running round).</summary>
@@ -135,7 +152,7 @@ public sealed partial class GameManager
             var t = InGameText.Spawn(textTemplate, at);
             if (t != null)
             {
-                if (t.textMesh != null) { t.textMesh.text = "X" + n + " COMBO!"; t.textMesh.color = ComboColor; }
+                if (t.textMesh != null) { t.textMesh.text = ComboText(n); t.textMesh.color = ComboColor; }
                 t.scaleUpTo = 0.1f;
                 t.moveUpSpeed = 1f;
                 t.waitTime = 2f;
@@ -212,7 +229,7 @@ public sealed partial class GameManager
     void setStreakNumber()
     {
         var label = killStreakUINumber?.GetComponent<Label>();
-        if (label != null) label.text = "X" + killStreakCount;
+        if (label != null) label.text = StreakText(killStreakCount);
     }
 
     void noteHighestStreak()

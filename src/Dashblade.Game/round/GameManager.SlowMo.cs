@@ -36,8 +36,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Slow motion off half a real second after a dash ends.</summary>
-    public IEnumerator delayedDeactivateSlowMo() => DelayedCall.After(Time.timeScale * 0.5f, delayedDeactivateSlowMoCall ??= delayedDeactivateSlowMoDone);
-    Action? delayedDeactivateSlowMoCall;
+    public IEnumerator delayedDeactivateSlowMo() => DelayedCall.After(this, Time.timeScale * 0.5f, static e => e.delayedDeactivateSlowMoDone());
     void delayedDeactivateSlowMoDone()
     {
         deactivateSlowMo();

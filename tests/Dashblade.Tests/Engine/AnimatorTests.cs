@@ -101,6 +101,31 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void EveryParameterChangeIsSeenAtTheNextFrameAfterQuietOnes()
+    {
+        using var host = GameHost.Headless();
+        var (anim, _) = Build(host);
+        var c = anim.controller!;
+        var guard = c.AddState("Guard", 1f, loop: true);
+        c.FromAnyState(guard).When("undeclared", true); // a parameter only ever set, never declared
+        host.RunFrames(20);
+        var seen = new List<string>();
+        void Frame(Action set) { set(); host.RunFrames(1); seen.Add(anim.currentStateName); }
+        Frame(() => anim.SetBool("isMoving", true));
+        Frame(() => anim.SetBool("isMoving", true));
+        Frame(() => anim.SetBool("isMoving", false));
+        Frame(() => { anim.SetBool("isMoving", true); anim.SetBool("isMoving", false); });
+        Frame(() => anim.SetBool("undeclared", true));
+        Frame(() => { });
+        Frame(() => anim.SetBool("undeclared", false));
+        Frame(() => anim.SetInteger("attackAnimID", 2));
+        Assert.Equal(new[] { "Walk", "Walk", "Idle", "Idle", "Guard", "Guard", "Guard", "Guard" }, seen);
+        anim.controller = c; // the same controller again starts over from its defaults
+        Frame(() => anim.SetInteger("attackAnimID", 2));
+        Assert.Equal("Attack2", seen[^1]);
+    }
+
+    [Fact]
     public void SpeedZeroFreezesAndSettingTheSameValueChangesNothing()
     {
         using var host = GameHost.Headless();
@@ -174,6 +199,23 @@ public class AnimatorTests
         Assert.Equal(2, World.FaultCount);
         Assert.Equal(2, l.steps);
         Assert.Equal(2f, anim.normalizedTime, 2);
+    }
+
+    [Fact]
+    public void ClipEventsFoundAheadMakeTheFirstPlayOfAClipAllocateNothing()
+    {
+        using var host = GameHost.Headless();
+        var (warm, _) = Build(host); // the runtime's own first-use costs, out of the way
+        warm.Play("Damage"); warm.SetBool("isMoving", true);
+        host.RunFrames(40);
+        var (anim, l) = Build(host);
+        AnimatorSystem.PrepareAll(); // as a scene load ends
+        anim.SetBool("isMoving", true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.Play("Walk");
+        for (int i = 0; i < 40; i++) AnimatorSystem.Update(1f / 60, 1f / 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, l.steps); // 0.67 s of a 0.5 s loop with its step halfway
     }
 
     [Fact]

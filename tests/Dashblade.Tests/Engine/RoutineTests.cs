@@ -97,10 +97,10 @@ public class RoutineTests
         var a = new GameObject("a").AddComponent<Host>();
         var b = new GameObject("b").AddComponent<Host>();
         a.StartSequence("s", Stepped(a.log));
-        b.StartSequence("s", DelayedCall.After(0.5f, () => b.log.Add($"one {Time.frameCount}"))
-            .AtStart(() => b.log.Add($"start {Time.frameCount}"))
-            .Then(0f, () => b.log.Add($"two {Time.frameCount}"))
-            .Then(0.2f, () => b.log.Add($"three {Time.frameCount}")));
+        b.StartSequence("s", DelayedCall.After(b, 0.5f, static h => h.log.Add($"one {Time.frameCount}"))
+            .AtStart(static h => h.log.Add($"start {Time.frameCount}"))
+            .Then(0f, static h => h.log.Add($"two {Time.frameCount}"))
+            .Then(0.2f, static h => h.log.Add($"three {Time.frameCount}")));
         host.RunFrames(60);
         Assert.Equal(4, a.log.Count);
         Assert.Equal(a.log, b.log);
@@ -108,10 +108,19 @@ public class RoutineTests
         int draws = 0;
         var off = new GameObject("off").AddComponent<Host>();
         off.gameObject.SetActive(false);
-        off.StartSequence("d", DelayedCall.After(() => { draws++; return 1f; }, () => { }));
+        off.StartSequence("d", DelayedCall.After(off, h => { draws++; return 1f; }, static h => { }));
         Assert.Equal(0, draws);
-        b.StartSequence("d", DelayedCall.After(() => { draws++; return 1f; }, () => { }));
+        b.StartSequence("d", DelayedCall.After(b, h => { draws++; return 1f; }, static h => { }));
         Assert.Equal(1, draws);
+
+        // With static actions on its target, a delayed call on a new object allocates nothing once pooled.
+        static void Clears(Host h) => h.StartSequence("x", DelayedCall.After(h, 0f, static h => h.log.Clear()));
+        Clears(new GameObject("w").AddComponent<Host>());
+        host.RunFrames(2);
+        var fresh = new GameObject("f").AddComponent<Host>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Clears(fresh);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     static IEnumerator Waited(float seconds, List<int> log)

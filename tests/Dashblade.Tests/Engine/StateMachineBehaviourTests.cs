@@ -26,10 +26,16 @@ public class StateMachineBehaviourTests
 
     // Idle -> the "Attack" machine (Swing0 by default, Swing1/Swing2 by attackAnimID) while isAttacking;
     // inside, Swing0 runs on to Follow; back to Idle when isAttacking clears.
+    /// <summary>Keeps nothing of its own: an animator may keep it for a character starting over.</summary>
+    sealed class Plain : StateMachineBehaviour
+    {
+        public override bool Reusable => true;
+    }
+
     static AnimatorController Controller()
     {
         var c = new AnimatorController("smb").AddBool("isAttacking").AddInt("attackAnimID");
-        var idle = c.AddState("Idle", 1f, true).AddBehaviour<StateCounter>();
+        var idle = c.AddState("Idle", 1f, true).AddBehaviour<StateCounter>().AddBehaviour<Plain>();
         var attack = c.AddStateMachine("Attack").AddBehaviour<Chooser>();
         var swings = new[] { attack.AddState("Swing0", 0.2f, false), attack.AddState("Swing1", 0.2f, false), attack.AddState("Swing2", 0.2f, false) };
         var follow = attack.AddState("Follow", 0.2f, false);
@@ -99,9 +105,11 @@ public class StateMachineBehaviourTests
         host.RunFrames(2);
         Assert.Equal(1, first.entries);
 
+        var plain = a.GetBehaviour<Plain>()!;
         a.controller = c; // a pooled body starting over
         var again = a.GetBehaviour<Chooser>()!;
         Assert.NotSame(first, again);
+        Assert.Same(plain, a.GetBehaviour<Plain>()); // a reusable one stays
         Assert.Equal(0, again.entries);
         Assert.Equal(1, again.next);
         a.SetBool("isAttacking", true);

@@ -12,6 +12,19 @@ public class ScoringTests
     static List<InGameText> ComboTexts() => ArenaFixture.Live<InGameText>().FindAll(t => t.textMesh!.text.EndsWith(" COMBO!"));
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(99)]
+    [InlineData(100)]
+    [InlineData(1234)]
+    public void StreakAndComboLabelsReadTheCountAndRepeatCountsGiveTheSameString(int n)
+    {
+        Assert.Equal("X" + n, Game.Round.GameManager.StreakText(n));
+        Assert.Equal("X" + n + " COMBO!", Game.Round.GameManager.ComboText(n));
+        if (n < 100) Assert.Same(Game.Round.GameManager.ComboText(n), Game.Round.GameManager.ComboText(n));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
