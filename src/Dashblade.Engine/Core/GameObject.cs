@@ -46,7 +46,7 @@ public sealed class GameObject
         bool now = _activeSelf && (p == null || p.gameObject.activeInTree);
         if (now == activeInTree) return;
         activeInTree = now;
-        for (int i = 0; i < components.Count; i++) components[i].ActiveInTreeChanged();
+        for (int i = 0; i < components.Count; i++) components[i].LiveStateChanged();
         var kids = transform.children;
         for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshActiveInTree();
     }

@@ -31,7 +31,8 @@ internal static class BroadPhase
         public bool trigger, moves;
     }
 
-    static readonly int[] heads = new int[TableSize];
+    static readonly int[] heads = NewHeads();
+    static int[] NewHeads() { var h = new int[TableSize]; Array.Fill(h, -1); return h; }
     static Entry[] entries = new Entry[2048];
     static int entryCount;
     static Bounds[] bounds = new Bounds[512];
@@ -47,7 +48,8 @@ internal static class BroadPhase
 
     public static void Build(List<Collider> live)
     {
-        Array.Fill(heads, -1);
+        // Only the slots last step's entries took hold anything but -1.
+        for (int e = 0; e < entryCount; e++) heads[Hash(entries[e].cx, entries[e].cz)] = -1;
         entryCount = 0;
         large.Clear();
         if (bounds.Length < live.Count) bounds = new Bounds[live.Count * 2];
@@ -105,7 +107,7 @@ internal static class BroadPhase
                 ref var bj = ref bs[j];
                 // A pair sharing several cells is taken only in the first cell of their common range.
                 if (Math.Max(bi.x0, bj.x0) != cx || Math.Max(bi.z0, bj.z0) != cz) continue;
-                if (!Overlap(bi, bj)) continue;
+                if (bi.body == bj.body || !Overlap(bi, bj)) continue; // two statics, or one body's parts, never pair
                 Consider(live, i, j, bi, bj, into);
             }
         }
@@ -134,6 +136,7 @@ internal static class BroadPhase
 
     public static void Clear()
     {
+        Array.Fill(heads, -1);
         entryCount = 0;
         large.Clear();
     }

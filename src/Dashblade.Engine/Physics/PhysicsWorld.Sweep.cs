@@ -24,7 +24,9 @@ public static partial class PhysicsWorld
         float length = move.Length();
         if (length <= StagedMoveThreshold) return false;
         stageSolids.Clear();
-        CollectSolids(t, b, stageSolids);
+        var own = b.OwnColliders();
+        for (int i = 0; i < own.Count; i++)
+            if (!own[i].isTrigger && own[i].isLive) stageSolids.Add(own[i]);
         if (stageSolids.Count == 0) return false;
 
         float size = float.PositiveInfinity;
@@ -67,13 +69,14 @@ public static partial class PhysicsWorld
         return true;
     }
 
-    static void CollectSolids(Transform t, Rigidbody b, List<Collider> into)
+    /// <summary>Every collider at or below <paramref name="t"/> that belongs to <paramref name="b"/>, depth first.</summary>
+    internal static void CollectOwn(Transform t, Rigidbody b, List<Collider> into)
     {
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && !c.isTrigger && c.isLive && c.attachedRigidbody == b) into.Add(c);
+            if (comps[i] is Collider c && c.attachedRigidbody == b) into.Add(c);
         var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) CollectSolids(kids[i], b, into);
+        for (int i = 0; i < kids.Count; i++) CollectOwn(kids[i], b, into);
     }
 
     /// <summary>The solid colliders that stop bodies (static or kinematic), gathered once per step when first needed.</summary>

@@ -21,6 +21,21 @@ public sealed class Rigidbody : Component
     /// <summary>Contacts never turn a body here, so this only documents intent; an angular velocity set by code always turns it.</summary>
     public bool freezeRotation = true;
     internal int worldIndex = -1;
+    // The colliders at or below this body's object that belong to it, in the order a depth-first walk meets
+    // them; walked again only after a component or parent changed somewhere.
+    readonly List<Collider> ownColliders = new(2);
+    int ownCollidersAt = -1;
+
+    internal List<Collider> OwnColliders()
+    {
+        if (ownCollidersAt != GameObject.structureVersion)
+        {
+            ownColliders.Clear();
+            PhysicsWorld.CollectOwn(transform, this, ownColliders);
+            ownCollidersAt = GameObject.structureVersion;
+        }
+        return ownColliders;
+    }
 
     public Vector3 position { get => transform.position; set => transform.position = value; }
     public Quaternion rotation { get => transform.rotation; set => transform.rotation = value; }
@@ -44,7 +59,7 @@ public sealed class Rigidbody : Component
     /// <summary>Stops all motion.</summary>
     public void ZeroVelocity() { velocity = Vector3.Zero; angularVelocity = Vector3.Zero; }
 
-    internal override void ActiveInTreeChanged() => PhysicsWorld.MayLiveChanged(this);
+    internal override void LiveStateChanged() => PhysicsWorld.MayLiveChanged(this);
     protected internal override void OnAttached() => PhysicsWorld.Register(this);
     protected internal override void OnDetached() => PhysicsWorld.Unregister(this);
 }

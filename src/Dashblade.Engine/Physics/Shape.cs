@@ -22,17 +22,19 @@ internal struct Shape
     /// (<see cref="Core.Transform.version"/>) nor its centre and size changed since, else built afresh.</summary>
     public static void Build(Collider c, out Shape s)
     {
+        Refresh(c);
+        s = c.builtShape;
+    }
+
+    /// <summary>Brings <see cref="Collider.shape"/> up to date.</summary>
+    public static void Refresh(Collider c)
+    {
         int version = c.transform.version;
         var center = c.center;
         var size = c.ShapeSize;
-        if (c.builtVersion == version && SameBits(c.builtCenter, center) && SameBits(c.builtSize, size))
-        {
-            s = c.builtShape;
-            return;
-        }
-        BuildFresh(c, out s);
+        if (c.builtVersion == version && SameBits(c.builtCenter, center) && SameBits(c.builtSize, size)) return;
+        BuildFresh(c, out c.builtShape);
         // Building reads the world values, so a later change of the transform grows its version.
-        c.builtShape = s;
         c.builtVersion = c.transform.version;
         c.builtCenter = center;
         c.builtSize = size;

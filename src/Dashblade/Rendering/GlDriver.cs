@@ -9,6 +9,7 @@ namespace Dashblade.Desktop.Rendering;
 static unsafe class GlDriver
 {
     static delegate* unmanaged<void> flush;
+    static delegate* unmanaged<uint, int*, void> getIntegers;
     static bool tried;
 
     /// <summary>Whether the window's GL is drawn by the processor (llvmpipe, softpipe, SwiftShader, Microsoft's GDI).</summary>
@@ -25,7 +26,8 @@ static unsafe class GlDriver
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "glFlush", out var f) || !NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "glFlush", out var f) || !NativeLibrary.TryGetExport(lib, "glGetString", out var gs)
+                || !NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var gi)) continue;
             var getString = (delegate* unmanaged<uint, byte*>)gs;
             const uint Renderer = 0x1F01;
             var text = getString(Renderer);
@@ -36,8 +38,24 @@ static unsafe class GlDriver
                 || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
                 || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
             flush = (delegate* unmanaged<void>)f;
+            getIntegers = (delegate* unmanaged<uint, int*, void>)gi;
             return;
         }
+    }
+
+    /// <summary>The pixels drawn into now, when each is one sample at its centre (no multisampling); false
+    /// when that cannot be told.</summary>
+    public static bool SingleSampleViewport(out int width, out int height)
+    {
+        width = height = 0;
+        if (getIntegers == null) return false;
+        const uint Viewport = 0x0BA2, Samples = 0x80A9;
+        int* v = stackalloc int[4];
+        int samples = -1;
+        getIntegers(Samples, &samples);
+        getIntegers(Viewport, v);
+        width = v[2]; height = v[3];
+        return samples == 0 && width > 0 && height > 0;
     }
 
     /// <summary>Hands what was drawn so far to software GL's raster threads; nothing on hardware GL.</summary>

@@ -43,12 +43,14 @@ sealed unsafe class MeshBatch : IDisposable
         public int vertexAt, indexAt, vertexCount, indexCount;
     }
 
-    Item[] items = new Item[256];
+    // Sized once for a full crowd (a few MB), so frames in play allocate nothing; the shaded scratch still grows
+    // if a scene ever sends more.
+    Item[] items = new Item[1024];
     int itemCount, shadedVertices, shadedIndices;
-    Vertex[] shaded = new Vertex[8192];
-    ushort[] shadedIndex = new ushort[24576];
-    Vertex[] vertices = new Vertex[8192];
-    ushort[] indices = new ushort[24576];
+    Vertex[] shaded = new Vertex[MaxVertices + 1];
+    ushort[] shadedIndex = new ushort[MaxIndices];
+    readonly Vertex[] vertices = new Vertex[MaxVertices];
+    readonly ushort[] indices = new ushort[MaxIndices];
     int vertexCount, indexCount;
     readonly List<(uint vao, uint vbo, uint ebo)> buffers = new();
     int buffersUsed;
@@ -57,7 +59,8 @@ sealed unsafe class MeshBatch : IDisposable
     readonly WorkerGroup workers = new();
     readonly Action<int> shadeTask;
     Matrix4x4 viewProjection = Matrix4x4.Identity;
-    bool cull;
+    bool cull, pixelTest;
+    float halfWidth, halfHeight;
     FrameLight light;
 
     public MeshBatch()
@@ -78,6 +81,9 @@ sealed unsafe class MeshBatch : IDisposable
     {
         viewProjection = viewProj;
         cull = orthographic;
+        int w = 0, h = 0;
+        pixelTest = cull && GlDriver.SingleSampleViewport(out w, out h);
+        halfWidth = w * 0.5f; halfHeight = h * 0.5f;
         light = l;
         buffersUsed = 0;
         vertexCount = indexCount = 0;
@@ -129,7 +135,7 @@ sealed unsafe class MeshBatch : IDisposable
         int n = pos.Length;
         if (remapScratch == null || remapScratch.Length < n)
         {
-            int size = Math.Max(n, 1024);
+            int size = Math.Max(n, 4096);
             sxScratch = new float[size]; syScratch = new float[size]; remapScratch = new int[size];
         }
         float[] sx = sxScratch!, sy = syScratch!;
@@ -137,7 +143,8 @@ sealed unsafe class MeshBatch : IDisposable
         var model = it.model;
         if (cull)
         {
-            var mvp = model * viewProjection;
+            // on screen in pixels (window coordinates: y up), as GL places them
+            var mvp = model * viewProjection * (pixelTest ? new Matrix4x4(halfWidth, 0, 0, 0, 0, halfHeight, 0, 0, 0, 0, 1, 0, halfWidth, halfHeight, 0, 1) : Matrix4x4.Identity);
             for (int i = 0; i < n; i++)
             {
                 var q = pos[i];
@@ -158,6 +165,7 @@ sealed unsafe class MeshBatch : IDisposable
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
             // The pass culls GL's front faces (the game's faces are clockwise on screen): keep what turns clockwise.
             if (cull && (sx[b] - sx[a]) * (sy[c] - sy[a]) - (sx[c] - sx[a]) * (sy[b] - sy[a]) >= 0f) continue;
+            if (pixelTest && CoversNoPixel(sx[a], sy[a], sx[b], sy[b], sx[c], sy[c])) continue;
             for (int k = 0; k < 3; k++)
             {
                 int v = k == 0 ? a : k == 1 ? b : c;
@@ -187,8 +195,6 @@ sealed unsafe class MeshBatch : IDisposable
     {
         ref var it = ref items[item];
         if (vertexCount + it.vertexCount > MaxVertices || indexCount + it.indexCount > MaxIndices) return false;
-        if (vertices.Length < vertexCount + it.vertexCount) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + it.vertexCount));
-        if (indices.Length < indexCount + it.indexCount) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + it.indexCount));
         shaded.AsSpan(it.vertexAt, it.vertexCount).CopyTo(vertices.AsSpan(vertexCount));
         var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
         var to = indices.AsSpan(indexCount, it.indexCount);
@@ -197,6 +203,35 @@ sealed unsafe class MeshBatch : IDisposable
         vertexCount += it.vertexCount;
         indexCount += it.indexCount;
         it.g = null!;
+        return true;
+    }
+
+    /// <summary>Whether a clockwise triangle in window pixels holds no pixel centre, with a margin of a hundredth of
+    /// a pixel (GL snaps corners to a finer grid): then GL would colour nothing of it, so it need not be sent.
+    /// Only small triangles are looked at closely (at most 3 x 3 centres in their bounds).</summary>
+    static bool CoversNoPixel(float ax, float ay, float bx, float by, float cx, float cy)
+    {
+        const float Margin = 0.01f;
+        float minX = MathF.Min(ax, MathF.Min(bx, cx)), maxX = MathF.Max(ax, MathF.Max(bx, cx));
+        float minY = MathF.Min(ay, MathF.Min(by, cy)), maxY = MathF.Max(ay, MathF.Max(by, cy));
+        // pixel centres i + 0.5 within the bounds (widened by the margin)
+        int i0 = (int)MathF.Ceiling(minX - Margin - 0.5f), i1 = (int)MathF.Floor(maxX + Margin - 0.5f);
+        int j0 = (int)MathF.Ceiling(minY - Margin - 0.5f), j1 = (int)MathF.Floor(maxY + Margin - 0.5f);
+        if (i1 < i0 || j1 < j0) return true;
+        if (i1 - i0 > 2 || j1 - j0 > 2) return false;
+        // clockwise: a point is inside when it is on the right of (or on) every edge; outside by the margin counts
+        float lab = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay)) * Margin;
+        float lbc = MathF.Sqrt((cx - bx) * (cx - bx) + (cy - by) * (cy - by)) * Margin;
+        float lca = MathF.Sqrt((ax - cx) * (ax - cx) + (ay - cy) * (ay - cy)) * Margin;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                float px = i + 0.5f, py = j + 0.5f;
+                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > lab) continue;
+                if ((cx - bx) * (py - by) - (cy - by) * (px - bx) > lbc) continue;
+                if ((ax - cx) * (py - cy) - (ay - cy) * (px - cx) > lca) continue;
+                return false;
+            }
         return true;
     }
 
