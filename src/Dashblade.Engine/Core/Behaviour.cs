@@ -92,7 +92,7 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string methodName) => Invoker.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => Invoker.IsInvoking(this, methodName);
 
-    internal override void ActiveInTreeChanged() => World.MayRunChanged(this);
+    internal override void LiveStateChanged() => World.MayRunChanged(this);
     protected internal override void OnAttached() => World.RegisterBehaviour(this);
     protected internal override void OnDetached() => World.UnregisterBehaviour(this);
 }

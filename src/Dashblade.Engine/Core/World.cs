@@ -242,8 +242,16 @@ public static class World
 
     static void MarkTree(Transform t)
     {
-        t.gameObject.destroyed = true;
+        MarkDestroyed(t.gameObject);
         foreach (var c in t.children) MarkTree(c);
+    }
+
+    static void MarkDestroyed(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.destroyed = true;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) comps[i].LiveStateChanged();
     }
 
     internal static void DestroyComponent(Component c) => componentDestroyQueue.Add(c);
@@ -275,7 +283,7 @@ public static class World
     static void RemoveTree(Transform t)
     {
         var go = t.gameObject;
-        go.destroyed = true;
+        MarkDestroyed(go);
         Sequencer.StopAllOf(go);
         Tweens.KillAllOf(go);
         foreach (var c in go.components)

@@ -51,9 +51,10 @@ public abstract class Collider : Component, IActivationListener
     /// <summary>Whether it takes part in physics now (enabled, object active and alive).</summary>
     public bool isLive => _enabled && !gameObject.isDestroyed && gameObject.activeInHierarchy;
 
-    /// <summary>Enabled and active in the tree: false means surely not live (a destroyed one may still read true).</summary>
-    internal bool MayLive => _enabled && gameObject.activeInTree;
-    internal override void ActiveInTreeChanged() => PhysicsWorld.MayLiveChanged(this);
+    /// <summary>The same as <see cref="isLive"/>, read from the collider's own fields (the physics world keeps a
+    /// copy beside each collider, set again whenever one of the three changes).</summary>
+    internal bool MayLive => _enabled && !gameObject.isDestroyed && gameObject.activeInTree;
+    internal override void LiveStateChanged() => PhysicsWorld.MayLiveChanged(this);
     protected internal override void OnAttached() => PhysicsWorld.Register(this);
     protected internal override void OnDetached() => PhysicsWorld.Unregister(this);
     public virtual void OnActiveChanged(bool active) { }

@@ -13,8 +13,8 @@ public static partial class PhysicsWorld
     public const float ContactSkin = 0.01f;
 
     static readonly List<Collider> colliders = new(512);
-    /// <summary>Beside each collider: false when it surely takes no part (disabled or inactive), so the
-    /// step and the queries pass over parked colliders without touching them.</summary>
+    /// <summary>Beside each collider: whether it is live (enabled, alive, active), kept up to date by the
+    /// collider and its object, so the step and the queries pass over parked colliders without touching them.</summary>
     static readonly List<bool> colliderMayLive = new(512);
     static readonly List<Rigidbody> bodies = new(256);
     /// <summary>Beside each body: false when its object is surely not active.</summary>
@@ -35,6 +35,9 @@ public static partial class PhysicsWorld
         colliders.Add(c);
         colliderMayLive.Add(c.MayLive);
     }
+
+    /// <summary>The live flag kept beside a registered collider (tests hold it against <see cref="Collider.isLive"/>).</summary>
+    internal static bool KeptLive(Collider c) => c.worldIndex >= 0 && colliderMayLive[c.worldIndex];
 
     internal static void MayLiveChanged(Collider c)
     {
@@ -131,7 +134,6 @@ public static partial class PhysicsWorld
         {
             if (!colliderMayLive[i]) continue;
             var c = colliders[i];
-            if (!c.isLive) continue;
             c.body = c.attachedRigidbody;
             Shape.Refresh(c);
             c.liveIndex = live.Count;

@@ -59,7 +59,7 @@ public sealed class Rigidbody : Component
     /// <summary>Stops all motion.</summary>
     public void ZeroVelocity() { velocity = Vector3.Zero; angularVelocity = Vector3.Zero; }
 
-    internal override void ActiveInTreeChanged() => PhysicsWorld.MayLiveChanged(this);
+    internal override void LiveStateChanged() => PhysicsWorld.MayLiveChanged(this);
     protected internal override void OnAttached() => PhysicsWorld.Register(this);
     protected internal override void OnDetached() => PhysicsWorld.Unregister(this);
 }

@@ -10,6 +10,8 @@ public static class LogFile
 {
     public const string FileName = "dashblade.log", PreviousName = "dashblade-prev.log";
     static StreamWriter? writer;
+    // Lines come from several threads (the sound device opens on a worker while the window opens).
+    static readonly object writerGate = new();
     static bool verbose;
 
     public static string? FilePath { get; private set; }
@@ -43,10 +45,13 @@ public static class LogFile
 
     static void Write(string line)
     {
-        if (writer != null && written <= MaxChars)
+        lock (writerGate)
         {
-            written += line.Length + 1;
-            writer.WriteLine(written <= MaxChars ? line : "(the log is full; the rest of this run is left out)");
+            if (writer != null && written <= MaxChars)
+            {
+                written += line.Length + 1;
+                writer.WriteLine(written <= MaxChars ? line : "(the log is full; the rest of this run is left out)");
+            }
         }
         if (verbose) Console.Error.WriteLine(line);
     }
@@ -55,7 +60,7 @@ public static class LogFile
     public static void Notice(string line)
     {
         if (!ToTerminalWhileQuiet(line)) Console.Error.WriteLine(line);
-        writer?.WriteLine(line);
+        lock (writerGate) writer?.WriteLine(line);
     }
 
     /// <summary>A warning for the terminal that is already in the log (with --verbose it was printed already).</summary>
@@ -88,8 +93,11 @@ public static class LogFile
     public static void Close()
     {
         if (Log.Sink == Write) Log.Sink = null;
-        writer?.Dispose();
-        writer = null;
+        lock (writerGate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
     }
 
     /// <summary>Runs <paramref name="action"/> with the process's standard output and error going to a side file
@@ -137,7 +145,8 @@ public static class LogFile
         }
         try
         {
-            foreach (var line in File.ReadLines(side)) if (line.Length > 0) writer?.WriteLine(label + ": " + line);
+            foreach (var line in File.ReadLines(side))
+                if (line.Length > 0) lock (writerGate) writer?.WriteLine(label + ": " + line);
             File.Delete(side);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

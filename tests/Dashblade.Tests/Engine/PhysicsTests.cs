@@ -382,6 +382,38 @@ public class PhysicsTests
         Assert.Null(box.attachedRigidbody);
     }
 
+    [Fact]
+    public void TheKeptLiveFlagFollowsEverySwitchParentAndDestruction()
+    {
+        using var host = GameHost.Headless();
+        var rng = new Random(3);
+        var objects = new List<GameObject>();
+        var cols = new List<Collider>();
+        for (int i = 0; i < 10; i++)
+        {
+            var go = new GameObject("n" + i);
+            if (i > 0) go.transform.SetParent(objects[rng.Next(i)].transform, false);
+            objects.Add(go);
+            cols.Add(i % 2 == 0 ? go.AddComponent<SphereCollider>() : go.AddComponent<BoxCollider>());
+        }
+        for (int step = 0; step < 1500; step++)
+        {
+            var go = objects[rng.Next(objects.Count)];
+            switch (rng.Next(5))
+            {
+                case 0: go.SetActive(rng.Next(2) == 0); break;
+                case 1: cols[objects.IndexOf(go)].enabled = rng.Next(2) == 0; break;
+                case 2:
+                    var p = objects[rng.Next(objects.Count)];
+                    go.transform.SetParent(p == go ? null : p.transform);
+                    break;
+                case 3: if (rng.Next(40) == 0) GameObject.Destroy(go); break;
+                default: host.RunFrames(1); break;
+            }
+            foreach (var c in cols) Assert.True(c.isLive == PhysicsWorld.KeptLive(c), $"step {step}: {c.name}");
+        }
+    }
+
     // ---- queries ----
 
     [Fact]
