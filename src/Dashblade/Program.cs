@@ -33,6 +33,8 @@ public static class Program
         // The menu comes first: its art made by code is started now, while the window opens.
         if (options.Level == null && options.Replay == null && options.ExportSounds == null && !options.PrintSave)
             Dashblade.Game.Scenes.MenuWarmup.Start();
+        // The host looks through the game's types for its installers: loaded on a worker meanwhile.
+        GameHost.FindInstallersAhead();
         // Whether a window can be opened is asked of the display on a worker while the settings are read.
         if (!options.Headless && options.ExportSounds == null && !options.PrintSave) Platform.DisplayCheck.StartAhead();
         try

@@ -124,9 +124,18 @@ public sealed class GameObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
+        // Collected in a list kept per type (and thread), so only the answer itself is made.
+        var list = Found<T>.list ??= new List<T>(16);
+        list.Clear();
         CollectInChildren(list, includeInactive);
-        return list.ToArray();
+        var result = list.Count == 0 ? Array.Empty<T>() : list.ToArray();
+        list.Clear();
+        return result;
+    }
+
+    static class Found<T> where T : class
+    {
+        [ThreadStatic] public static List<T>? list;
     }
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class

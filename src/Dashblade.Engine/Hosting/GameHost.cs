@@ -102,8 +102,21 @@ public sealed class GameHost : IDisposable
         return condition();
     }
 
+    static Task<List<Type>>? installerTypes;
+
+    /// <summary>Starts looking through the game's assembly for its installers on a worker (loading its types takes
+    /// a few milliseconds), so the first host finds the list ready; the list is kept for the process.</summary>
+    public static void FindInstallersAhead() => installerTypes ??= Task.Run(FindInstallerTypes);
+
     static IEnumerable<IGameInstaller> FindInstallers()
     {
+        foreach (var t in (installerTypes ??= Task.FromResult(FindInstallerTypes())).GetAwaiter().GetResult())
+            yield return (IGameInstaller)Activator.CreateInstance(t)!;
+    }
+
+    static List<Type> FindInstallerTypes()
+    {
+        var found = new List<Type>();
         var asms = AppDomain.CurrentDomain.GetAssemblies().ToList();
         if (!asms.Any(a => a.GetName().Name == "Dashblade.Game"))
         {
@@ -114,8 +127,9 @@ public sealed class GameHost : IDisposable
             if (a.GetName().Name != "Dashblade.Game") continue;
             foreach (var t in a.GetTypes())
                 if (typeof(IGameInstaller).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
-                    yield return (IGameInstaller)Activator.CreateInstance(t)!;
+                    found.Add(t);
         }
+        return found;
     }
 
     internal static void ResetEngine()

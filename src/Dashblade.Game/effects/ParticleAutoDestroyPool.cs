@@ -12,15 +12,20 @@ public sealed class ParticleAutoDestroyPool : Behaviour, IPoolable
     ParticleEmitter[] children = System.Array.Empty<ParticleEmitter>();
     int framesAlive;
 
+    // Pooled copies wake at their first use, in play: the search goes through one shared list, and a copy
+    // without child emitters (most) keeps the empty array.
+    static readonly List<ParticleEmitter> found = new(16);
+
     protected override void Awake()
     {
         ps = gameObject.GetComponent<ParticleEmitter>();
-        var all = GetComponentsInChildren<ParticleEmitter>(true);
+        gameObject.GetComponentsInChildren(found, true);
         int n = 0;
-        for (int i = 0; i < all.Length; i++) if (all[i] != ps) n++;
-        children = new ParticleEmitter[n];
+        for (int i = 0; i < found.Count; i++) if (found[i] != ps) n++;
+        children = n == 0 ? System.Array.Empty<ParticleEmitter>() : new ParticleEmitter[n];
         n = 0;
-        for (int i = 0; i < all.Length; i++) if (all[i] != ps) children[n++] = all[i];
+        for (int i = 0; i < found.Count; i++) if (found[i] != ps) children[n++] = found[i];
+        found.Clear();
     }
 
     public void OnSpawned()

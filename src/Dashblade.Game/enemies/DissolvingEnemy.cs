@@ -19,8 +19,11 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     public float dissolveSpeed = 0.1f;
     public float sliceAmount;
     public bool dissolve;
-    public readonly List<MeshRenderer> rendererArray = new();
-    readonly List<Material?> originalMaterials = new();
+    // Room for a whole body's parts from the start: filled at the first spawn, in play, where growing them
+    // would make and drop four arrays each.
+    const int PartsRoom = 48;
+    public readonly List<MeshRenderer> rendererArray = new(PartsRoom);
+    readonly List<Material?> originalMaterials = new(PartsRoom);
     bool[]? keptParts; // KeptByDissolve as one flag per part, worked out at the first dissolve
 
     /// <summary>The parts the dissolve leaves alone (fire, shields); by default the weapon glow.</summary>

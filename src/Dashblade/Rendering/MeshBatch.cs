@@ -39,14 +39,14 @@ sealed unsafe class MeshBatch : IDisposable
         public Vector3 normalScale;
         public Vector4 baseColor;
         public float emission;
-        public bool unlit;
+        public bool unlit, twoSided;
         public int vertexAt, indexAt, vertexCount, indexCount;
     }
 
     // Sized once for a full crowd (a few MB), so frames in play allocate nothing; the shaded scratch still grows
     // if a scene ever sends more.
     Item[] items = new Item[1024];
-    int itemCount, shadedVertices, shadedIndices;
+    int itemCount, shadedItems, shadedVertices, shadedIndices;
     Vertex[] shaded = new Vertex[MaxVertices + 1];
     ushort[] shadedIndex = new ushort[MaxIndices];
     readonly Vertex[] vertices = new Vertex[MaxVertices];
@@ -87,39 +87,40 @@ sealed unsafe class MeshBatch : IDisposable
         light = l;
         buffersUsed = 0;
         vertexCount = indexCount = 0;
-        itemCount = shadedVertices = shadedIndices = 0;
+        itemCount = shadedItems = shadedVertices = shadedIndices = 0;
     }
 
     public bool Empty => indexCount == 0;
 
     /// <summary>Queues one mesh placed by <paramref name="model"/> for <see cref="Shade"/>; -1 when it is too
-    /// big for a batch (draw it on its own).</summary>
-    public int Queue(GpuCache.GpuMesh g, in Matrix4x4 model, Vector3 normalScale, Vector4 baseColor, float emission, bool unlit)
+    /// big for a batch (draw it on its own). A <paramref name="twoSided"/> mesh keeps the triangles facing away.</summary>
+    public int Queue(GpuCache.GpuMesh g, in Matrix4x4 model, Vector3 normalScale, Vector4 baseColor, float emission, bool unlit, bool twoSided = false)
     {
         int n = g.cornerPos.Length, ni = g.cornerIndex.Length;
         if (n == 0 || n > MaxVertices || ni > MaxIndices) return -1;
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
         items[itemCount] = new Item
         {
-            g = g, model = model, normalScale = normalScale, baseColor = baseColor, emission = emission, unlit = unlit,
+            g = g, model = model, normalScale = normalScale, baseColor = baseColor, emission = emission, unlit = unlit, twoSided = twoSided,
             vertexAt = shadedVertices, indexAt = shadedIndices,
         };
         shadedVertices += n; shadedIndices += ni;
         return itemCount++;
     }
 
-    /// <summary>Places and lights every queued mesh, on all workers at once.</summary>
+    /// <summary>Places and lights every mesh queued since the last call, on all workers at once.</summary>
     public void Shade()
     {
-        if (shaded.Length < shadedVertices) shaded = new Vertex[Math.Max(shaded.Length * 2, shadedVertices)];
-        if (shadedIndex.Length < shadedIndices) shadedIndex = new ushort[Math.Max(shadedIndex.Length * 2, shadedIndices)];
-        workers.Run((itemCount + ItemsPerTask - 1) / ItemsPerTask, shadeTask);
+        if (shaded.Length < shadedVertices) Array.Resize(ref shaded, Math.Max(shaded.Length * 2, shadedVertices));
+        if (shadedIndex.Length < shadedIndices) Array.Resize(ref shadedIndex, Math.Max(shadedIndex.Length * 2, shadedIndices));
+        workers.Run((itemCount - shadedItems + ItemsPerTask - 1) / ItemsPerTask, shadeTask);
+        shadedItems = itemCount;
     }
 
     void ShadeTask(int task)
     {
-        int end = Math.Min(itemCount, (task + 1) * ItemsPerTask);
-        for (int i = task * ItemsPerTask; i < end; i++) ShadeItem(ref items[i]);
+        int first = shadedItems + task * ItemsPerTask, end = Math.Min(itemCount, first + ItemsPerTask);
+        for (int i = first; i < end; i++) ShadeItem(ref items[i]);
     }
 
     [ThreadStatic] static float[]? sxScratch, syScratch;
@@ -159,13 +160,18 @@ sealed unsafe class MeshBatch : IDisposable
         var ns = it.normalScale;
         var baseColor = it.baseColor;
         var emission = new Vector3(it.emission);
-        bool unlit = it.unlit;
+        bool unlit = it.unlit, twoSided = it.twoSided;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            // The pass culls GL's front faces (the game's faces are clockwise on screen): keep what turns clockwise.
-            if (cull && (sx[b] - sx[a]) * (sy[c] - sy[a]) - (sx[c] - sx[a]) * (sy[b] - sy[a]) >= 0f) continue;
-            if (pixelTest && CoversNoPixel(sx[a], sy[a], sx[b], sy[b], sx[c], sy[c])) continue;
+            if (cull)
+            {
+                // The pass culls GL's front faces (the game's faces are clockwise on screen): keep what turns
+                // clockwise; a two-sided mesh keeps both, never a triangle seen edge on.
+                float area = (sx[b] - sx[a]) * (sy[c] - sy[a]) - (sx[c] - sx[a]) * (sy[b] - sy[a]);
+                if (area == 0f || (area > 0f && !twoSided)) continue;
+                if (pixelTest && (area < 0f ? CoversNoPixel(sx[a], sy[a], sx[b], sy[b], sx[c], sy[c]) : CoversNoPixel(sx[a], sy[a], sx[c], sy[c], sx[b], sy[b]))) continue;
+            }
             for (int k = 0; k < 3; k++)
             {
                 int v = k == 0 ? a : k == 1 ? b : c;

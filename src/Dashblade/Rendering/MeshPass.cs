@@ -271,6 +271,21 @@ sealed unsafe class MeshPass : IDisposable
         if (transparentCount > 1) Array.Sort(transparentDepth, transparent, 0, transparentCount);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // as the opaque pass, both faces kept; each run of one blend is one draw
+        if (entries.Length < transparentCount) entries = new int[transparent.Length];
+        for (int i = 0; i < transparentCount; i++)
+        {
+            var r = transparent[i];
+            var m = r.sharedMaterial!;
+            int item = -1;
+            if (batch.Valid && Batchable(r, m, out var g))
+            {
+                var model = r.transform.localToWorldMatrix;
+                item = batch.Queue(g, model, NormalScale(model), m.color.ToVector4(), m.emission, m.shader is ShaderKind.Unlit or ShaderKind.Additive, twoSided: true);
+            }
+            entries[i] = item;
+        }
+        batch.Shade();
         int mode = -1;
         for (int i = 0; i < transparentCount; i++)
         {
@@ -278,9 +293,18 @@ sealed unsafe class MeshPass : IDisposable
             transparent[i] = null!;
             var m = r.sharedMaterial!;
             int want = m.shader == ShaderKind.Additive ? (int)BlendMode.Additive : (int)BlendMode.Alpha;
-            if (want != mode) { EndPrograms(); Rlgl.SetBlendMode((BlendMode)want); mode = want; }
+            if (want != mode) { FlushBatch(); EndPrograms(); Rlgl.SetBlendMode((BlendMode)want); mode = want; }
+            int item = entries[i];
+            if (item >= 0)
+            {
+                if (batch.Append(item)) continue;
+                FlushBatch();
+                if (batch.Append(item)) continue;
+            }
+            FlushBatch();
             DrawOne(r, m);
         }
+        FlushBatch();
         EndPrograms();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();

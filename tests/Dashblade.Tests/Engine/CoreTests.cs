@@ -90,6 +90,28 @@ public class CoreTests
     }
 
     [Fact]
+    public void ComponentsInChildrenComeInTreeOrderAndOnlyTheAnswerIsMade()
+    {
+        using var host = GameHost.Headless();
+        var root = new GameObject("root");
+        var a = root.AddComponent<Counter>();
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        var b = child.AddComponent<Counter>();
+        var off = new GameObject("off");
+        off.transform.SetParent(child.transform);
+        var c = off.AddComponent<Counter>();
+        off.SetActive(false);
+        root.GetComponentsInChildren<Grower>(true); // the per-type list, made once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var none = root.GetComponentsInChildren<Grower>(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(none);
+        Assert.Equal(new[] { a, b, c }, root.GetComponentsInChildren<Counter>(true));
+        Assert.Equal(new[] { a, b }, root.GetComponentsInChildren<Counter>());
+    }
+
+    [Fact]
     public void ScaledWaitLastsLongerInSlowMotionAndRealWaitDoesNot()
     {
         using var host = GameHost.Headless();
