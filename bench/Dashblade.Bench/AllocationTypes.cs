@@ -6,10 +6,28 @@ namespace Dashblade.Bench;
 /// measured part and prints the sampled types, most first: the way to find what still allocates.</summary>
 sealed class AllocationTypes : EventListener
 {
-    readonly Dictionary<string, int> counts = new();
+    readonly List<(DateTime at, string type)> ticks = new();
+    readonly DateTime started = DateTime.UtcNow; // ticks raised before (the warm-up) arrive late too
     bool listening;
+
+    // The events arrive on another thread a while after the allocation, so a scene load is left out by the
+    // time span it took (the events carry the time they were raised), not by whether it is still going on.
+    static readonly List<(DateTime from, DateTime to)> pauses = new();
+    static DateTime pausedAt;
+    static bool paused;
+
     /// <summary>Set while a scene loads: its building is not a frame of play.</summary>
-    public static bool Paused;
+    public static bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (value == paused) return;
+            paused = value;
+            if (value) pausedAt = DateTime.UtcNow;
+            else lock (pauses) pauses.Add((pausedAt, DateTime.UtcNow));
+        }
+    }
 
     public static AllocationTypes? StartIfAsked() =>
         Environment.GetEnvironmentVariable("BENCH_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
@@ -25,17 +43,26 @@ sealed class AllocationTypes : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!listening || Paused || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null || e.PayloadNames == null) return;
+        if (!listening || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null || e.PayloadNames == null) return;
         int i = e.PayloadNames.IndexOf("TypeName");
         if (i < 0) return;
         string type = e.Payload[i] as string ?? "?";
-        lock (counts) counts[type] = counts.GetValueOrDefault(type) + 1;
+        lock (ticks) ticks.Add((e.TimeStamp.ToUniversalTime(), type));
     }
 
     public void Print()
     {
-        lock (counts)
-            foreach (var kv in counts.OrderByDescending(k => k.Value).Take(25))
-                Console.Error.WriteLine($"  allocated (ticks of ~100 KB): {kv.Value,5}  {kv.Key}");
+        var counts = new Dictionary<string, int>();
+        lock (ticks)
+            lock (pauses)
+                foreach (var (at, type) in ticks)
+                {
+                    if (at < started) continue;
+                    bool inLoad = paused && at >= pausedAt;
+                    foreach (var (from, to) in pauses) if (at >= from && at <= to) { inLoad = true; break; }
+                    if (!inLoad) counts[type] = counts.GetValueOrDefault(type) + 1;
+                }
+        foreach (var kv in counts.OrderByDescending(k => k.Value).Take(25))
+            Console.Error.WriteLine($"  allocated (ticks of ~100 KB): {kv.Value,5}  {kv.Key}");
     }
 }

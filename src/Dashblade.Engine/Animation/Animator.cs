@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Dashblade.Engine.Core;
 
 namespace Dashblade.Engine.Animation;
@@ -25,8 +24,8 @@ public sealed class Animator : Component
     public bool enabled = true;
     /// <summary>Advance with unscaled time (menus in a paused game).</summary>
     public bool unscaledTime;
-    internal readonly Dictionary<string, bool> bools = new();
-    internal readonly Dictionary<string, int> ints = new();
+    internal readonly ParameterTable<bool> bools = new();
+    internal readonly ParameterTable<int> ints = new();
     internal AnimState? current;
     internal float stateTime;
     internal int systemIndex = -1;
@@ -48,8 +47,8 @@ public sealed class Animator : Component
             parameterVersion++;
             bools.Clear(); ints.Clear();
             if (value == null) { current = null; return; }
-            foreach (var kv in value.boolDefaults) bools[kv.Key] = kv.Value;
-            foreach (var kv in value.intDefaults) ints[kv.Key] = kv.Value;
+            foreach (var kv in value.boolDefaults) bools.Set(kv.Key, kv.Value);
+            foreach (var kv in value.intDefaults) ints.Set(kv.Key, kv.Value);
             MakeBehaviours(value);
             current = null;
             if (value.defaultState != null) Enter(value.defaultState, 0f);
@@ -59,20 +58,14 @@ public sealed class Animator : Component
     /// <summary>Sets a parameter; setting the value it has changes nothing.</summary>
     public void SetBool(string parameter, bool value)
     {
-        ref bool slot = ref CollectionsMarshal.GetValueRefOrAddDefault(bools, parameter, out bool existed);
-        if (existed && slot == value) return;
-        slot = value;
-        parameterVersion++;
+        if (bools.Set(parameter, value)) parameterVersion++;
     }
-    public bool GetBool(string parameter) => bools.TryGetValue(parameter, out var v) && v;
+    public bool GetBool(string parameter) => bools.TryGet(parameter, out var v) && v;
     public void SetInteger(string parameter, int value)
     {
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(ints, parameter, out bool existed);
-        if (existed && slot == value) return;
-        slot = value;
-        parameterVersion++;
+        if (ints.Set(parameter, value)) parameterVersion++;
     }
-    public int GetInteger(string parameter) => ints.TryGetValue(parameter, out var v) ? v : 0;
+    public int GetInteger(string parameter) => ints.TryGet(parameter, out var v) ? v : 0;
 
     /// <summary>Jumps to a state by name, restarting it at a normalised time (0 by default).</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)

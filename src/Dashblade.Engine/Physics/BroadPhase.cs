@@ -31,8 +31,7 @@ internal static class BroadPhase
         public bool trigger, moves;
     }
 
-    static readonly int[] heads = NewHeads();
-    static int[] NewHeads() { var h = new int[TableSize]; Array.Fill(h, -1); return h; }
+    static readonly int[] heads = new int[TableSize];
     static Entry[] entries = new Entry[2048];
     static int entryCount;
     static Bounds[] bounds = new Bounds[512];
@@ -48,8 +47,7 @@ internal static class BroadPhase
 
     public static void Build(List<Collider> live)
     {
-        // Only the slots last step's entries took hold anything but -1.
-        for (int e = 0; e < entryCount; e++) heads[Hash(entries[e].cx, entries[e].cz)] = -1;
+        Array.Fill(heads, -1);
         entryCount = 0;
         large.Clear();
         if (bounds.Length < live.Count) bounds = new Bounds[live.Count * 2];
@@ -136,7 +134,6 @@ internal static class BroadPhase
 
     public static void Clear()
     {
-        Array.Fill(heads, -1);
         entryCount = 0;
         large.Clear();
     }

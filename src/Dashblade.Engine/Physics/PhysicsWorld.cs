@@ -134,7 +134,8 @@ public static partial class PhysicsWorld
         {
             if (!colliderMayLive[i]) continue;
             var c = colliders[i];
-            c.body = c.attachedRigidbody;
+            var body = c.attachedRigidbody;
+            if (!ReferenceEquals(c.body, body)) c.body = body; // mostly the same: spare the store's write barrier
             Shape.Refresh(c);
             c.liveIndex = live.Count;
             live.Add(c);

@@ -318,12 +318,32 @@ public sealed class ArcherPose : Behaviour
         if (aimLine != null) aimLine.enabled = false;
     }
 
-    static void Place(Transform? t, Vector3 rest, float rx, float ry, float rz, float dx = 0, float dy = 0, float dz = 0)
+    void Place(Transform? t, Vector3 rest, float rx, float ry, float rz, float dx = 0, float dy = 0, float dz = 0)
     {
         if (t == null) return;
+        ref var memo = ref MemoOf(t);
+        if (memo.Holds(t, rest, rx, ry, rz, dx, dy, dz)) return;
         t.localRotation = Mathx.Euler(rx, ry, rz);
         t.localPosition = rest + new Vector3(dx, dy, dz);
+        memo.Keep(t, rest, rx, ry, rz, dx, dy, dz);
     }
+
+    // One memo per posed joint (see PoseMemo), the last shared by any other transform (a memo only ever
+    // skips a write that would change nothing, whichever transform it was kept from).
+    readonly PoseMemo[] memos = new PoseMemo[9];
+    ref PoseMemo MemoOf(Transform t)
+    {
+        if (ReferenceEquals(t, hips)) return ref memos[0];
+        if (ReferenceEquals(t, head)) return ref memos[1];
+        if (ReferenceEquals(t, armL)) return ref memos[2];
+        if (ReferenceEquals(t, armR)) return ref memos[3];
+        if (ReferenceEquals(t, legL)) return ref memos[4];
+        if (ReferenceEquals(t, legR)) return ref memos[5];
+        if (ReferenceEquals(t, bowString)) return ref memos[6];
+        if (ReferenceEquals(t, nockedArrow)) return ref memos[7];
+        return ref memos[8];
+    }
+
 
     /// <summary>The string drawn by k (0 slack .. 1 full) and the nocked arrow shown or not.</summary>
     void Draw(float k, bool arrowShown)

@@ -80,10 +80,10 @@ public sealed class CasterPose : Behaviour
         if (t == null) return;
         int i = (int)part;
         ref var memo = ref memos[i];
-        if (memo.Holds(t, rx, ry, rz, dx, dy, dz)) return;
+        if (memo.Holds(t, restPos[i], rx, ry, rz, dx, dy, dz)) return;
         t.localRotation = restRot[i] * Mathx.Euler(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
-        memo.Keep(t, rx, ry, rz, dx, dy, dz);
+        memo.Keep(t, restPos[i], rx, ry, rz, dx, dy, dz);
     }
 
     void Stretch(Part part, float z)

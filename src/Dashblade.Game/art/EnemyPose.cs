@@ -29,6 +29,7 @@ public sealed class EnemyPose : Behaviour
 
     readonly Vector3[] restPos = new Vector3[(int)Part.Count];
     readonly Quaternion[] restRot = new Quaternion[(int)Part.Count];
+    readonly PoseMemo[] memos = new PoseMemo[(int)Part.Count];
     string lastState = "";
     float glow, appliedGlow;
     bool settled;
@@ -79,8 +80,11 @@ public sealed class EnemyPose : Behaviour
         var t = parts[(int)part];
         if (t == null) return;
         int i = (int)part;
+        ref var memo = ref memos[i];
+        if (memo.Holds(t, restPos[i], rx, ry, rz, dx, dy, dz)) return;
         t.localRotation = restRot[i] * Turn(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
+        memo.Keep(t, restPos[i], rx, ry, rz, dx, dy, dz);
     }
 
     /// <summary>The Euler rotation (z, then x, then y), composed only from the axes that turn: most pose

@@ -22,19 +22,29 @@ public sealed class NinjaRig
         var pivot = new Vector3(0, p.pivotY, 0);
         model.localPosition = p.rootOffset + pivot - Vector3.Transform(pivot, q);
         model.localRotation = q;
-        hips.localRotation = Mathx.Euler(p.hips);
-        torso.localRotation = Mathx.Euler(p.torso);
-        head.localRotation = Mathx.Euler(p.head);
-        armL.localRotation = Mathx.Euler(p.armL);
-        foreL.localRotation = Mathx.Euler(p.foreL);
-        handL.localRotation = Mathx.Euler(p.handL);
-        armR.localRotation = Mathx.Euler(p.armR);
-        foreR.localRotation = Mathx.Euler(p.foreR);
-        handR.localRotation = Mathx.Euler(p.handR);
-        legL.localRotation = Mathx.Euler(p.legL);
-        shinL.localRotation = Mathx.Euler(p.shinL);
-        legR.localRotation = Mathx.Euler(p.legR);
-        shinR.localRotation = Mathx.Euler(p.shinR);
+        Turn(hips, ref memos[0], p.hips);
+        Turn(torso, ref memos[1], p.torso);
+        Turn(head, ref memos[2], p.head);
+        Turn(armL, ref memos[3], p.armL);
+        Turn(foreL, ref memos[4], p.foreL);
+        Turn(handL, ref memos[5], p.handL);
+        Turn(armR, ref memos[6], p.armR);
+        Turn(foreR, ref memos[7], p.foreR);
+        Turn(handR, ref memos[8], p.handR);
+        Turn(legL, ref memos[9], p.legL);
+        Turn(shinL, ref memos[10], p.shinL);
+        Turn(legR, ref memos[11], p.legR);
+        Turn(shinR, ref memos[12], p.shinR);
+    }
+
+    // A joint asked for the angles it was last given, and still holding them, is left alone (see PoseMemo).
+    readonly PoseMemo[] memos = new PoseMemo[13];
+
+    static void Turn(Transform t, ref PoseMemo memo, Vector3 euler)
+    {
+        if (memo.Holds(t, default, euler.X, euler.Y, euler.Z, 0, 0, 0)) return;
+        t.localRotation = Mathx.Euler(euler);
+        memo.Keep(t, default, euler.X, euler.Y, euler.Z, 0, 0, 0);
     }
 }
 

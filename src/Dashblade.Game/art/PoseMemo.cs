@@ -9,23 +9,26 @@ namespace Dashblade.Game.Art;
 internal struct PoseMemo
 {
     float rx, ry, rz, dx, dy, dz;
+    Vector3 rest;
     Quaternion rotation;
     Vector3 position;
     bool kept;
 
     static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    /// <summary>True when setting these values now would change nothing.</summary>
-    public readonly bool Holds(Transform t, float rx, float ry, float rz, float dx, float dy, float dz) =>
+    /// <summary>True when setting these values now (angles, offsets from <paramref name="rest"/>) would change nothing.</summary>
+    public readonly bool Holds(Transform t, Vector3 rest, float rx, float ry, float rz, float dx, float dy, float dz) =>
         kept && Same(this.rx, rx) && Same(this.ry, ry) && Same(this.rz, rz)
         && Same(this.dx, dx) && Same(this.dy, dy) && Same(this.dz, dz)
+        && Same(this.rest.X, rest.X) && Same(this.rest.Y, rest.Y) && Same(this.rest.Z, rest.Z)
         && t.localRotation == rotation && t.localPosition == position;
 
     /// <summary>Notes the values just set and what the transform holds now. Values that are not equal to
     /// themselves (NaN) are never taken as held.</summary>
-    public void Keep(Transform t, float rx, float ry, float rz, float dx, float dy, float dz)
+    public void Keep(Transform t, Vector3 rest, float rx, float ry, float rz, float dx, float dy, float dz)
     {
         this.rx = rx; this.ry = ry; this.rz = rz; this.dx = dx; this.dy = dy; this.dz = dz;
+        this.rest = rest;
         rotation = t.localRotation;
         position = t.localPosition;
         kept = !(float.IsNaN(rotation.X) || float.IsNaN(rotation.Y) || float.IsNaN(rotation.Z) || float.IsNaN(rotation.W)

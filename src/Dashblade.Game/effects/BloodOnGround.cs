@@ -34,15 +34,27 @@ public sealed class BloodOnGround : Behaviour
     BloodFade?[] laid = Array.Empty<BloodFade?>();
     int[] laidSerials = Array.Empty<int>();
     int laidCount;
-    bool listening;
+    bool listening, started;
+
+    // The decal slots are made when the floor wakes (with the scene), not in the round's first frame; Start
+    // makes them again only if the cap changed in between.
+    protected override void Awake() => MakeSlots();
+
+    void MakeSlots()
+    {
+        int n = Math.Max(1, maxDecals);
+        if (laid.Length == n) return;
+        laid = new BloodFade?[n];
+        laidSerials = new int[n];
+    }
 
     protected override void Start()
     {
         // Read once: a change of the setting reaches the floor at the next scene load.
         bloodOff = DataManager.instance != null && DataManager.instance.loadDataBool("BloodOff");
-        laid = new BloodFade?[Math.Max(1, maxDecals)];
-        laidSerials = new int[laid.Length];
+        MakeSlots();
         if (!bloodOff) Prewarm();
+        started = true;
         Listen(true);
     }
 
@@ -52,7 +64,7 @@ public sealed class BloodOnGround : Behaviour
         if (bloodSpritePrefab != null) ObjectPool.Prewarm(bloodSpritePrefab, Math.Min(prewarm, maxDecals));
     }
 
-    protected override void OnEnable() { if (laid.Length > 0) Listen(true); }
+    protected override void OnEnable() { if (started) Listen(true); }
     protected override void OnDisable() => Listen(false);
     protected override void OnDestroy() => Listen(false);
 
