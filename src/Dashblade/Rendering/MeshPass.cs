@@ -175,8 +175,7 @@ sealed unsafe class MeshPass : IDisposable
         // Near to far by each mesh's farthest reach (the floor and the walls last): the early depth test then
         // skips pixels already covered instead of colouring them twice (a few per cent on software GL here).
         if (opaqueCount > 1) Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
-        // Untextured meshes are placed and lit for the batch on all workers first; then everything draws in
-        // this order, the batch flushed before each mesh drawn on its own.
+        // Untextured meshes are placed and lit for the batch on all workers first.
         bool batching = batch.Valid;
         if (entries.Length < opaqueCount) entries = new int[opaque.Length];
         for (int i = 0; i < opaqueCount; i++)
@@ -192,21 +191,27 @@ sealed unsafe class MeshPass : IDisposable
             entries[i] = item;
         }
         batch.Shade();
+        // The batch first, near to far, then the meshes drawn on their own (textured, dissolving, orbs) in the
+        // same order: one or two draws for the batch instead of one per run between them. Solid meshes do not
+        // lie in one plane with each other, so which of two draws first shows nowhere (the same picture).
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            int item = entries[i];
+            if (item < 0) continue;
+            if (!batch.Append(item))
+            {
+                FlushBatch();
+                if (!batch.Append(item)) continue; // drawn on its own below
+            }
+            entries[i] = Batched;
+        }
+        FlushBatch();
         for (int i = 0; i < opaqueCount; i++)
         {
             var r = opaque[i];
             opaque[i] = null!;
-            int item = entries[i];
-            if (item >= 0)
-            {
-                if (batch.Append(item)) continue;
-                FlushBatch();
-                if (batch.Append(item)) continue;
-            }
-            FlushBatch();
-            DrawOne(r, r.sharedMaterial!);
+            if (entries[i] != Batched) DrawOne(r, r.sharedMaterial!);
         }
-        FlushBatch();
         sentSinceFlush = 0;
         EndPrograms();
         Rlgl.SetCullFace(1);
@@ -222,6 +227,8 @@ sealed unsafe class MeshPass : IDisposable
 
     const int FlushEvery = 8000;
     int sentSinceFlush;
+
+    const int Batched = -2;
 
     void FlushBatch()
     {
