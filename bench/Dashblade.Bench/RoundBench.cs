@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
+using Dashblade.Game.Enemies;
 using Dashblade.Game.Launch;
 using Dashblade.Game.Player;
 using Dashblade.Game.Round;
@@ -10,7 +11,9 @@ namespace Dashblade.Bench;
 /// <summary>Level 9 played headless by the built-in player, a fresh round whenever the ninja dies (or a passed
 /// trial's replay). Warms up until the runtime's compiler has settled, then measures for 2,000 simulated seconds
 /// or 30 wall seconds, whichever comes first, in slices; prints the median slice's simulation speed, the
-/// allocation per frame over the whole measured part (scene loads left out) and the most enemies alive at once.
+/// allocation per frame over the whole measured part (scene loads left out), the same over the frames of play
+/// alone (the round's clock running: round ends save to disk, which the file system's streams make allocate)
+/// and the most enemies (of every kind) alive at once.
 /// <c>round [simulated seconds]</c> shortens or lengthens the measured part.</summary>
 public static class RoundBench
 {
@@ -34,11 +37,14 @@ public static class RoundBench
         if (Environment.GetEnvironmentVariable("NOBOT") != "1") Autoplay.Attach(host);
 
         int deadFrames = 0, peak = 0, rounds = 1, trials = 0;
-        long loadBytes = 0;
+        long loadBytes = 0, playBytes = 0, playFrames = 0;
         var clock = new Stopwatch();
         void Step()
         {
+            bool playing = GameManager.instance is { stopTimer: false };
+            long at = playing ? GC.GetAllocatedBytesForCurrentThread() : 0;
             host.Step();
+            if (playing) { playBytes += GC.GetAllocatedBytesForCurrentThread() - at; playFrames++; }
             var gm = GameManager.instance;
             var ninja = gm?.player?.GetComponent<Ninja>();
             // The player answers the continue panel itself; once the round is over (dead with no continue
@@ -66,9 +72,8 @@ public static class RoundBench
                 }
             }
             else deadFrames = 0;
-            int alive = 0;
-            var live = Dashblade.Game.Enemies.MeleeEnemy.Live;
-            for (int k = 0; k < live.Count; k++) if (!live[k].bodyAnimator!.GetBool("isDead")) alive++;
+            int alive = Alive<MeleeEnemy>() + Alive<RangedEnemy>() + Alive<LizardWarrior>() + Alive<Dragore>()
+                + Alive<Witch>() + Alive<Boss1Reaper>() + Alive<Boss1ReaperScript>();
             if (alive > peak) peak = alive;
         }
         void Run(float simSeconds) { for (int i = 0, n = (int)MathF.Round(simSeconds / Frame); i < n; i++) Step(); }
@@ -92,7 +97,7 @@ public static class RoundBench
         var speeds = new List<double>(Slices);
         var cpuSpeeds = new List<double>(Slices);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        loadBytes = 0;
+        loadBytes = 0; playBytes = 0; playFrames = 0;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         double measuredSim = 0;
@@ -114,11 +119,20 @@ public static class RoundBench
 
         double median = Median(speeds), cpuMedian = Median(cpuSpeeds);
         Console.WriteLine(FormattableString.Invariant(
-            $"round: simulated_seconds_per_wall_second={median:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} peak_enemies={peak}"));
+            $"round: simulated_seconds_per_wall_second={median:0} allocated_bytes_per_frame={(double)bytes / frames:0.0} in_play_bytes_per_frame={(double)playBytes / Math.Max(1, playFrames):0.00} peak_enemies={peak}"));
         Console.Error.WriteLine(FormattableString.Invariant(
-            $"round detail: slices={speeds.Count}x{slice:0}s slowest={speeds[0]:0} fastest={speeds[^1]:0} warm_up={warm:0}s per_thread_cpu_second={cpuMedian:0} per_process_cpu_second={measuredSim / Math.Max(1e-9, cpuSeconds):0} rounds={rounds} trials_passed={trials} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
+            $"round detail: slices={speeds.Count}x{slice:0}s slowest={speeds[0]:0} fastest={speeds[^1]:0} warm_up={warm:0}s per_thread_cpu_second={cpuMedian:0} per_process_cpu_second={measuredSim / Math.Max(1e-9, cpuSeconds):0} rounds={rounds} trials_passed={trials} play_frames={playFrames}/{frames} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
         allocs?.Print();
         return 0;
+    }
+
+    /// <summary>Bodies of one kind in the arena with health left.</summary>
+    static int Alive<T>() where T : EnemyBehaviour<T>
+    {
+        int n = 0;
+        var live = EnemyBehaviour<T>.Live;
+        for (int k = 0; k < live.Count; k++) if (live[k].health > 0) n++;
+        return n;
     }
 
     static double Median(List<double> v)

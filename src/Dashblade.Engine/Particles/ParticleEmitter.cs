@@ -362,6 +362,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
         if (playOnAwake) { Stop(clear: true); autoPlayChecked = false; }
     }
 
+    internal override void LiveStateChanged() => ParticleSystemRunner.ActiveChanged(this);
     protected internal override void OnAttached() => ParticleSystemRunner.Register(this);
     protected internal override void OnDetached() => ParticleSystemRunner.Unregister(this);
 }
