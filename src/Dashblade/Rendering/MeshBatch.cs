@@ -184,7 +184,7 @@ sealed unsafe class MeshBatch : IDisposable
                 // clockwise; a two-sided mesh keeps both, never a triangle seen edge on.
                 float area = (sx[b] - sx[a]) * (sy[c] - sy[a]) - (sx[c] - sx[a]) * (sy[b] - sy[a]);
                 if (area == 0f || (area > 0f && !twoSided)) continue;
-                if (pixelTest && (area < 0f ? CoversNoPixel(sx[a], sy[a], sx[b], sy[b], sx[c], sy[c]) : CoversNoPixel(sx[a], sy[a], sx[c], sy[c], sx[b], sy[b]))) continue;
+                if (pixelTest && (area < 0f ? PixelCentres.NoneIn(sx[a], sy[a], sx[b], sy[b], sx[c], sy[c]) : PixelCentres.NoneIn(sx[a], sy[a], sx[c], sy[c], sx[b], sy[b]))) continue;
             }
             for (int k = 0; k < 3; k++)
             {
@@ -235,35 +235,6 @@ sealed unsafe class MeshBatch : IDisposable
         vertexCount += it.vertexCount;
         indexCount += it.indexCount;
         it.g = null!;
-        return true;
-    }
-
-    /// <summary>Whether a clockwise triangle in window pixels holds no pixel centre, with a margin of a hundredth of
-    /// a pixel (GL snaps corners to a finer grid): then GL would colour nothing of it, so it need not be sent.
-    /// Only small triangles are looked at closely (at most 3 x 3 centres in their bounds).</summary>
-    static bool CoversNoPixel(float ax, float ay, float bx, float by, float cx, float cy)
-    {
-        const float Margin = 0.01f;
-        float minX = MathF.Min(ax, MathF.Min(bx, cx)), maxX = MathF.Max(ax, MathF.Max(bx, cx));
-        float minY = MathF.Min(ay, MathF.Min(by, cy)), maxY = MathF.Max(ay, MathF.Max(by, cy));
-        // pixel centres i + 0.5 within the bounds (widened by the margin)
-        int i0 = (int)MathF.Ceiling(minX - Margin - 0.5f), i1 = (int)MathF.Floor(maxX + Margin - 0.5f);
-        int j0 = (int)MathF.Ceiling(minY - Margin - 0.5f), j1 = (int)MathF.Floor(maxY + Margin - 0.5f);
-        if (i1 < i0 || j1 < j0) return true;
-        if (i1 - i0 > 2 || j1 - j0 > 2) return false;
-        // clockwise: a point is inside when it is on the right of (or on) every edge; outside by the margin counts
-        float lab = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay)) * Margin;
-        float lbc = MathF.Sqrt((cx - bx) * (cx - bx) + (cy - by) * (cy - by)) * Margin;
-        float lca = MathF.Sqrt((ax - cx) * (ax - cx) + (ay - cy) * (ay - cy)) * Margin;
-        for (int j = j0; j <= j1; j++)
-            for (int i = i0; i <= i1; i++)
-            {
-                float px = i + 0.5f, py = j + 0.5f;
-                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > lab) continue;
-                if ((cx - bx) * (py - by) - (cy - by) * (px - bx) > lbc) continue;
-                if ((ax - cx) * (py - cy) - (ay - cy) * (px - cx) > lca) continue;
-                return false;
-            }
         return true;
     }
 
@@ -343,5 +314,38 @@ sealed unsafe class MeshBatch : IDisposable
         buffers.Clear();
         Raylib.UnloadShader(shader);
         workers.Dispose();
+    }
+}
+
+/// <summary>Which triangles software GL would colour no pixel of.</summary>
+public static class PixelCentres
+{
+    /// <summary>Whether a clockwise triangle in window pixels holds no pixel centre, with a margin of a hundredth of
+    /// a pixel (GL snaps corners to a finer grid): then GL would colour nothing of it, so it need not be sent.
+    /// Only small triangles are looked at closely (at most 3 x 3 centres in their bounds).</summary>
+    public static bool NoneIn(float ax, float ay, float bx, float by, float cx, float cy)
+    {
+        const float Margin = 0.01f;
+        float minX = MathF.Min(ax, MathF.Min(bx, cx)), maxX = MathF.Max(ax, MathF.Max(bx, cx));
+        float minY = MathF.Min(ay, MathF.Min(by, cy)), maxY = MathF.Max(ay, MathF.Max(by, cy));
+        // pixel centres i + 0.5 within the bounds (widened by the margin)
+        int i0 = (int)MathF.Ceiling(minX - Margin - 0.5f), i1 = (int)MathF.Floor(maxX + Margin - 0.5f);
+        int j0 = (int)MathF.Ceiling(minY - Margin - 0.5f), j1 = (int)MathF.Floor(maxY + Margin - 0.5f);
+        if (i1 < i0 || j1 < j0) return true;
+        if (i1 - i0 > 2 || j1 - j0 > 2) return false;
+        // clockwise: a point is inside when it is on the right of (or on) every edge; outside by the margin counts
+        float lab = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay)) * Margin;
+        float lbc = MathF.Sqrt((cx - bx) * (cx - bx) + (cy - by) * (cy - by)) * Margin;
+        float lca = MathF.Sqrt((ax - cx) * (ax - cx) + (ay - cy) * (ay - cy)) * Margin;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                float px = i + 0.5f, py = j + 0.5f;
+                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > lab) continue;
+                if ((cx - bx) * (py - by) - (cy - by) * (px - bx) > lbc) continue;
+                if ((ax - cx) * (py - cy) - (ay - cy) * (px - cx) > lca) continue;
+                return false;
+            }
+        return true;
     }
 }
