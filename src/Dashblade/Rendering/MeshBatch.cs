@@ -125,6 +125,9 @@ sealed unsafe class MeshBatch : IDisposable
 
     [ThreadStatic] static float[]? sxScratch, syScratch;
     [ThreadStatic] static int[]? remapScratch;
+    [ThreadStatic] static uint[]? lookColour;
+    [ThreadStatic] static int[]? lookStamp;
+    [ThreadStatic] static int stampScratch;
 
     void ShadeItem(ref Item it)
     {
@@ -154,6 +157,17 @@ sealed unsafe class MeshBatch : IDisposable
             }
         }
         Array.Fill(remap, -1, 0, n);
+        // without point lights a corner's colour follows from its look alone: each look is lit once
+        bool byLook = light.points == 0;
+        var cornerLook = g.cornerLook;
+        if (lookStamp == null || lookStamp.Length < g.lookCount)
+        {
+            lookStamp = new int[Math.Max(g.lookCount, 2048)];
+            lookColour = new uint[lookStamp.Length];
+        }
+        int[] looksDone = lookStamp;
+        uint[] looksLit = lookColour!;
+        int stamp = ++stampScratch;
         var outV = shaded.AsSpan(it.vertexAt, n);
         var outI = shadedIndex.AsSpan(it.indexAt, idx.Length);
         int sent = 0, kept = 0;
@@ -180,20 +194,32 @@ sealed unsafe class MeshBatch : IDisposable
                 {
                     at = remap[v] = sent++;
                     var world = Vector3.Transform(pos[v], model);
-                    Vector4 colour;
-                    if (unlit) colour = col[v] * baseColor;
-                    else
+                    uint rgba;
+                    if (byLook)
                     {
-                        var lit = Light(Normalize(Vector3.TransformNormal(nrm[v] * ns, model)), world, light) + emission;
-                        colour = col[v] * baseColor * new Vector4(lit, 1f);
+                        int look = cornerLook[v];
+                        if (looksDone[look] != stamp)
+                        {
+                            looksDone[look] = stamp;
+                            looksLit[look] = Shade(v, world);
+                        }
+                        rgba = looksLit[look];
                     }
-                    outV[at] = new Vertex { p = world, rgba = Pack(colour) };
+                    else rgba = Shade(v, world);
+                    outV[at] = new Vertex { p = world, rgba = rgba };
                 }
                 outI[kept++] = (ushort)at;
             }
         }
         it.vertexCount = sent;
         it.indexCount = kept;
+
+        uint Shade(int v, Vector3 world)
+        {
+            if (unlit) return Pack(col[v] * baseColor);
+            var lit = Light(Normalize(Vector3.TransformNormal(nrm[v] * ns, model)), world, light) + emission;
+            return Pack(col[v] * baseColor * new Vector4(lit, 1f));
+        }
     }
 
     /// <summary>Adds a shaded mesh to the draw; false when the batch has no room left (flush and append again).</summary>
