@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
+using Dashblade.Game.Enemies;
 using Dashblade.Game.Launch;
 using Dashblade.Game.Player;
 using Dashblade.Game.Round;
@@ -12,7 +13,7 @@ namespace Dashblade.Bench;
 /// or 30 wall seconds, whichever comes first, in slices; prints the median slice's simulation speed, the
 /// allocation per frame over the whole measured part (scene loads left out), the same over the frames of play
 /// alone (the round's clock running: round ends save to disk, which the file system's streams make allocate)
-/// and the most enemies alive at once.
+/// and the most enemies (of every kind) alive at once.
 /// <c>round [simulated seconds]</c> shortens or lengthens the measured part.</summary>
 public static class RoundBench
 {
@@ -71,9 +72,8 @@ public static class RoundBench
                 }
             }
             else deadFrames = 0;
-            int alive = 0;
-            var live = Dashblade.Game.Enemies.MeleeEnemy.Live;
-            for (int k = 0; k < live.Count; k++) if (!live[k].bodyAnimator!.GetBool("isDead")) alive++;
+            int alive = Alive<MeleeEnemy>() + Alive<RangedEnemy>() + Alive<LizardWarrior>() + Alive<Dragore>()
+                + Alive<Witch>() + Alive<Boss1Reaper>() + Alive<Boss1ReaperScript>();
             if (alive > peak) peak = alive;
         }
         void Run(float simSeconds) { for (int i = 0, n = (int)MathF.Round(simSeconds / Frame); i < n; i++) Step(); }
@@ -124,6 +124,15 @@ public static class RoundBench
             $"round detail: slices={speeds.Count}x{slice:0}s slowest={speeds[0]:0} fastest={speeds[^1]:0} warm_up={warm:0}s per_thread_cpu_second={cpuMedian:0} per_process_cpu_second={measuredSim / Math.Max(1e-9, cpuSeconds):0} rounds={rounds} trials_passed={trials} play_frames={playFrames}/{frames} scene_load_bytes_left_out={loadBytes} kills={GameManager.totalKills} souls={GameManager.totalSoulsCollected} best_streak={GameManager.bestStreakOfRun} taps={Autoplay.Current?.Taps} holds={Autoplay.Current?.Holds}"));
         allocs?.Print();
         return 0;
+    }
+
+    /// <summary>Bodies of one kind in the arena with health left.</summary>
+    static int Alive<T>() where T : EnemyBehaviour<T>
+    {
+        int n = 0;
+        var live = EnemyBehaviour<T>.Live;
+        for (int k = 0; k < live.Count; k++) if (live[k].health > 0) n++;
+        return n;
     }
 
     static double Median(List<double> v)

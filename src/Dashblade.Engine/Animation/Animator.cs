@@ -387,6 +387,7 @@ public sealed class Animator : Component
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
         current == null ? default : new AnimatorStateInfo(current.name, stateTime / current.length, current.length, current.loop);
 
+    internal override void LiveStateChanged() => AnimatorSystem.ActiveChanged(this);
     protected internal override void OnAttached() => AnimatorSystem.Register(this);
 
     protected internal override void OnDetached() => AnimatorSystem.Unregister(this);

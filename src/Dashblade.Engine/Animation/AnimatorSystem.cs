@@ -4,6 +4,8 @@ namespace Dashblade.Engine.Animation;
 public static class AnimatorSystem
 {
     static readonly List<Animator?> animators = new(128);
+    /// <summary>Beside each animator: whether its object is active in the hierarchy (kept up to date by the object).</summary>
+    static readonly List<bool> animatorActive = new(128);
     static int dead;
 
     public static int Count => animators.Count - dead;
@@ -13,12 +15,19 @@ public static class AnimatorSystem
         if (a.systemIndex >= 0) return;
         a.systemIndex = animators.Count;
         animators.Add(a);
+        animatorActive.Add(a.gameObject.activeInHierarchy);
+    }
+
+    internal static void ActiveChanged(Animator a)
+    {
+        int i = a.systemIndex;
+        if (i >= 0 && i < animators.Count && animators[i] == a) animatorActive[i] = a.gameObject.activeInHierarchy;
     }
 
     internal static void Unregister(Animator a)
     {
         int i = a.systemIndex;
-        if (i >= 0 && i < animators.Count && animators[i] == a) { animators[i] = null; dead++; }
+        if (i >= 0 && i < animators.Count && animators[i] == a) { animators[i] = null; animatorActive[i] = false; dead++; }
         a.systemIndex = -1;
     }
 
@@ -28,6 +37,7 @@ public static class AnimatorSystem
         int n = animators.Count;
         for (int i = 0; i < n; i++)
         {
+            if (!animatorActive[i]) continue;
             var a = animators[i];
             if (a == null || !a.enabled || a.gameObject.isDestroyed || !a.gameObject.activeInHierarchy) continue;
             a.Advance(a.unscaledTime ? realDt : scaledDt);
@@ -49,8 +59,10 @@ public static class AnimatorSystem
             var a = animators[r];
             if (a == null) continue;
             a.systemIndex = w;
+            animatorActive[w] = animatorActive[r];
             animators[w++] = a;
         }
+        animatorActive.RemoveRange(w, animators.Count - w);
         animators.RemoveRange(w, animators.Count - w);
         dead = 0;
     }
@@ -59,6 +71,7 @@ public static class AnimatorSystem
     {
         foreach (var a in animators) if (a != null) a.systemIndex = -1;
         animators.Clear();
+        animatorActive.Clear();
         dead = 0;
     }
 }

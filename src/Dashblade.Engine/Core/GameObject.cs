@@ -16,6 +16,16 @@ public sealed class GameObject
     // frame loop asks it of every behaviour several times a frame.
     internal bool activeInTree = true;
     internal bool destroyed, dontDestroyOnLoad;
+    /// <summary>The callbacks any of its behaviours has (World.Has...): contacts skip an object none of them wants.</summary>
+    internal int callbackKinds;
+
+    /// <summary>Works out <see cref="callbackKinds"/> again after a component went away.</summary>
+    internal void RefreshCallbackKinds()
+    {
+        int kinds = 0;
+        for (int i = 0; i < components.Count; i++) if (components[i].asBehaviour is { } b) kinds |= b.callbackKinds;
+        callbackKinds = kinds;
+    }
     internal int worldIndex = -1;
     /// <summary>Grows whenever any object gains or loses a component or gets a new parent: what was found by
     /// walking components and parents (a collider's body) still holds while it stays the same.</summary>
@@ -82,6 +92,7 @@ public sealed class GameObject
         components.Add(c);
         structureVersion++;
         c.OnAttached();
+        if (c.asBehaviour != null) callbackKinds |= c.asBehaviour.callbackKinds;
         if (c is Behaviour b) World.AwakeIfActive(b);
         return c;
     }

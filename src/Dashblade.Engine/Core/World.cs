@@ -270,6 +270,7 @@ public static class World
         {
             if (!c.gameObject.components.Remove(c)) continue;
             GameObject.structureVersion++;
+            c.gameObject.RefreshCallbackKinds();
             if (c is Behaviour b) KillBehaviour(b);
             c.OnDetached();
         }

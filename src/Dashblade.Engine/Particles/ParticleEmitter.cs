@@ -128,7 +128,10 @@ public sealed class ParticleEmitter : Component, IActivationListener
     public void Emit(int count)
     {
         EnsureCapacity();
-        for (int i = 0; i < count && aliveCount < particles.Length; i++) Spawn();
+        if (count <= 0 || aliveCount >= particles.Length) return;
+        Vector3 dir = Mathx.Normalize(direction);
+        if (dir == Vector3.Zero) dir = Vector3.UnitY;
+        for (int i = 0; i < count && aliveCount < particles.Length; i++) Spawn(dir);
     }
 
     /// <summary>Where a particle is in the world (local-space particles follow the emitter).</summary>
@@ -145,10 +148,9 @@ public sealed class ParticleEmitter : Component, IActivationListener
         aliveCount = keep;
     }
 
-    void Spawn()
+    /// <summary>One new particle; <paramref name="dir"/> is the emitter's direction made unit (once per burst).</summary>
+    void Spawn(Vector3 dir)
     {
-        Vector3 dir = Mathx.Normalize(direction);
-        if (dir == Vector3.Zero) dir = Vector3.UnitY;
         Vector3 pos, vdir;
         switch (shape)
         {
@@ -284,17 +286,23 @@ public sealed class ParticleEmitter : Component, IActivationListener
     {
         Vector3 g = worldSpace ? gravity : transform.InverseTransformDirection(gravity);
         float dragFactor = drag > 0f ? 1f / (1f + drag * dt) : 1f;
-        if (!collideWithFloor) { StepFreeParticles(dt, g * dt, dragFactor); return; }
+        var gravityStep = g * dt;
+        if (!collideWithFloor) { StepFreeParticles(dt, gravityStep, dragFactor); return; }
+        // Floor handlers run inside this loop: the settings they may change are read again after each one.
+        var end = Unsafe.As<Color, Vector4>(ref endColor);
+        float grow = endSizeFactor - 1f;
         for (int i = 0; i < aliveCount; i++)
         {
             ref var p = ref particles[i];
             p.age += dt;
             if (p.age >= p.lifetime) { RemoveAt(i--); continue; }
-            p.velocity = (p.velocity + g * dt) * dragFactor;
+            p.velocity = (p.velocity + gravityStep) * dragFactor;
             p.position += p.velocity * dt;
             float life = p.age / p.lifetime;
-            p.color = Color.Lerp(p.startColor, endColor, life);
-            p.size = p.startSize * (1f + (endSizeFactor - 1f) * life);
+            float t = life < 0 ? 0 : life > 1 ? 1 : life;
+            var start = Unsafe.As<Color, Vector4>(ref p.startColor);
+            Unsafe.As<Color, Vector4>(ref p.color) = start + (end - start) * t;
+            p.size = p.startSize * (1f + grow * life);
             if (!collideWithFloor) continue;
             Vector3 world = worldSpace ? p.position : transform.TransformPoint(p.position);
             if (world.Y > 0f) continue;
@@ -310,6 +318,8 @@ public sealed class ParticleEmitter : Component, IActivationListener
             }
             RaiseFloorCollision(hit);
             if (i >= aliveCount) i = aliveCount - 1; // a handler cleared or emitted
+            end = Unsafe.As<Color, Vector4>(ref endColor);
+            grow = endSizeFactor - 1f;
         }
     }
 
@@ -362,6 +372,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
         if (playOnAwake) { Stop(clear: true); autoPlayChecked = false; }
     }
 
+    internal override void LiveStateChanged() => ParticleSystemRunner.ActiveChanged(this);
     protected internal override void OnAttached() => ParticleSystemRunner.Register(this);
     protected internal override void OnDetached() => ParticleSystemRunner.Unregister(this);
 }

@@ -4,6 +4,9 @@ namespace Dashblade.Engine.Particles;
 public static class ParticleSystemRunner
 {
     static readonly List<ParticleEmitter> emitters = new(128);
+    /// <summary>Beside each emitter: whether its object is active in the hierarchy (kept up to date by the object),
+    /// so the frame passes over parked effects without touching them.</summary>
+    static readonly List<bool> emitterActive = new(128);
 
     /// <summary>Every emitter of the world (active or not; check the object before drawing).</summary>
     public static IReadOnlyList<ParticleEmitter> Emitters => emitters;
@@ -19,6 +22,13 @@ public static class ParticleSystemRunner
         if (e.runnerIndex >= 0) return;
         e.runnerIndex = emitters.Count;
         emitters.Add(e);
+        emitterActive.Add(e.gameObject.activeInHierarchy);
+    }
+
+    internal static void ActiveChanged(ParticleEmitter e)
+    {
+        int i = e.runnerIndex;
+        if (i >= 0 && i < emitters.Count && emitters[i] == e) emitterActive[i] = e.gameObject.activeInHierarchy;
     }
 
     internal static void Unregister(ParticleEmitter e)
@@ -28,8 +38,10 @@ public static class ParticleSystemRunner
         int last = emitters.Count - 1;
         var moved = emitters[last];
         emitters[i] = moved;
+        emitterActive[i] = emitterActive[last];
         moved.runnerIndex = i;
         emitters.RemoveAt(last);
+        emitterActive.RemoveAt(last);
         e.runnerIndex = -1;
     }
 
@@ -45,6 +57,7 @@ public static class ParticleSystemRunner
         int n = emitters.Count;
         for (int i = 0; i < n && i < emitters.Count; i++)
         {
+            if (!emitterActive[i]) continue;
             var e = emitters[i];
             if (e.Idle || !e.enabled || !e.gameObject.activeInHierarchy) continue;
             e.Simulate(scaledDt);
@@ -55,6 +68,7 @@ public static class ParticleSystemRunner
     {
         foreach (var e in emitters) e.runnerIndex = -1;
         emitters.Clear();
+        emitterActive.Clear();
         FloorStruck = null;
     }
 }

@@ -128,8 +128,9 @@ public static partial class PhysicsWorld
     static void Deliver(GameObject go, in PendingEvent ev)
     {
         if (go.isDestroyed || !go.activeInHierarchy) return;
-        var comps = go.components;
         int wanted = Wanted(ev.kind);
+        if ((go.callbackKinds & wanted) == 0) return; // none of its behaviours has this callback
+        var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var b = comps[i].asBehaviour;

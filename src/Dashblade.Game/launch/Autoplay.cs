@@ -192,6 +192,7 @@ public sealed partial class AutoplayBot
         LookRanged(me);
         LookCasters();
         LookFire();
+        AimBows();
     }
 
     /// <summary>The best end point of a dash from here, its score and how many enemies it would cut.</summary>
@@ -204,11 +205,7 @@ public sealed partial class AutoplayBot
         for (int i = 0; i < n; i++)
         {
             Vector3 dir;
-            if (i < Directions)
-            {
-                float a = i * MathF.Tau / Directions;
-                dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            }
+            if (i < Directions) dir = FanDirections[i];
             else
             {
                 dir = Mathx.Normalize((seen[i - Directions].position - me).WithY(0));
@@ -219,6 +216,20 @@ public sealed partial class AutoplayBot
             if (score > bestScore) { bestScore = score; best = end; bestKills = kills; }
         }
         return best;
+    }
+
+    /// <summary>The fan of dash directions weighed at every decision, worked out once.</summary>
+    static readonly Vector3[] FanDirections = MakeFan();
+
+    static Vector3[] MakeFan()
+    {
+        var fan = new Vector3[Directions];
+        for (int i = 0; i < Directions; i++)
+        {
+            float a = i * MathF.Tau / Directions;
+            fan[i] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        }
+        return fan;
     }
 
     /// <summary>Where a dash along a direction ends: its full length, or the wall where it stops it.</summary>

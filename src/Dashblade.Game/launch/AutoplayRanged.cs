@@ -21,6 +21,10 @@ public sealed partial class AutoplayBot
     {
         public Vector3 position;
         public bool held;
+        /// <summary>The far end of its line through where the ninja stands, and how urgent its shot is (see
+        /// <see cref="AimBows"/>).</summary>
+        public Vector3 far;
+        public float urgency;
     }
 
     readonly List<SeenShot> shots = new(64);
@@ -72,6 +76,22 @@ public sealed partial class AutoplayBot
         }
     }
 
+    /// <summary>Each drawn bow's line and urgency, once a decision (every bow is seen by then).</summary>
+    void AimBows()
+    {
+        for (int i = 0; i < bows.Count; i++)
+        {
+            // The bow follows the ninja until it looses, so its line runs through where the ninja stands now.
+            var b = bows[i];
+            var dir = Mathx.Normalize((lookedFrom - b.position).WithY(0));
+            b.far = b.position + dir * 30f;
+            // A bow drawn close by looses an arrow that arrives at once: no time to wait and see.
+            float near = Vector3.Distance(b.position.WithY(0), lookedFrom.WithY(0));
+            b.urgency = near < 6f ? 1f + (6f - near) * 0.5f : 1f;
+            bows[i] = b;
+        }
+    }
+
     /// <summary>Extra danger of standing at <paramref name="at"/> soon, from bows and shots; a dash that cuts an
     /// archer on its way is worth a little more (an archer left alone keeps shooting).</summary>
     float DangerRanged(Vector3 from, Vector3 at, bool afterDash)
@@ -88,16 +108,10 @@ public sealed partial class AutoplayBot
         danger += DangerReapers(from, at, afterDash);
         for (int i = 0; i < bows.Count; i++)
         {
-            // The bow follows the ninja until it looses, so its line runs through where the ninja stands now.
             var b = bows[i];
             // A dash that cuts the archer down ends its shot with it.
             if (afterDash && DistanceToSegment(b.position, from, at) <= HitReach) continue;
-            var dir = Mathx.Normalize((lookedFrom - b.position).WithY(0));
-            var far = b.position + dir * 30f;
-            // A bow drawn close by looses an arrow that arrives at once: no time to wait and see.
-            float near = Vector3.Distance(b.position.WithY(0), lookedFrom.WithY(0));
-            float urgency = near < 6f ? 1f + (6f - near) * 0.5f : 1f;
-            if (DistanceToSegment(at, b.position, far) < 1.3f) danger += (b.held ? 1.1f : 0.5f) * urgency;
+            if (DistanceToSegment(at, b.position, b.far) < 1.3f) danger += (b.held ? 1.1f : 0.5f) * b.urgency;
         }
         if (afterDash)
         {

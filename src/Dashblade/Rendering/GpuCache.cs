@@ -26,6 +26,10 @@ sealed unsafe class GpuCache : IDisposable
         public System.Numerics.Vector3[] cornerPos = Array.Empty<System.Numerics.Vector3>(), cornerNormal = Array.Empty<System.Numerics.Vector3>();
         public System.Numerics.Vector4[] cornerColor = Array.Empty<System.Numerics.Vector4>();
         public ushort[] cornerIndex = Array.Empty<ushort>();
+        /// <summary>Each corner's look (its normal and colour, numbered in order of first use): corners of one
+        /// look light alike where no point light reaches them, so the batch lights each look once.</summary>
+        public int[] cornerLook = Array.Empty<int>();
+        public int lookCount;
     }
 
     /// <summary>One corner as the GPU sees it: corners alike in all four are sent once.</summary>
@@ -75,6 +79,8 @@ sealed unsafe class GpuCache : IDisposable
         g.cornerPos = g.cornerNormal = Array.Empty<System.Numerics.Vector3>();
         g.cornerColor = Array.Empty<System.Numerics.Vector4>();
         g.cornerIndex = Array.Empty<ushort>();
+        g.cornerLook = Array.Empty<int>();
+        g.lookCount = 0;
         if (g.empty) return;
         bool hasN = m.normals.Length == vc, hasC = m.colors.Length == vc, hasUV = m.uv.Length == vc;
         var corners = new Corner[n];
@@ -128,6 +134,15 @@ sealed unsafe class GpuCache : IDisposable
             }
             g.cornerIndex = new ushort[n];
             for (int i = 0; i < n; i++) g.cornerIndex[i] = (ushort)index[i];
+            var looks = new Dictionary<(System.Numerics.Vector3, uint), int>();
+            g.cornerLook = new int[count];
+            for (int i = 0; i < count; i++)
+            {
+                var key = (unique[i].n, unique[i].rgba);
+                if (!looks.TryGetValue(key, out int look)) looks[key] = look = looks.Count;
+                g.cornerLook[i] = look;
+            }
+            g.lookCount = looks.Count;
         }
         var lo = new System.Numerics.Vector3(float.MaxValue); var hi = new System.Numerics.Vector3(float.MinValue);
         foreach (var v in m.vertices) { lo = System.Numerics.Vector3.Min(lo, v); hi = System.Numerics.Vector3.Max(hi, v); }

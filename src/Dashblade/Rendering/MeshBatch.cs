@@ -125,6 +125,9 @@ sealed unsafe class MeshBatch : IDisposable
 
     [ThreadStatic] static float[]? sxScratch, syScratch;
     [ThreadStatic] static int[]? remapScratch;
+    [ThreadStatic] static uint[]? lookColour;
+    [ThreadStatic] static int[]? lookStamp;
+    [ThreadStatic] static int stampScratch;
 
     void ShadeItem(ref Item it)
     {
@@ -154,6 +157,17 @@ sealed unsafe class MeshBatch : IDisposable
             }
         }
         Array.Fill(remap, -1, 0, n);
+        // without point lights a corner's colour follows from its look alone: each look is lit once
+        bool byLook = light.points == 0;
+        var cornerLook = g.cornerLook;
+        if (lookStamp == null || lookStamp.Length < g.lookCount)
+        {
+            lookStamp = new int[Math.Max(g.lookCount, 2048)];
+            lookColour = new uint[lookStamp.Length];
+        }
+        int[] looksDone = lookStamp;
+        uint[] looksLit = lookColour!;
+        int stamp = ++stampScratch;
         var outV = shaded.AsSpan(it.vertexAt, n);
         var outI = shadedIndex.AsSpan(it.indexAt, idx.Length);
         int sent = 0, kept = 0;
@@ -170,7 +184,7 @@ sealed unsafe class MeshBatch : IDisposable
                 // clockwise; a two-sided mesh keeps both, never a triangle seen edge on.
                 float area = (sx[b] - sx[a]) * (sy[c] - sy[a]) - (sx[c] - sx[a]) * (sy[b] - sy[a]);
                 if (area == 0f || (area > 0f && !twoSided)) continue;
-                if (pixelTest && (area < 0f ? CoversNoPixel(sx[a], sy[a], sx[b], sy[b], sx[c], sy[c]) : CoversNoPixel(sx[a], sy[a], sx[c], sy[c], sx[b], sy[b]))) continue;
+                if (pixelTest && (area < 0f ? PixelCentres.NoneIn(sx[a], sy[a], sx[b], sy[b], sx[c], sy[c]) : PixelCentres.NoneIn(sx[a], sy[a], sx[c], sy[c], sx[b], sy[b]))) continue;
             }
             for (int k = 0; k < 3; k++)
             {
@@ -180,20 +194,32 @@ sealed unsafe class MeshBatch : IDisposable
                 {
                     at = remap[v] = sent++;
                     var world = Vector3.Transform(pos[v], model);
-                    Vector4 colour;
-                    if (unlit) colour = col[v] * baseColor;
-                    else
+                    uint rgba;
+                    if (byLook)
                     {
-                        var lit = Light(Normalize(Vector3.TransformNormal(nrm[v] * ns, model)), world, light) + emission;
-                        colour = col[v] * baseColor * new Vector4(lit, 1f);
+                        int look = cornerLook[v];
+                        if (looksDone[look] != stamp)
+                        {
+                            looksDone[look] = stamp;
+                            looksLit[look] = Shade(v, world);
+                        }
+                        rgba = looksLit[look];
                     }
-                    outV[at] = new Vertex { p = world, rgba = Pack(colour) };
+                    else rgba = Shade(v, world);
+                    outV[at] = new Vertex { p = world, rgba = rgba };
                 }
                 outI[kept++] = (ushort)at;
             }
         }
         it.vertexCount = sent;
         it.indexCount = kept;
+
+        uint Shade(int v, Vector3 world)
+        {
+            if (unlit) return Pack(col[v] * baseColor);
+            var lit = Light(Normalize(Vector3.TransformNormal(nrm[v] * ns, model)), world, light) + emission;
+            return Pack(col[v] * baseColor * new Vector4(lit, 1f));
+        }
     }
 
     /// <summary>Adds a shaded mesh to the draw; false when the batch has no room left (flush and append again).</summary>
@@ -209,35 +235,6 @@ sealed unsafe class MeshBatch : IDisposable
         vertexCount += it.vertexCount;
         indexCount += it.indexCount;
         it.g = null!;
-        return true;
-    }
-
-    /// <summary>Whether a clockwise triangle in window pixels holds no pixel centre, with a margin of a hundredth of
-    /// a pixel (GL snaps corners to a finer grid): then GL would colour nothing of it, so it need not be sent.
-    /// Only small triangles are looked at closely (at most 3 x 3 centres in their bounds).</summary>
-    static bool CoversNoPixel(float ax, float ay, float bx, float by, float cx, float cy)
-    {
-        const float Margin = 0.01f;
-        float minX = MathF.Min(ax, MathF.Min(bx, cx)), maxX = MathF.Max(ax, MathF.Max(bx, cx));
-        float minY = MathF.Min(ay, MathF.Min(by, cy)), maxY = MathF.Max(ay, MathF.Max(by, cy));
-        // pixel centres i + 0.5 within the bounds (widened by the margin)
-        int i0 = (int)MathF.Ceiling(minX - Margin - 0.5f), i1 = (int)MathF.Floor(maxX + Margin - 0.5f);
-        int j0 = (int)MathF.Ceiling(minY - Margin - 0.5f), j1 = (int)MathF.Floor(maxY + Margin - 0.5f);
-        if (i1 < i0 || j1 < j0) return true;
-        if (i1 - i0 > 2 || j1 - j0 > 2) return false;
-        // clockwise: a point is inside when it is on the right of (or on) every edge; outside by the margin counts
-        float lab = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay)) * Margin;
-        float lbc = MathF.Sqrt((cx - bx) * (cx - bx) + (cy - by) * (cy - by)) * Margin;
-        float lca = MathF.Sqrt((ax - cx) * (ax - cx) + (ay - cy) * (ay - cy)) * Margin;
-        for (int j = j0; j <= j1; j++)
-            for (int i = i0; i <= i1; i++)
-            {
-                float px = i + 0.5f, py = j + 0.5f;
-                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > lab) continue;
-                if ((cx - bx) * (py - by) - (cy - by) * (px - bx) > lbc) continue;
-                if ((ax - cx) * (py - cy) - (ay - cy) * (px - cx) > lca) continue;
-                return false;
-            }
         return true;
     }
 
@@ -317,5 +314,38 @@ sealed unsafe class MeshBatch : IDisposable
         buffers.Clear();
         Raylib.UnloadShader(shader);
         workers.Dispose();
+    }
+}
+
+/// <summary>Which triangles software GL would colour no pixel of.</summary>
+public static class PixelCentres
+{
+    /// <summary>Whether a clockwise triangle in window pixels holds no pixel centre, with a margin of a hundredth of
+    /// a pixel (GL snaps corners to a finer grid): then GL would colour nothing of it, so it need not be sent.
+    /// Only small triangles are looked at closely (at most 3 x 3 centres in their bounds).</summary>
+    public static bool NoneIn(float ax, float ay, float bx, float by, float cx, float cy)
+    {
+        const float Margin = 0.01f;
+        float minX = MathF.Min(ax, MathF.Min(bx, cx)), maxX = MathF.Max(ax, MathF.Max(bx, cx));
+        float minY = MathF.Min(ay, MathF.Min(by, cy)), maxY = MathF.Max(ay, MathF.Max(by, cy));
+        // pixel centres i + 0.5 within the bounds (widened by the margin)
+        int i0 = (int)MathF.Ceiling(minX - Margin - 0.5f), i1 = (int)MathF.Floor(maxX + Margin - 0.5f);
+        int j0 = (int)MathF.Ceiling(minY - Margin - 0.5f), j1 = (int)MathF.Floor(maxY + Margin - 0.5f);
+        if (i1 < i0 || j1 < j0) return true;
+        if (i1 - i0 > 2 || j1 - j0 > 2) return false;
+        // clockwise: a point is inside when it is on the right of (or on) every edge; outside by the margin counts
+        float lab = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay)) * Margin;
+        float lbc = MathF.Sqrt((cx - bx) * (cx - bx) + (cy - by) * (cy - by)) * Margin;
+        float lca = MathF.Sqrt((ax - cx) * (ax - cx) + (ay - cy) * (ay - cy)) * Margin;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                float px = i + 0.5f, py = j + 0.5f;
+                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) > lab) continue;
+                if ((cx - bx) * (py - by) - (cy - by) * (px - bx) > lbc) continue;
+                if ((ax - cx) * (py - cy) - (ay - cy) * (px - cx) > lca) continue;
+                return false;
+            }
+        return true;
     }
 }

@@ -126,6 +126,22 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ParametersAreFoundByNameWhateverStringHoldsIt()
+    {
+        using var host = GameHost.Headless();
+        var (anim, _) = Build(host);
+        string Copy(string s) => new(s.ToCharArray());
+        anim.SetBool(Copy("isMoving"), true);
+        Assert.True(anim.GetBool("isMoving"));
+        for (int i = 0; i < 20; i++) anim.SetInteger("extra" + i, i); // more than the table first holds
+        for (int i = 0; i < 20; i++) Assert.Equal(i, anim.GetInteger(Copy("extra" + i)));
+        Assert.False(anim.GetBool("never set"));
+        Assert.Equal(0, anim.GetInteger("never set"));
+        host.RunFrames(1);
+        Assert.Equal("Walk", anim.currentStateName);
+    }
+
+    [Fact]
     public void SpeedZeroFreezesAndSettingTheSameValueChangesNothing()
     {
         using var host = GameHost.Headless();
