@@ -42,8 +42,18 @@ public static class ObjectPool
             var go = template.Create(new Vector3(0, -10, 0), Quaternion.Identity, null);
             owner[go] = template;
             go.SetActive(false);
+            NotifyPrewarmed(go);
             parked.free.Push(go);
         }
+    }
+
+    static readonly List<IPrewarmed> prewarmed = new();
+    /// <summary>Lets the copy's <see cref="IPrewarmed"/> components find their parts now (a copy built ahead).</summary>
+    public static void NotifyPrewarmed(GameObject go)
+    {
+        go.GetComponentsInChildren(prewarmed, true);
+        for (int i = 0; i < prewarmed.Count; i++) prewarmed[i].OnPrewarmed();
+        prewarmed.Clear();
     }
 
     static readonly List<IPoolable> scratch = new();
@@ -88,3 +98,8 @@ public static class ObjectPool
 
 /// <summary>Implemented by components that reset themselves when the pool hands their object out again.</summary>
 public interface IPoolable { void OnSpawned(); }
+
+/// <summary>Implemented by components of copies built ahead (with the scene) that look up their parts then,
+/// so the copy's first use in play (where its Awake runs) makes no arrays. Only lookups that Awake would make
+/// the same: no random draws, nothing a spawn sets.</summary>
+public interface IPrewarmed { void OnPrewarmed(); }

@@ -81,6 +81,8 @@ public static class SceneManager
         finally { World.EndBuild(); }
         Particles.ParticleSystemRunner.ReserveAll();
         Animation.AnimatorSystem.PrepareAll();
+        Sequences.Sequencer.Reserve();
+        PoolReserve.TopUpAll();
         Log.Write("Scene loaded: " + name);
         SceneLoaded?.Invoke(name);
     }

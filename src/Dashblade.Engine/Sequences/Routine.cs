@@ -61,7 +61,26 @@ public abstract class Routine<TSelf> : Routine where TSelf : Routine<TSelf>, new
     static readonly Stack<TSelf> pool = new();
 
     /// <summary>A routine of this kind from the pool (a new one when all are running).</summary>
-    public static TSelf Take() => pool.Count > 0 ? pool.Pop() : new TSelf();
+    public static TSelf Take()
+    {
+        TSelf r;
+        if (pool.Count > 0) r = pool.Pop();
+        else
+        {
+            if (made == 0) Core.PoolReserve.Register(TopUp);
+            made++;
+            r = new TSelf();
+        }
+        if (made - pool.Count > peak) peak = made - pool.Count;
+        return r;
+    }
+
+    // Made ahead after scene loads, from the kind's first use on (see PoolReserve).
+    static int made, peak;
+    static void TopUp()
+    {
+        for (int target = Core.PoolReserve.Target(peak); made < target; made++) pool.Push(new TSelf());
+    }
 
     protected sealed override void Recycle()
     {

@@ -14,7 +14,7 @@ public static class Sequencer
     {
         public Behaviour owner = null!;
         public string name = "";
-        public readonly Stack<IEnumerator> stack = new(2);
+        public readonly Stack<IEnumerator> stack = new(4); // room for routines nested three deep
         public WaitKind kind;
         public float remaining;
         public int yieldFrame, yieldFixed;
@@ -26,12 +26,22 @@ public static class Sequencer
     static readonly List<Seq> running = new(256);
     static readonly Stack<Seq> free = new();
     static bool iterating;
+    static int made, peak;
+
+    /// <summary>Slots made ahead, after a scene load (see <see cref="PoolReserve"/>).</summary>
+    internal static void Reserve()
+    {
+        for (int target = PoolReserve.Target(peak); made < target; made++) free.Push(new Seq());
+    }
 
     public static int Count { get { int n = 0; foreach (var s in running) if (!s.dead) n++; return n; } }
 
     internal static SequenceHandle Start(Behaviour owner, string name, IEnumerator routine)
     {
-        var s = free.Count > 0 ? free.Pop() : new Seq();
+        Seq s;
+        if (free.Count > 0) s = free.Pop();
+        else { made++; s = new Seq(); }
+        if (made - free.Count > peak) peak = made - free.Count;
         s.owner = owner; s.name = name; s.dead = false; s.stack.Clear();
         if (routine is Routine r && !r.Claim())
         {
@@ -195,6 +205,6 @@ public static class Sequencer
     internal static void Clear()
     {
         foreach (var s in running) while (s.stack.Count > 0) (s.stack.Pop() as Routine)?.Release();
-        running.Clear(); free.Clear();
+        running.Clear(); free.Clear(); made = 0;
     }
 }

@@ -15,6 +15,12 @@ namespace Dashblade.Engine.Tweening;
 internal abstract class ValueTween<T, TSelf> : TweenEntry where T : struct where TSelf : ValueTween<T, TSelf>, new()
 {
     static readonly Stack<TSelf> pool = new();
+    // Made ahead after scene loads, from the kind's first use on (see PoolReserve).
+    static int made, peak;
+    static void TopUp()
+    {
+        for (int target = PoolReserve.Target(peak); made < target; made++) pool.Push(new TSelf());
+    }
 
     Func<T>? get; Action<T>? set;
     object? on; Func<object, T>? getOn; Action<object, T>? setOn;
@@ -22,7 +28,15 @@ internal abstract class ValueTween<T, TSelf> : TweenEntry where T : struct where
 
     static TSelf Take(T end, float duration)
     {
-        var t = pool.Count > 0 ? pool.Pop() : new TSelf();
+        TSelf t;
+        if (pool.Count > 0) t = pool.Pop();
+        else
+        {
+            if (made == 0) PoolReserve.Register(TopUp);
+            made++;
+            t = new TSelf();
+        }
+        if (made - pool.Count > peak) peak = made - pool.Count;
         t.endValue = end; t.duration = duration;
         return t;
     }

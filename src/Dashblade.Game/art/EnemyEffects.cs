@@ -149,12 +149,17 @@ public static class EnemyEffects
 }
 
 /// <summary>A pooled one-shot effect: plays when handed out, goes back to the pool once its particles are gone.</summary>
-public sealed class PooledEffect : Behaviour, IPoolable
+public sealed class PooledEffect : Behaviour, IPoolable, IPrewarmed
 {
     ParticleEmitter[] emitters = Array.Empty<ParticleEmitter>();
     int framesAlive;
 
-    protected override void Awake() => emitters = GetComponentsInChildren<ParticleEmitter>(true);
+    protected override void Awake() => OnPrewarmed();
+
+    public void OnPrewarmed()
+    {
+        if (emitters.Length == 0) emitters = GetComponentsInChildren<ParticleEmitter>(true);
+    }
 
     public void OnSpawned()
     {

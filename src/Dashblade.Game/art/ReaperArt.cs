@@ -697,9 +697,12 @@ public sealed class StompRing : Behaviour, IPoolable
     {
         age = 0;
         Apply();
-        var ps = GetComponentsInChildren<ParticleEmitter>(true);
-        for (int i = 0; i < ps.Length; i++) { ps[i].Clear(); ps[i].time = 0; ps[i].Play(); }
+        gameObject.GetComponentsInChildren(emitters, true);
+        for (int i = 0; i < emitters.Count; i++) { emitters[i].Clear(); emitters[i].time = 0; emitters[i].Play(); }
+        emitters.Clear();
     }
+
+    static readonly List<ParticleEmitter> emitters = new(8);
 
     protected override void Update()
     {

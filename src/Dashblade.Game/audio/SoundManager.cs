@@ -46,6 +46,15 @@ public sealed class SoundManager : Behaviour
 
     // The running volume fades, so a new fade or a new track can take over from them.
     Tween musicFade, ambientFade;
+    // What a fade calls at its end, made with the manager: a round's end fades the music in its last frame of play.
+    readonly Action stopMusicCall, pauseMusicCall, stopAmbientCall;
+
+    public SoundManager()
+    {
+        stopMusicCall = StopMusic;
+        pauseMusicCall = PauseMusic;
+        stopAmbientCall = StopAmbientSound;
+    }
 
     /// <summary>Builds the manager's object with its four sources and every clip of the sound bank.</summary>
     public static SoundManager Create()
@@ -185,14 +194,14 @@ public sealed class SoundManager : Behaviour
     {
         if (musicAudio == null) return;
         KillFade(ref musicFade);
-        musicFade = Fade(musicAudio, 0f, time, StopMusic);
+        musicFade = Fade(musicAudio, 0f, time, stopMusicCall);
     }
 
     public void FadeMusicThenPause(float time)
     {
         if (musicAudio == null) return;
         KillFade(ref musicFade);
-        musicFade = Fade(musicAudio, 0f, time, PauseMusic);
+        musicFade = Fade(musicAudio, 0f, time, pauseMusicCall);
     }
 
     // ---- ambience ----
@@ -209,7 +218,7 @@ public sealed class SoundManager : Behaviour
     {
         if (soundAmbientPlusNinjaAudio == null) return;
         KillFade(ref ambientFade);
-        ambientFade = Fade(soundAmbientPlusNinjaAudio, 0f, time, StopAmbientSound);
+        ambientFade = Fade(soundAmbientPlusNinjaAudio, 0f, time, stopAmbientCall);
     }
 
     public void StopAmbientSound() { KillFade(ref ambientFade); soundAmbientPlusNinjaAudio?.Stop(); }

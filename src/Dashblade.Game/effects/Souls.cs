@@ -12,7 +12,7 @@ namespace Dashblade.Game.Effects;
 /// <summary>A soul pickup: hovers and bobs, glides to a living ninja that comes near and is absorbed with
 /// a "+1", counting one collected soul. Uncollected, it blinks for its last three seconds, then fades.
 /// Souls come from the object pool, so a copy handed out again starts over as if new.</summary>
-public sealed class Souls : Behaviour, IPoolable
+public sealed class Souls : Behaviour, IPoolable, IPrewarmed
 {
     public static readonly Color BonusColor = new(0.55f, 1f, 0.47f, 1f);
 
@@ -55,6 +55,13 @@ public sealed class Souls : Behaviour, IPoolable
     // ---- on creation ----
 
     protected override void Awake() => OnCreated();
+
+    // The pictures found with the scene, so the copy's first use makes no array (its Awake draws the bob
+    // height where it always did).
+    public void OnPrewarmed()
+    {
+        if (rendererArray.Length == 0) rendererArray = GetComponentsInChildren<SpriteRenderer>(true);
+    }
 
     public void OnSpawned()
     {

@@ -441,12 +441,16 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
 
     // ---- group 8: timed sequences ----
 
-    IEnumerator waitingToAttack()
+    IEnumerator waitingToAttack() => DelayedCall.After(this, static e => e.attackDelayTime, static e => e.waitingToAttackDone())
+        .AtStart(static e => e.waitingToAttackStart());
+    void waitingToAttackStart()
     {
         int id = rangedAttack == Stomp ? 6 : rangedAttack == Swing ? Rand.Range(0, 5) : 7;
         bodyAnimator?.SetInteger(EnemyKit.AttackAnimID, id);
         lastAttackWasMelee = rangedAttack == Swing;
-        yield return Wait.Seconds(attackDelayTime);
+    }
+    void waitingToAttackDone()
+    {
         if (rangedAttack == Swing)
         {
             var sm = SoundManager.Instance;
@@ -483,46 +487,89 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         coolingDownAfterAttack = false;
     }
 
-    IEnumerator barrageAttack()
+    // Pooled routines, not iterator methods: the boss fights every trial of its level.
+    IEnumerator barrageAttack() => Barraging.Of(this);
+    void BarrageShot()
     {
-        for (int i = 0; i < rangedBarrageCount; i++)
+        var local = rangedAttack2SpawnPoint != null ? rangedAttack2SpawnPoint.transform.localPosition : new Vector3(0, 1.5f, 1f);
+        var s = transform.TransformPoint(local);
+        attackTargetVectorLocked = Mathx.Normalize(lastPosition - targetPosition);
+        attackTargetVectorLocked.Y = 0.25f;
+        if (rangedAttack2Prefab != null)
         {
-            if (health <= 0) yield break;
-            var local = rangedAttack2SpawnPoint != null ? rangedAttack2SpawnPoint.transform.localPosition : new Vector3(0, 1.5f, 1f);
-            var s = transform.TransformPoint(local);
-            attackTargetVectorLocked = Mathx.Normalize(lastPosition - targetPosition);
-            attackTargetVectorLocked.Y = 0.25f;
-            if (rangedAttack2Prefab != null)
+            var go = ObjectPool.Spawn(rangedAttack2Prefab, s, Mathx.LookRotation(-attackTargetVectorLocked, Vector3.UnitY));
+            var shot = go.GetComponent<RangedProjectile>();
+            if (shot != null)
             {
-                var go = ObjectPool.Spawn(rangedAttack2Prefab, s, Mathx.LookRotation(-attackTargetVectorLocked, Vector3.UnitY));
-                var shot = go.GetComponent<RangedProjectile>();
-                if (shot != null)
-                {
-                    shot.directionVector = attackTargetVectorLocked;
-                    shot.damage = damage;
-                    shot.bossProjectile = true;
-                    shot.cruisingHeight = 1f;
-                    shot.impactPrefab = rangedProjectileImpactPrefab;
-                }
+                shot.directionVector = attackTargetVectorLocked;
+                shot.damage = damage;
+                shot.bossProjectile = true;
+                shot.cruisingHeight = 1f;
+                shot.impactPrefab = rangedProjectileImpactPrefab;
             }
-            var sm = SoundManager.Instance;
-            sm?.PlayOneShotWithVolume(sm.reaperProjectileLaunch, 0.75f);
-            yield return Wait.Seconds(0.5f);
         }
-        AnimSpeed = 1f;
+        var sm = SoundManager.Instance;
+        sm?.PlayOneShotWithVolume(sm.reaperProjectileLaunch, 0.75f);
     }
 
-    IEnumerator removeAfterDeath()
+    /// <summary>rangedBarrageCount shots half a second apart (fewer once the boss is dead), then the body's
+    /// animation at full speed again.</summary>
+    sealed class Barraging : Routine<Barraging>
     {
-        yield return Wait.Seconds(1f);
-        transform.DOMoveY(-7f, 3f);
-        yield return Wait.Seconds(2f);
-        if (deathPortalObject != null) deathPortalObject.transform.DOScale(0f, 1f).OnComplete(removePortal);
-        yield return Wait.Seconds(1f);
-        // The soul is made at this same moment; the body leaves a frame later so that nothing cuts it off.
-        yield return null;
-        if (poolKey != null) { removePortal(); EnemyPool.Park(gameObject, poolKey); }
-        else GameObject.Destroy(gameObject);
+        Boss1ReaperScript boss = null!;
+        int shot;
+
+        public static Barraging Of(Boss1ReaperScript boss) { var b = Take(); b.boss = boss; b.shot = 0; return b; }
+
+        protected override object? Step()
+        {
+            if (at == 1) shot++;
+            at = 1;
+            if (shot < boss.rangedBarrageCount)
+            {
+                if (boss.health <= 0) return End;
+                boss.BarrageShot();
+                return Wait.Seconds(0.5f);
+            }
+            boss.AnimSpeed = 1f;
+            return End;
+        }
+
+        protected override void Clear() => boss = null!;
+    }
+
+    IEnumerator removeAfterDeath() => Leaving.Of(this);
+    readonly Action removePortalCall; // made with the body: the portal's close calls it back
+
+    public Boss1ReaperScript() => removePortalCall = removePortal;
+
+    /// <summary>A second after its death the body sinks for 3 s; 2 s into that the portal closes over 1 s; a
+    /// frame after it has closed (as the soul comes) the body leaves.</summary>
+    sealed class Leaving : Routine<Leaving>
+    {
+        Boss1ReaperScript boss = null!;
+
+        public static Leaving Of(Boss1ReaperScript boss) { var l = Take(); l.boss = boss; return l; }
+
+        protected override object? Step()
+        {
+            switch (at)
+            {
+                case 0: at = 1; return Wait.Seconds(1f);
+                case 1: at = 2; boss.transform.DOMoveY(-7f, 3f); return Wait.Seconds(2f);
+                case 2:
+                    at = 3;
+                    if (boss.deathPortalObject != null) boss.deathPortalObject.transform.DOScale(0f, 1f).OnComplete(boss.removePortalCall);
+                    return Wait.Seconds(1f);
+                case 3: at = 4; return null; // the soul is made at this same moment; the body leaves a frame later so that nothing cuts it off
+                default:
+                    if (boss.poolKey != null) { boss.removePortal(); EnemyPool.Park(boss.gameObject, boss.poolKey); }
+                    else GameObject.Destroy(boss.gameObject);
+                    return End;
+            }
+        }
+
+        protected override void Clear() => boss = null!;
     }
 
     IEnumerator dropSoulAfterDeath() => DelayedCall.After(this, 4f, static e => e.dropSoulAfterDeathDone());

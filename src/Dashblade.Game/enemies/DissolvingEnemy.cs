@@ -24,7 +24,9 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     const int PartsRoom = 48;
     public readonly List<MeshRenderer> rendererArray = new(PartsRoom);
     readonly List<Material?> originalMaterials = new(PartsRoom);
-    bool[]? keptParts; // KeptByDissolve as one flag per part, worked out at the first dissolve
+    // KeptByDissolve as one flag per part, worked out at the first dissolve (into room made with the body).
+    bool[] keptParts = new bool[PartsRoom];
+    int keptCount = -1;
 
     /// <summary>The parts the dissolve leaves alone (fire, shields); by default the weapon glow.</summary>
     protected virtual string[] KeptByDissolve => EnemyKit.GlowOnly;
@@ -39,7 +41,7 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     {
         if (!dissolve) return false;
         sliceAmount -= Time.deltaTime * dissolveSpeed;
-        if (keptParts == null || keptParts.Length != rendererArray.Count) keptParts = EnemyKit.KeptMask(rendererArray, KeptByDissolve, null);
+        if (keptCount != rendererArray.Count) { keptParts = EnemyKit.KeptMask(rendererArray, KeptByDissolve, keptParts); keptCount = rendererArray.Count; }
         if (!EnemyKit.ApplyDissolve(rendererArray, sliceAmount, keptParts)) return false;
         dissolve = false;
         if (poolKey != null) EnemyPool.Park(gameObject, poolKey);

@@ -16,7 +16,7 @@ namespace Dashblade.Game.Enemies;
 /// breathes fire the way it faced at the end of the wind-up; it never lunges. From 0.35 s into the wind-up
 /// it is guarded (a dash clashes); in the first 0.35 s and while it breathes a dash kills it outright.
 /// The fire's box trigger (<see cref="FireBreathCollider"/>) burns a ninja standing in it on every fixed step.</summary>
-public sealed class Dragore : GuardingEnemy<Dragore>
+public sealed class Dragore : GuardingEnemy<Dragore>, IPrewarmed
 {
     public ParticleEmitter? fireSpray;
     public AudioSource? dragoreAudioSource;
@@ -77,6 +77,12 @@ public sealed class Dragore : GuardingEnemy<Dragore>
     {
         if (fireEmitters.Length == 0 && fireSpray != null) fireEmitters = fireSpray.GetComponentsInChildren<ParticleEmitter>(true);
         for (int i = 0; i < fireEmitters.Length; i++) { fireEmitters[i].time = 0; fireEmitters[i].Play(); }
+    }
+
+    /// <summary>A body built with the scene finds its fire's emitters then, not at its first spawn.</summary>
+    public void OnPrewarmed()
+    {
+        if (fireEmitters.Length == 0 && fireSpray != null) fireEmitters = fireSpray.GetComponentsInChildren<ParticleEmitter>(true);
     }
 
     void StopFire()

@@ -179,10 +179,10 @@ public static class EnemyKit
         => ApplyDissolve(renderers, sliceAmount, KeptMask(renderers, keep, null));
 
     /// <summary>Which parts <paramref name="keep"/> names, one flag per renderer (the dissolve asks every frame,
-    /// so a body works it out once).</summary>
+    /// so a body works it out once); written into <paramref name="into"/> when it has room for them all.</summary>
     public static bool[] KeptMask(List<MeshRenderer> renderers, string[] keep, bool[]? into)
     {
-        var mask = into != null && into.Length == renderers.Count ? into : new bool[renderers.Count];
+        var mask = into != null && into.Length >= renderers.Count ? into : new bool[renderers.Count];
         for (int i = 0; i < renderers.Count; i++) mask[i] = Kept(renderers[i].gameObject.name, keep);
         return mask;
     }

@@ -57,6 +57,7 @@ public static class EnemyPool
             var enemy = go.GetComponent<MeleeEnemy>();
             if (enemy != null) enemy.poolKey = key;
             EnemyKit.PrepareDissolve(go);
+            ObjectPool.NotifyPrewarmed(go);
             keyOf[go] = key;
             Park(go, key);
         }

@@ -13,7 +13,7 @@ namespace Dashblade.Game.Enemies;
 /// <summary>A flying shot: the archer's arrow, or (boss mode) the reaper's soul bolt. It glides at its
 /// cruising height, hurts the ninja it touches, is knocked away by a dashing ninja (a boss shot is not),
 /// and sticks in the arena wall. Shots come from the object pool and go back to it when destroyed.</summary>
-public sealed class RangedProjectile : Behaviour, IPoolable
+public sealed class RangedProjectile : Behaviour, IPoolable, IPrewarmed
 {
     public float speed;
     public Vector3 directionVector;
@@ -41,8 +41,13 @@ public sealed class RangedProjectile : Behaviour, IPoolable
     protected override void Awake()
     {
         rBody ??= GetComponent<Rigidbody>();
-        emitters = GetComponentsInChildren<ParticleEmitter>(true);
+        OnPrewarmed();
         if (templateCruisingHeight < 0) templateCruisingHeight = cruisingHeight;
+    }
+
+    public void OnPrewarmed()
+    {
+        if (emitters.Length == 0) emitters = GetComponentsInChildren<ParticleEmitter>(true);
     }
 
     /// <summary>Fresh from the pool (or just built): the shooter writes its fields next, in this frame.</summary>

@@ -49,6 +49,7 @@ public sealed class Witch : DissolvingEnemy<Witch>
 
     float shieldRadius;
     readonly List<ParticleEmitter> shieldEmitters = new(4);
+    static readonly List<ParticleEmitter> found = new(8); // set-up runs at a body's first spawn, in play
 
     protected override void SetUp()
     {
@@ -68,9 +69,10 @@ public sealed class Witch : DissolvingEnemy<Witch>
             // The one on the shield object and the first two found in it and its children.
             var own = arcaneShield.GetComponent<ParticleEmitter>();
             if (own != null) shieldEmitters.Add(own);
-            var all = arcaneShield.GetComponentsInChildren<ParticleEmitter>(true);
-            for (int i = 0, added = 0; i < all.Length && added < 2; i++)
-                if (all[i] != own) { shieldEmitters.Add(all[i]); added++; }
+            arcaneShield.GetComponentsInChildren(found, true);
+            for (int i = 0, added = 0; i < found.Count && added < 2; i++)
+                if (found[i] != own) { shieldEmitters.Add(found[i]); added++; }
+            found.Clear();
         }
         Invoke(nameof(activateAfterSpawn), Rand.Range(0.25f, 0.5f));
     }

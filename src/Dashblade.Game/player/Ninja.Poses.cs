@@ -92,35 +92,36 @@ public sealed partial class Ninja
         playingSteps = false;
     }
 
-    public IEnumerator startSheathWeaponsDelayed()
+    // Delayed calls, not iterator methods: the trial end makes nothing new in its last frame of play.
+    public IEnumerator startSheathWeaponsDelayed() => DelayedCall.After(this, 0f, static n => n.sheathWeaponsDelayedDone());
+    void sheathWeaponsDelayedDone()
     {
-        yield return Wait.Seconds(0);
         SetRenderersEnabled(true);
         bodyAnimator?.Play("Victory");
         StartSequence(nameof(startSheathWeaponsDelayed2), startSheathWeaponsDelayed2());
     }
 
-    public IEnumerator startSheathWeaponsDelayed2()
+    public IEnumerator startSheathWeaponsDelayed2() => DelayedCall.After(this, 2f, static n => n.sheathWeaponsDelayed2Done())
+        .AtStart(static n => n.LookAlong(FacingCamera));
+    void sheathWeaponsDelayed2Done()
     {
-        LookAlong(FacingCamera);
-        yield return Wait.Seconds(2);
         LookAlong(FacingCamera);
         Time.timeScale = 1f;
         GameManager.instance?.winZoomIn();
         bodyAnimator?.Play("Sheath");
     }
 
-    public IEnumerator startSheathWeaponsDelayedLevel9()
+    public IEnumerator startSheathWeaponsDelayedLevel9() => DelayedCall.After(this, 0f, static n => n.sheathWeaponsDelayedLevel9Done());
+    void sheathWeaponsDelayedLevel9Done()
     {
-        yield return Wait.Seconds(0);
         SetRenderersEnabled(true);
         bodyAnimator?.Play("Victory");
         StartSequence(nameof(startSheathWeaponsDelayed2Level9), startSheathWeaponsDelayed2Level9());
     }
 
-    public IEnumerator startSheathWeaponsDelayed2Level9()
+    public IEnumerator startSheathWeaponsDelayed2Level9() => DelayedCall.After(this, 2f, static n => n.sheathWeaponsDelayed2Level9Done());
+    void sheathWeaponsDelayed2Level9Done()
     {
-        yield return Wait.Seconds(2);
         Time.timeScale = 1f;
         StopTrailsSmoothly(0.2f);
         finishGameMove = true;

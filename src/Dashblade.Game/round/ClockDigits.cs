@@ -23,9 +23,10 @@ internal static class ClockDigits
     /// <summary>A whole number with a leading "0" below 10 (seconds and hundredths).</summary>
     public static string Padded(int n) => n >= 0 && n < Cached ? padded[n] : n < 10 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    // Every reading of a three-minute trial, made once and kept: the running clock builds no string (a
-    // reading past three minutes, in the endless mode, is joined afresh).
-    const int TableReadings = 3 * 6000 + 1;
+    // Every reading of a three-minute trial, made once and kept, up to the frame that reaches three minutes
+    // (the goal is checked on the next): the running clock builds no string (a reading past that, in the
+    // endless mode, is joined afresh).
+    const int TableReadings = 3 * 6000 + 100;
     static string?[]? readings;
 
     /// <summary>Makes every reading of the table ahead (the level scene does, while it is built), so the first
@@ -45,6 +46,14 @@ internal static class ClockDigits
             return Format(Plain(minutes), Padded(seconds), Padded(hundredths));
         readings ??= new string?[TableReadings];
         return readings[key] ??= string.Concat(Plain(minutes), ":", Padded(seconds), ":", Padded(hundredths));
+    }
+
+    /// <summary>"m:00:00" for the minutes' digits: the table's string when it has that reading.</summary>
+    public static string OnTheMinute(string m)
+    {
+        if (int.TryParse(m, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && Plain(n) == m)
+            return Format(n, 0, 0);
+        return Format(m, "00", "00");
     }
 
     /// <summary>"{0}:{1}:{2}" of the three parts (the same parts give the same string back).</summary>

@@ -65,7 +65,7 @@ public sealed partial class GameManager
         pauseButton?.SetActive(false);
         seconds = 0; milliseconds = 0;
         secondsS = "00"; millisecondsS = "00";
-        if (timerText != null) timerText.text = ClockDigits.Format(minutesS, "00", "00");
+        if (timerText != null) timerText.text = ClockDigits.OnTheMinute(minutesS);
         // 2. The orb is full.
         orbMaterial?.SetFloat("_Fill", 1f);
         // 3.-4. The music fades and the world slows.

@@ -87,11 +87,12 @@ public sealed partial class GameManager
         }
     }
 
+    // Delayed calls, not iterator methods: the death's frame is still a frame of play.
     /// <summary>The first continue: 100 souls, or an advert when one is ready.</summary>
-    public IEnumerator displayContinue1()
+    public IEnumerator displayContinue1() => DelayedCall.After(this, ContinueOpenSeconds, static g => { g.openContinueEnd(); g.continue1Shown(); })
+        .AtStart(static g => g.openContinueStart());
+    void continue1Shown()
     {
-        // 1.-3.
-        yield return openContinue();
         show(spend100SoulsButton, true);
         setClickable(spend100SoulsButton, true);
         setClickable(rvPrimaryButton, true);
@@ -121,9 +122,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>The second continue: 300 souls only, never an advert.</summary>
-    public IEnumerator displayContinue2()
+    public IEnumerator displayContinue2() => DelayedCall.After(this, ContinueOpenSeconds, static g => { g.openContinueEnd(); g.continue2Shown(); })
+        .AtStart(static g => g.openContinueStart());
+    void continue2Shown()
     {
-        yield return openContinue();
         show(spend100SoulsButton, false);
         show(spend300SoulsButton, true);
         setClickable(spend300SoulsButton, true);
@@ -135,13 +137,18 @@ public sealed partial class GameManager
         slideIn(continueElements);
     }
 
+    const float ContinueOpenSeconds = 2.5f;
+
     /// <summary>Both continues' start: the pause button goes, a pause, the arena darkens, and the panel
     /// waits above the screen, shown, for its buttons.</summary>
-    IEnumerator openContinue()
+    void openContinueStart()
     {
         show(pauseButton, false);
         resetAfterDeath = true;
-        yield return Wait.Seconds(2.5f);
+    }
+
+    void openContinueEnd()
+    {
         showBlackLayer(0.75f, 1f);
         placeLocalY(continueElements, PanelAway);
         show(continueElements, true);

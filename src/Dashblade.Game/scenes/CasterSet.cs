@@ -65,8 +65,9 @@ public static class CasterSet
 
     static Prefab Template(string name, Func<GameObject> build, Action<GameObject> reapply)
     {
-        EnemyPool.Prewarm(name, BodiesAhead, () => Keyed(build(), name));
-        return Prefab.Register(name, () => EnemyPool.TakeOrBuild(name, () => Keyed(build(), name), reapply));
+        Func<GameObject> fresh = () => Keyed(build(), name); // made once: a spawn makes no delegate
+        EnemyPool.Prewarm(name, BodiesAhead, fresh);
+        return Prefab.Register(name, () => EnemyPool.TakeOrBuild(name, fresh, reapply));
     }
 
     /// <summary>A new body remembers its template, so it is parked rather than destroyed when it is done.</summary>

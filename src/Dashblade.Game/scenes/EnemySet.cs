@@ -108,8 +108,8 @@ public static class EnemySet
         // Effects built with the scene, as many as the busiest trial has alive at once, so play does not build them.
         ObjectPool.Prewarm(blood, 10);
         ObjectPool.Prewarm(bigBlood, 7);
-        ObjectPool.Prewarm(SoulPrefab, 16);
-        ObjectPool.Prewarm(TextPrefab, 8);
+        ObjectPool.Prewarm(SoulPrefab, 20);
+        ObjectPool.Prewarm(TextPrefab, 12);
         ObjectPool.Prewarm(sparks, 3);
         ObjectPool.Prewarm(blast, 3);
 
@@ -117,7 +117,9 @@ public static class EnemySet
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);
         HoundPrefab = Template(Hound, blood, sparks, blast);
         CasterSet.Build(blood, bigBlood, sparks);
-        DummyPrefab = Prefab.Register(Dummy.name, () => EnemyPool.TakeOrBuild(Dummy.name, () => BuildEnemy(Dummy, blood, sparks, blast), go => Apply(Dummy, go.GetComponent<MeleeEnemy>()!, blood, sparks, blast)));
+        Func<GameObject> buildDummy = () => BuildEnemy(Dummy, blood, sparks, blast);
+        Action<GameObject> reapplyDummy = go => Apply(Dummy, go.GetComponent<MeleeEnemy>()!, blood, sparks, blast);
+        DummyPrefab = Prefab.Register(Dummy.name, () => EnemyPool.TakeOrBuild(Dummy.name, buildDummy, reapplyDummy));
 
         // The tutorial's practice dummies stand along its scripted dashes, hidden until it shows them.
         refs.tutorialEnemy1 = PracticeDummy(new Vector3(-10.6f, 0, -3.8f), blood, sparks, blast);

@@ -175,6 +175,35 @@ public class RoutineTests
         Assert.Same(unused, Steps.Of(h, "next", 1f));
     }
 
+    sealed class Reserved : Routine<Reserved>
+    {
+        public static int made;
+        public Reserved() => made++;
+        protected override object? Step() { at++; return at == 1 ? Wait.Seconds(0.1f) : End; }
+        protected override void Clear() { }
+    }
+
+    [Fact]
+    public void AfterASceneLoadARoutineKindHoldsTwiceTheMostItHadRunningSoPlayMakesNone()
+    {
+        using var host = GameHost.Headless();
+        Dashblade.Engine.Scenes.SceneManager.Register("Reserve", () => new GameObject("h").AddComponent<Host>());
+        host.LoadScene("Reserve");
+        var h = GameObject.Find("h")!.GetComponent<Host>()!;
+        for (int i = 0; i < 5; i++) h.StartSequence("r", Reserved.Take());
+        host.RunFrames(20); // all ended and back in the pool
+        int made = Reserved.made;
+        host.LoadScene("Reserve");
+        Assert.Equal(10, Reserved.made);
+        h = GameObject.Find("h")!.GetComponent<Host>()!;
+        h.StartSequence("r", Reserved.Take()); // the first start in the new scene
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < 10; i++) h.StartSequence("r", Reserved.Take());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, Reserved.made);
+        Assert.True(made >= 5);
+    }
+
     [Fact]
     public void AYieldedRoutineRunsInsideItsParentAndGoesBackWhenItEnds()
     {

@@ -28,15 +28,27 @@ public class ClockTests
     [InlineData(1, 7, 5, "1:07:05")]
     [InlineData(2, 59, 99, "2:59:99")]
     [InlineData(3, 0, 0, "3:00:00")]
+    [InlineData(3, 0, 2, "3:00:02")] // the frame that reaches three minutes, before the goal is checked
     public void TheLevelSceneMakesEveryTrialReadingAheadSoTheClockMakesNoString(int minutes, int seconds, int hundredths, string shown)
     {
         using var host = GameHost.Headless();
         RoundFixture.Load(host, 1);
+        ClockDigits.OnTheMinute("3");
         long before = GC.GetAllocatedBytesForCurrentThread();
         string s = ClockDigits.Format(minutes, seconds, hundredths);
+        string passed = ClockDigits.OnTheMinute("3");
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(shown, s);
+        Assert.Same(ClockDigits.Format(3, 0, 0), passed);
     }
+
+    [Theory]
+    [InlineData("0", "0:00:00")]
+    [InlineData("3", "3:00:00")]
+    [InlineData("12", "12:00:00")]
+    [InlineData("03", "03:00:00")] // not the table's digits: joined as they are
+    public void TheClockOnTheMinuteReadsItsMinutesThenZeros(string minutes, string shown)
+        => Assert.Equal(shown, ClockDigits.OnTheMinute(minutes));
 
     [Fact]
     public void ClockReadingIsJoinedOnceAndKept()

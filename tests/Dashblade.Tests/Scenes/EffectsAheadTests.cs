@@ -23,7 +23,8 @@ public class EffectsAheadTests
     [InlineData("OgreBlast", 3)]
     [InlineData("EnemyBlood", 10)]
     [InlineData("EnemyBloodLarge", 7)]
-    [InlineData("Soul", 16)]
+    [InlineData("Soul", 20)]
+    [InlineData("InGameText", 12)]
     [InlineData("TouchIndicator", 3)]
     [InlineData("NinjaBloodSpray", 2)]
     public void FirstUsesInPlayTakeCopiesBuiltWithTheScene(string name, int count)
@@ -45,5 +46,30 @@ public class EffectsAheadTests
         Assert.Equal(parked, ObjectPool.ParkedCount(template));
         host.RunFrames(2);
         Assert.Equal(0, World.FaultCount);
+    }
+
+    [Theory]
+    [InlineData("Soul")]
+    [InlineData("InGameText")]
+    [InlineData("Arrow")]
+    [InlineData("SoulBolt")]
+    [InlineData("SoulBoltImpact")]
+    [InlineData("StompRing")]
+    [InlineData("WitchFireball")]
+    [InlineData("WitchFireballImpact")]
+    [InlineData("ClashSparks")]
+    [InlineData("OgreBlast")]
+    [InlineData("EnemyBlood")]
+    public void ACopyBuiltWithTheSceneWakesAtItsFirstUseWithoutMakingAnything(string name)
+    {
+        using var host = GameHost.Headless();
+        RoundFixture.Load(host, 9);
+        var template = Prefab.Get(name)!;
+        var first = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity); // the code's own first run
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = ObjectPool.Spawn(template, Vector3.UnitX, Quaternion.Identity);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotSame(first, second);
+        Assert.Equal(0, made);
     }
 }
