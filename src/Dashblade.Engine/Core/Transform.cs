@@ -163,12 +163,30 @@ public sealed class Transform
         {
             if ((_stale & MatrixStale) != 0)
             {
-                var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                var m = LocalMatrix(_localScale, _localRotation, _localPosition);
                 _worldMatrix = _parent == null ? m : m * _parent.localToWorldMatrix;
                 _stale &= ~MatrixStale;
             }
             return _worldMatrix;
         }
+    }
+
+    /// <summary>Scale * rotation * translation, built directly rather than by two full products. Each entry
+    /// is the one product the full form has besides zeros, and "+ 0f" gives the sign of zero the full form's
+    /// sums leave, so the result is the same to the bit (CoreTests holds it against the full form).</summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        float sx = scale.X, sy = scale.Y, sz = scale.Z;
+        // With an infinity or NaN about, the full form's zero terms turn into NaNs: let it say so itself.
+        if (!float.IsFinite(sx * r.M11 + sx * r.M12 + sx * r.M13 + sy * r.M21 + sy * r.M22 + sy * r.M23
+                + sz * r.M31 + sz * r.M32 + sz * r.M33 + position.X + position.Y + position.Z))
+            return Matrix4x4.CreateScale(scale) * r * Matrix4x4.CreateTranslation(position);
+        return new Matrix4x4(
+            sx * r.M11 + 0f, sx * r.M12 + 0f, sx * r.M13 + 0f, 0f,
+            sy * r.M21 + 0f, sy * r.M22 + 0f, sy * r.M23 + 0f, 0f,
+            sz * r.M31 + 0f, sz * r.M32 + 0f, sz * r.M33 + 0f, 0f,
+            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
     }
 
     public void Translate(Vector3 delta, bool worldSpace = false) => position += worldSpace ? delta : TransformDirection(delta);

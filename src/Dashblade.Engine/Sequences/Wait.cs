@@ -10,13 +10,15 @@ public static class Wait
     /// <summary>Waits until after the next fixed step (its physics included).</summary>
     public static readonly WaitForFixedUpdate FixedStep = new();
 
-    [ThreadStatic] static WaitForSeconds? scaled;
-    [ThreadStatic] static WaitForSecondsRealtime? real;
+    // Plain statics: the world (and so every sequence) runs on one thread, and tests run one at a time;
+    // a thread-static lookup on every yield cost more than the wait itself.
+    static readonly WaitForSeconds scaled = new(0);
+    static readonly WaitForSecondsRealtime real = new(0);
 
     /// <summary>Waits seconds of scaled time; 0 resumes in the next frame.</summary>
-    public static WaitForSeconds Seconds(float seconds) { var w = scaled ??= new WaitForSeconds(0); w.seconds = seconds; return w; }
+    public static WaitForSeconds Seconds(float seconds) { var w = scaled; w.seconds = seconds; return w; }
     /// <summary>Waits real seconds, whatever the time scale.</summary>
-    public static WaitForSecondsRealtime Realtime(float seconds) { var w = real ??= new WaitForSecondsRealtime(0); w.seconds = seconds; return w; }
+    public static WaitForSecondsRealtime Realtime(float seconds) { var w = real; w.seconds = seconds; return w; }
 
     sealed class WaitMarker { }
 }

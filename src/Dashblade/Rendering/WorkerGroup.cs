@@ -3,7 +3,7 @@ namespace Dashblade.Desktop.Rendering;
 /// <summary>A few background threads that run numbered tasks together with the calling thread and return
 /// when all are done. Made for the frame's vertex work: nothing is allocated per run, and the threads sleep
 /// between frames.</summary>
-sealed class WorkerGroup : IDisposable
+public sealed class WorkerGroup : IDisposable
 {
     readonly Thread[] threads;
     readonly SemaphoreSlim start = new(0);
@@ -13,9 +13,11 @@ sealed class WorkerGroup : IDisposable
     volatile bool stopping;
     Exception? failure;
 
-    public WorkerGroup()
+    /// <param name="workers">background threads; by default a few: software GL's raster threads want the
+    /// other cores (2 to 7 measured alike on 15 cores). None: every task runs on the calling thread.</param>
+    public WorkerGroup(int? workers = null)
     {
-        int n = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
+        int n = Math.Max(0, workers ?? Math.Clamp(Environment.ProcessorCount - 1, 0, 4));
         threads = new Thread[n];
         for (int i = 0; i < n; i++)
         {
@@ -46,7 +48,12 @@ sealed class WorkerGroup : IDisposable
     void Work()
     {
         int i;
-        while ((i = Interlocked.Increment(ref next)) < count) body!(i);
+        // a task that throws is kept for Run to report once all are done; the others still run
+        while ((i = Interlocked.Increment(ref next)) < count)
+        {
+            try { body!(i); }
+            catch (Exception e) { failure = e; }
+        }
     }
 
     void Loop()
@@ -56,7 +63,6 @@ sealed class WorkerGroup : IDisposable
             start.Wait();
             if (stopping) return;
             try { Work(); }
-            catch (Exception e) { failure = e; }
             finally { done.Signal(); }
         }
     }
@@ -64,7 +70,7 @@ sealed class WorkerGroup : IDisposable
     public void Dispose()
     {
         stopping = true;
-        start.Release(threads.Length);
+        if (threads.Length > 0) start.Release(threads.Length);
         foreach (var t in threads) t.Join(500);
     }
 }

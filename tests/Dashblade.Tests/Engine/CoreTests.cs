@@ -218,6 +218,34 @@ public class CoreTests
         }
     }
 
+    [Fact]
+    public void TheLocalMatrixIsTheFullProductToTheBit()
+    {
+        // Zeros of either sign, negative and zero scales, quarter turns (exact zeros in the rotation) and
+        // non-finite values are where a shortcut would part from scale * rotation * translation.
+        float[] picks = { 0f, -0f, 1f, -1f, 0.5f, -2.5f, 1e-30f, 3e7f, float.PositiveInfinity, float.NaN };
+        var rng = new Random(5);
+        float Pick() => rng.Next(3) == 0 ? picks[rng.Next(picks.Length)] : (float)(rng.NextDouble() * 8 - 4);
+        Quaternion Turn() => rng.Next(4) switch
+        {
+            0 => Quaternion.Identity,
+            1 => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2 * rng.Next(-4, 5)),
+            2 => new Quaternion(Pick(), Pick(), Pick(), Pick()),
+            _ => Quaternion.Normalize(new Quaternion(Pick(), Pick(), Pick(), Pick())),
+        };
+        for (int i = 0; i < 20000; i++)
+        {
+            var s = new Vector3(Pick(), Pick(), Pick());
+            var q = Turn();
+            var p = new Vector3(Pick(), Pick(), Pick());
+            var full = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+            var direct = Transform.LocalMatrix(s, q, p);
+            for (int k = 0; k < 16; k++)
+                Assert.True(BitConverter.SingleToUInt32Bits(full[k / 4, k % 4]) == BitConverter.SingleToUInt32Bits(direct[k / 4, k % 4]),
+                    $"{s} {q} {p}: entry {k} {full[k / 4, k % 4]} against {direct[k / 4, k % 4]}");
+        }
+    }
+
     sealed class Looper : Behaviour
     {
         public int laps;
