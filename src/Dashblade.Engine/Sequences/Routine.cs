@@ -75,6 +75,15 @@ public abstract class Routine<TSelf> : Routine where TSelf : Routine<TSelf>, new
         return r;
     }
 
+    /// <summary>Makes the kind's pool ahead, before its first use (a scene whose play uses a rare kind calls it
+    /// while it is built), so that use makes none.</summary>
+    public static void Reserve()
+    {
+        if (made > 0) return;
+        Core.PoolReserve.Register(TopUp);
+        TopUp();
+    }
+
     // Made ahead after scene loads, from the kind's first use on (see PoolReserve).
     static int made, peak;
     static void TopUp()

@@ -210,7 +210,15 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         attackCoroutineRunning = false;
     }
 
-    IEnumerator waitingToAttack() => DelayedCall.After(this, static e => e.waitingToAttackSeconds(), static e => e.waitingToAttackDone());
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Func<Boss1Reaper, float> ReadWaitingToAttackSeconds = static e => e.waitingToAttackSeconds();
+    static readonly Action<Boss1Reaper> RunWaitingToAttackDone = static e => e.waitingToAttackDone();
+    static readonly Action<Boss1Reaper> RunCoolDownAfterHitDone = static e => e.coolDownAfterHitDone();
+    static readonly Action<Boss1Reaper> RunCoolDownAfterClashDone = static e => e.coolDownAfterClashDone();
+    static Boss1Reaper() { } // no lazy type set-up: the fields above are made with the first object
+
+    IEnumerator waitingToAttack() => DelayedCall.After(this, ReadWaitingToAttackSeconds, RunWaitingToAttackDone);
     float waitingToAttackSeconds() => Rand.Range(attackDelayTime - 0.5f, attackDelayTime + 0.5f);
     void waitingToAttackDone()
     {
@@ -221,7 +229,7 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         attackCoroutineRunning = false;
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 3f, static e => e.coolDownAfterHitDone());
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 3f, RunCoolDownAfterHitDone);
     void coolDownAfterHitDone()
     {
         Only(null);
@@ -230,7 +238,7 @@ public sealed class Boss1Reaper : DissolvingEnemy<Boss1Reaper>
         coolDownCounter = 0;
     }
 
-    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, static e => e.coolDownAfterClashDone());
+    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, RunCoolDownAfterClashDone);
     void coolDownAfterClashDone()
     {
         Only(null);

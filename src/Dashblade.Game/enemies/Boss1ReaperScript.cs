@@ -441,8 +441,21 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
 
     // ---- group 8: timed sequences ----
 
-    IEnumerator waitingToAttack() => DelayedCall.After(this, static e => e.attackDelayTime, static e => e.waitingToAttackDone())
-        .AtStart(static e => e.waitingToAttackStart());
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Func<Boss1ReaperScript, float> ReadAttackDelayTime = static e => e.attackDelayTime;
+    static readonly Action<Boss1ReaperScript> RunWaitingToAttackDone = static e => e.waitingToAttackDone();
+    static readonly Action<Boss1ReaperScript> RunWaitingToAttackStart = static e => e.waitingToAttackStart();
+    static readonly Func<Boss1ReaperScript, float> ReadCoolDownAfterAttackSeconds = static e => e.coolDownAfterAttackSeconds();
+    static readonly Action<Boss1ReaperScript> RunCoolDownAfterAttackDone = static e => e.coolDownAfterAttackDone();
+    static readonly Func<Boss1ReaperScript, float> ReadCoolDownAfterHitSeconds = static e => e.coolDownAfterHitSeconds();
+    static readonly Action<Boss1ReaperScript> RunCoolDownAfterHitDone = static e => e.coolDownAfterHitDone();
+    static readonly Action<Boss1ReaperScript> RunCoolDownAfterClashDone = static e => e.coolDownAfterClashDone();
+    static readonly Action<Boss1ReaperScript> RunDropSoulAfterDeathDone = static e => e.dropSoulAfterDeathDone();
+    static Boss1ReaperScript() { } // no lazy type set-up: the fields above are made with the first object
+
+    IEnumerator waitingToAttack() => DelayedCall.After(this, ReadAttackDelayTime, RunWaitingToAttackDone)
+        .AtStart(RunWaitingToAttackStart);
     void waitingToAttackStart()
     {
         int id = rangedAttack == Stomp ? 6 : rangedAttack == Swing ? Rand.Range(0, 5) : 7;
@@ -463,7 +476,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         }
     }
 
-    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, ReadCoolDownAfterAttackSeconds, RunCoolDownAfterAttackDone);
     float coolDownAfterAttackSeconds() => Rand.Range(0f, attackCoolDownTime);
     void coolDownAfterAttackDone()
     {
@@ -472,7 +485,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         ChooseAttack();
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(this, static e => e.coolDownAfterHitSeconds(), static e => e.coolDownAfterHitDone());
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, ReadCoolDownAfterHitSeconds, RunCoolDownAfterHitDone);
     float coolDownAfterHitSeconds() => Rand.Range(1f, 2f);
     void coolDownAfterHitDone()
     {
@@ -480,7 +493,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         coolingDownAfterAttack = false;
     }
 
-    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 0.5f, static e => e.coolDownAfterClashDone());
+    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 0.5f, RunCoolDownAfterClashDone);
     void coolDownAfterClashDone()
     {
         Enter(EnemyState.Idle);
@@ -572,7 +585,7 @@ public sealed class Boss1ReaperScript : EnemyBehaviour<Boss1ReaperScript>
         protected override void Clear() => boss = null!;
     }
 
-    IEnumerator dropSoulAfterDeath() => DelayedCall.After(this, 4f, static e => e.dropSoulAfterDeathDone());
+    IEnumerator dropSoulAfterDeath() => DelayedCall.After(this, 4f, RunDropSoulAfterDeathDone);
     void dropSoulAfterDeathDone()
     {
         EnemyKit.Soul(soulPrefab, transform.position, soulValue);

@@ -49,14 +49,20 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
         return true;
     }
 
-    protected IEnumerator removeAfterDeath() => DelayedCall.After(this, 1f, static e => e.removeAfterDeathDone());
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<DissolvingEnemy<TSelf>> RunRemoveAfterDeathDone = static e => e.removeAfterDeathDone();
+    static readonly Action<DissolvingEnemy<TSelf>> RunDropSoulAfterDeathDone = static e => e.dropSoulAfterDeathDone();
+    static DissolvingEnemy() { } // no lazy type set-up: the fields above are made with the first object
+
+    protected IEnumerator removeAfterDeath() => DelayedCall.After(this, 1f, RunRemoveAfterDeathDone);
     void removeAfterDeathDone()
     {
         EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptByDissolve);
         dissolve = true;
     }
 
-    protected IEnumerator dropSoulAfterDeath() => DelayedCall.After(this, 1f, static e => e.dropSoulAfterDeathDone());
+    protected IEnumerator dropSoulAfterDeath() => DelayedCall.After(this, 1f, RunDropSoulAfterDeathDone);
     void dropSoulAfterDeathDone()
     {
         EnemyKit.Soul(soulPrefab, transform.position, soulValue);

@@ -323,9 +323,19 @@ public sealed class Dragore : GuardingEnemy<Dragore>, IPrewarmed
 
     // ---- timed sequences ----
 
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<Dragore> RunGuard = static e => e.guard();
+    static readonly Action<Dragore> RunAttack = static e => e.attack();
+    static readonly Action<Dragore> RunBreathe = static e => e.breathe();
+    static readonly Action<Dragore> RunBurn = static e => e.burn();
+    static readonly Action<Dragore> RunDelayedFinishFireBreathAttackDone = static e => e.delayedFinishFireBreathAttackDone();
+    static readonly Action<Dragore> RunDelayedStopFireBreathDone = static e => e.delayedStopFireBreathDone();
+    static Dragore() { } // no lazy type set-up: the fields above are made with the first object
+
     // A pooled delayed call in four steps, not an iterator method: every attack would otherwise allocate one.
-    IEnumerator waitingToAttack() => DelayedCall.After(this, 0.35f, static e => e.guard()).Then(attackDelayTime, static e => e.attack())
-        .Then(0.55f, static e => e.breathe()).Then(0.15f, static e => e.burn());
+    IEnumerator waitingToAttack() => DelayedCall.After(this, 0.35f, RunGuard).Then(attackDelayTime, RunAttack)
+        .Then(0.55f, RunBreathe).Then(0.15f, RunBurn);
 
     void guard() => invulnerable = true;
 
@@ -347,7 +357,7 @@ public sealed class Dragore : GuardingEnemy<Dragore>, IPrewarmed
         FireCollider(true);
     }
 
-    IEnumerator delayedFinishFireBreathAttack() => DelayedCall.After(this, 0.25f, static e => e.delayedFinishFireBreathAttackDone());
+    IEnumerator delayedFinishFireBreathAttack() => DelayedCall.After(this, 0.25f, RunDelayedFinishFireBreathAttackDone);
     void delayedFinishFireBreathAttackDone()
     {
         EnemyKit.Halt(rBody);
@@ -358,7 +368,7 @@ public sealed class Dragore : GuardingEnemy<Dragore>, IPrewarmed
         StartSequence(nameof(coolDownAfterAttack), coolDownAfterAttack());
     }
 
-    IEnumerator delayedStopFireBreath() => DelayedCall.After(this, 3f, static e => e.delayedStopFireBreathDone());
+    IEnumerator delayedStopFireBreath() => DelayedCall.After(this, 3f, RunDelayedStopFireBreathDone);
     void delayedStopFireBreathDone()
     {
         StopFire();

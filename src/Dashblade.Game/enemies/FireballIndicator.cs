@@ -64,9 +64,16 @@ public sealed class FireballIndicator : Behaviour, IPoolable
         if (explodeCheck && distanceFromTarget <= BurnRadius) ninja?.TakeDamage(1);
     }
 
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<FireballIndicator> RunImpact = static e => e.impact();
+    static readonly Action<FireballIndicator> RunDrop = static e => e.drop();
+    static readonly Action<FireballIndicator> RunBurnOut = static e => e.burnOut();
+    static FireballIndicator() { } // no lazy type set-up: the fields above are made with the first object
+
     // The fall, the impact and the burn as a pooled delayed call, not an iterator method (one per fireball).
-    IEnumerator fireballSequence() => DelayedCall.After(this, FallTime, static e => e.impact()).AtStart(static e => e.drop())
-        .Then(BurnTime, static e => e.burnOut());
+    IEnumerator fireballSequence() => DelayedCall.After(this, FallTime, RunImpact).AtStart(RunDrop)
+        .Then(BurnTime, RunBurnOut);
 
     void drop()
     {

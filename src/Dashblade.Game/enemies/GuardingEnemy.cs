@@ -61,8 +61,16 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
         BodyColliders(false);
     }
 
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Func<GuardingEnemy<TSelf>, float> ReadCoolDownAfterAttackSeconds = static e => e.coolDownAfterAttackSeconds();
+    static readonly Action<GuardingEnemy<TSelf>> RunCoolDownAfterAttackDone = static e => e.coolDownAfterAttackDone();
+    static readonly Action<GuardingEnemy<TSelf>> RunCoolDownAfterHitDone = static e => e.coolDownAfterHitDone();
+    static readonly Action<GuardingEnemy<TSelf>> RunCoolDownAfterClashDone = static e => e.coolDownAfterClashDone();
+    static GuardingEnemy() { } // no lazy type set-up: the fields above are made with the first object
+
     /// <summary>The rest after an attack: its cool-down time, give or take 0.3 s.</summary>
-    protected IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
+    protected IEnumerator coolDownAfterAttack() => DelayedCall.After(this, ReadCoolDownAfterAttackSeconds, RunCoolDownAfterAttackDone);
     float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.3f, attackCoolDownTime + 0.3f);
     void coolDownAfterAttackDone()
     {
@@ -70,7 +78,7 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     }
 
     /// <summary>The guard after a wound lasts 2 s; the body shows whole again.</summary>
-    protected IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, static e => e.coolDownAfterHitDone());
+    protected IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, RunCoolDownAfterHitDone);
     void coolDownAfterHitDone()
     {
         Enter(EnemyState.Idle);
@@ -79,7 +87,7 @@ public abstract class GuardingEnemy<TSelf> : DissolvingEnemy<TSelf> where TSelf 
     }
 
     /// <summary>A clash leaves it reeling for 1 s.</summary>
-    protected IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, static e => e.coolDownAfterClashDone());
+    protected IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, RunCoolDownAfterClashDone);
     void coolDownAfterClashDone()
     {
         Enter(EnemyState.Idle);

@@ -315,7 +315,12 @@ public sealed class LizardWarrior : GuardingEnemy<LizardWarrior>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.waitingToAttackDone());
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<LizardWarrior> RunWaitingToAttackDone = static e => e.waitingToAttackDone();
+    static LizardWarrior() { } // no lazy type set-up: the fields above are made with the first object
+
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, RunWaitingToAttackDone);
     void waitingToAttackDone()
     {
         SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);

@@ -343,7 +343,16 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
 
     // ---- group 7: timed sequences ----
 
-    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.waitingToAttackDone());
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<MeleeEnemy> RunWaitingToAttackDone = static e => e.waitingToAttackDone();
+    static readonly Action<MeleeEnemy> RunShake = static e => e.shake();
+    static readonly Action<MeleeEnemy> RunHiss = static e => e.hiss();
+    static readonly Action<MeleeEnemy> RunFade = static e => e.fade();
+    static readonly Action<MeleeEnemy> RunBlast = static e => e.blast();
+    static MeleeEnemy() { } // no lazy type set-up: the fields above are made with the first object
+
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, RunWaitingToAttackDone);
     void waitingToAttackDone()
     {
         SoundManager.Instance?.PlayOneShotWithVolume(attackSound, 0.5f);
@@ -357,8 +366,8 @@ public sealed class MeleeEnemy : GuardingEnemy<MeleeEnemy>
 
     // The ogre's fuse: a hiss, a second later a shake, half a second later the dissolve starts, half a second
     // after that the blast and the soul. A pooled delayed call, not an iterator method (one per ogre death).
-    IEnumerator explodeSequence() => DelayedCall.After(this, 1f, static e => e.shake()).AtStart(static e => e.hiss())
-        .Then(0.5f, static e => e.fade()).Then(0.5f, static e => e.blast());
+    IEnumerator explodeSequence() => DelayedCall.After(this, 1f, RunShake).AtStart(RunHiss)
+        .Then(0.5f, RunFade).Then(0.5f, RunBlast);
 
     void hiss() => SoundManager.Instance?.PlayOneShotWithVolume(explodeSound, 0.25f);
 

@@ -263,7 +263,16 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
 
     // ---- timed sequences ----
 
-    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.waitingToAttackDone());
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<RangedEnemy> RunWaitingToAttackDone = static e => e.waitingToAttackDone();
+    static readonly Func<RangedEnemy, float> ReadCoolDownAfterAttackSeconds = static e => e.coolDownAfterAttackSeconds();
+    static readonly Action<RangedEnemy> RunCoolDownAfterAttackDone = static e => e.coolDownAfterAttackDone();
+    static readonly Action<RangedEnemy> RunCoolDownAfterHitDone = static e => e.coolDownAfterHitDone();
+    static readonly Action<RangedEnemy> RunCoolDownAfterClashDone = static e => e.coolDownAfterClashDone();
+    static RangedEnemy() { } // no lazy type set-up: the fields above are made with the first object
+
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, RunWaitingToAttackDone);
     void waitingToAttackDone()
     {
         AnimSpeed = 1f;
@@ -286,7 +295,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         WTACoroutineRunning = false;
     }
 
-    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, ReadCoolDownAfterAttackSeconds, RunCoolDownAfterAttackDone);
     float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f);
     void coolDownAfterAttackDone()
     {
@@ -295,7 +304,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         checkAfterPausedAttack = false;
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, static e => e.coolDownAfterHitDone());
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, RunCoolDownAfterHitDone);
     void coolDownAfterHitDone()
     {
         Enter(State.Idle);
@@ -305,7 +314,7 @@ public sealed class RangedEnemy : DissolvingEnemy<RangedEnemy>
         for (int i = 0; i < rendererArray.Count; i++) rendererArray[i].enabled = true;
     }
 
-    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, static e => e.coolDownAfterClashDone());
+    IEnumerator coolDownAfterClash() => DelayedCall.After(this, 1f, RunCoolDownAfterClashDone);
     void coolDownAfterClashDone()
     {
         Enter(State.Idle);

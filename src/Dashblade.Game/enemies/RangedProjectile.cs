@@ -66,8 +66,14 @@ public sealed class RangedProjectile : Behaviour, IPoolable, IPrewarmed
         StartSequence(nameof(launchProjectile), launchProjectile());
     }
 
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<RangedProjectile> RunLaunch = static e => e.launch();
+    static readonly Action<RangedProjectile> RunFinish = static e => e.Finish();
+    static RangedProjectile() { } // no lazy type set-up: the fields above are made with the first object
+
     // Pooled delayed calls, not iterator methods: every shot would otherwise allocate its sequences.
-    IEnumerator launchProjectile() => DelayedCall.After(this, 0.01f, static e => e.launch());
+    IEnumerator launchProjectile() => DelayedCall.After(this, 0.01f, RunLaunch);
 
     void launch()
     {
@@ -169,7 +175,7 @@ public sealed class RangedProjectile : Behaviour, IPoolable, IPrewarmed
         StartSequence(nameof(delayedDestory), delayedDestory(after));
     }
 
-    public IEnumerator delayedDestory(float time) => DelayedCall.After(this, time, static e => e.Finish());
+    public IEnumerator delayedDestory(float time) => DelayedCall.After(this, time, RunFinish);
 
     void Finish()
     {

@@ -336,9 +336,19 @@ public sealed class Witch : DissolvingEnemy<Witch>
 
     // ---- timed sequences ----
 
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<Witch> RunLockTarget = static e => e.lockTarget();
+    static readonly Action<Witch> RunCast = static e => e.cast();
+    static readonly Action<Witch> RunEndAttackWait = static e => e.endAttackWait();
+    static readonly Func<Witch, float> ReadCoolDownAfterAttackSeconds = static e => e.coolDownAfterAttackSeconds();
+    static readonly Action<Witch> RunCoolDownAfterAttackDone = static e => e.coolDownAfterAttackDone();
+    static readonly Action<Witch> RunCoolDownAfterHitDone = static e => e.coolDownAfterHitDone();
+    static Witch() { } // no lazy type set-up: the fields above are made with the first object
+
     // A pooled delayed call in three steps, not an iterator method: every attack would otherwise allocate one.
-    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, static e => e.lockTarget())
-        .Then(0.5f, static e => e.cast()).Then(1f, static e => e.endAttackWait());
+    IEnumerator waitingToAttack() => DelayedCall.After(this, attackDelayTime, RunLockTarget)
+        .Then(0.5f, RunCast).Then(1f, RunEndAttackWait);
 
     void lockTarget()
     {
@@ -357,7 +367,7 @@ public sealed class Witch : DissolvingEnemy<Witch>
         EnemyKit.StopGlow(weaponMeshGlow);
     }
 
-    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, static e => e.coolDownAfterAttackSeconds(), static e => e.coolDownAfterAttackDone());
+    IEnumerator coolDownAfterAttack() => DelayedCall.After(this, ReadCoolDownAfterAttackSeconds, RunCoolDownAfterAttackDone);
     float coolDownAfterAttackSeconds() => Rand.Range(attackCoolDownTime - 0.25f, attackCoolDownTime + 0.25f);
     void coolDownAfterAttackDone()
     {
@@ -367,7 +377,7 @@ public sealed class Witch : DissolvingEnemy<Witch>
         lockedTarget = false;
     }
 
-    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, static e => e.coolDownAfterHitDone());
+    IEnumerator coolDownAfterHit() => DelayedCall.After(this, 2f, RunCoolDownAfterHitDone);
     void coolDownAfterHitDone()
     {
         Enter(null);

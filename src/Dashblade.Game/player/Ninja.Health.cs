@@ -174,7 +174,11 @@ public sealed partial class Ninja
 
     static readonly string[] DeathFlags = { "isDead0", "isDead1", "isDead2", "isDead3" };
 
-    public IEnumerator removeInvulnerableAfterHit() => DelayedCall.After(this, hitCoolDownTime, static e => e.removeInvulnerableAfterHitDone());
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<Ninja> RunRemoveInvulnerableAfterHitDone = static e => e.removeInvulnerableAfterHitDone();
+
+    public IEnumerator removeInvulnerableAfterHit() => DelayedCall.After(this, hitCoolDownTime, RunRemoveInvulnerableAfterHitDone);
     void removeInvulnerableAfterHitDone()
     {
         invulnerableAfterHit = false;

@@ -92,8 +92,17 @@ public sealed partial class Ninja
         playingSteps = false;
     }
 
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<Ninja> RunSheathWeaponsDelayedDone = static n => n.sheathWeaponsDelayedDone();
+    static readonly Action<Ninja> RunSheathWeaponsDelayed2Done = static n => n.sheathWeaponsDelayed2Done();
+    static readonly Action<Ninja> RunLookAtCamera = static n => n.LookAlong(FacingCamera);
+    static readonly Action<Ninja> RunSheathWeaponsDelayedLevel9Done = static n => n.sheathWeaponsDelayedLevel9Done();
+    static readonly Action<Ninja> RunSheathWeaponsDelayed2Level9Done = static n => n.sheathWeaponsDelayed2Level9Done();
+    static Ninja() { } // no lazy type set-up: the fields above are made with the first object
+
     // Delayed calls, not iterator methods: the trial end makes nothing new in its last frame of play.
-    public IEnumerator startSheathWeaponsDelayed() => DelayedCall.After(this, 0f, static n => n.sheathWeaponsDelayedDone());
+    public IEnumerator startSheathWeaponsDelayed() => DelayedCall.After(this, 0f, RunSheathWeaponsDelayedDone);
     void sheathWeaponsDelayedDone()
     {
         SetRenderersEnabled(true);
@@ -101,8 +110,8 @@ public sealed partial class Ninja
         StartSequence(nameof(startSheathWeaponsDelayed2), startSheathWeaponsDelayed2());
     }
 
-    public IEnumerator startSheathWeaponsDelayed2() => DelayedCall.After(this, 2f, static n => n.sheathWeaponsDelayed2Done())
-        .AtStart(static n => n.LookAlong(FacingCamera));
+    public IEnumerator startSheathWeaponsDelayed2() => DelayedCall.After(this, 2f, RunSheathWeaponsDelayed2Done)
+        .AtStart(RunLookAtCamera);
     void sheathWeaponsDelayed2Done()
     {
         LookAlong(FacingCamera);
@@ -111,7 +120,7 @@ public sealed partial class Ninja
         bodyAnimator?.Play("Sheath");
     }
 
-    public IEnumerator startSheathWeaponsDelayedLevel9() => DelayedCall.After(this, 0f, static n => n.sheathWeaponsDelayedLevel9Done());
+    public IEnumerator startSheathWeaponsDelayedLevel9() => DelayedCall.After(this, 0f, RunSheathWeaponsDelayedLevel9Done);
     void sheathWeaponsDelayedLevel9Done()
     {
         SetRenderersEnabled(true);
@@ -119,7 +128,7 @@ public sealed partial class Ninja
         StartSequence(nameof(startSheathWeaponsDelayed2Level9), startSheathWeaponsDelayed2Level9());
     }
 
-    public IEnumerator startSheathWeaponsDelayed2Level9() => DelayedCall.After(this, 2f, static n => n.sheathWeaponsDelayed2Level9Done());
+    public IEnumerator startSheathWeaponsDelayed2Level9() => DelayedCall.After(this, 2f, RunSheathWeaponsDelayed2Level9Done);
     void sheathWeaponsDelayed2Level9Done()
     {
         Time.timeScale = 1f;

@@ -89,8 +89,14 @@ public sealed partial class GameManager
 
     // Delayed calls, not iterator methods: the death's frame is still a frame of play.
     /// <summary>The first continue: 100 souls, or an advert when one is ready.</summary>
-    public IEnumerator displayContinue1() => DelayedCall.After(this, ContinueOpenSeconds, static g => { g.openContinueEnd(); g.continue1Shown(); })
-        .AtStart(static g => g.openContinueStart());
+    public IEnumerator displayContinue1() => DelayedCall.After(this, ContinueOpenSeconds, RunContinue1).AtStart(RunOpenContinue);
+
+    // Delayed-call steps as fields, made with the type: a lambda written in place is made at its first call,
+    // and a round's first death falls in a frame of play.
+    static readonly Action<GameManager> RunOpenContinue = static g => g.openContinueStart();
+    static readonly Action<GameManager> RunContinue1 = static g => { g.openContinueEnd(); g.continue1Shown(); };
+    static readonly Action<GameManager> RunContinue2 = static g => { g.openContinueEnd(); g.continue2Shown(); };
+
     void continue1Shown()
     {
         show(spend100SoulsButton, true);
@@ -122,8 +128,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The second continue: 300 souls only, never an advert.</summary>
-    public IEnumerator displayContinue2() => DelayedCall.After(this, ContinueOpenSeconds, static g => { g.openContinueEnd(); g.continue2Shown(); })
-        .AtStart(static g => g.openContinueStart());
+    public IEnumerator displayContinue2() => DelayedCall.After(this, ContinueOpenSeconds, RunContinue2).AtStart(RunOpenContinue);
     void continue2Shown()
     {
         show(spend100SoulsButton, false);

@@ -35,8 +35,12 @@ public sealed partial class GameManager
         LevelCamera()?.DOOrthoSize(defaultCameraZoom, 1f);
     }
 
+    // Delayed-call steps as fields, made with the type before its first object: a lambda written in place
+    // is made at its first call, which on a rare path (a clash, a continue) falls in a frame of play.
+    static readonly Action<GameManager> RunDelayedDeactivateSlowMoDone = static e => e.delayedDeactivateSlowMoDone();
+
     /// <summary>Slow motion off half a real second after a dash ends.</summary>
-    public IEnumerator delayedDeactivateSlowMo() => DelayedCall.After(this, Time.timeScale * 0.5f, static e => e.delayedDeactivateSlowMoDone());
+    public IEnumerator delayedDeactivateSlowMo() => DelayedCall.After(this, Time.timeScale * 0.5f, RunDelayedDeactivateSlowMoDone);
     void delayedDeactivateSlowMoDone()
     {
         deactivateSlowMo();

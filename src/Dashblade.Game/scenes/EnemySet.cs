@@ -112,6 +112,7 @@ public static class EnemySet
         ObjectPool.Prewarm(TextPrefab, 12);
         ObjectPool.Prewarm(sparks, 3);
         ObjectPool.Prewarm(blast, 3);
+        RendererBlink.Reserve(); // a wound's blinking, seldom seen before a round is well under way
 
         SkeletonPrefab = Template(Skeleton, blood, sparks, blast);
         OgrePrefab = Template(Ogre, bigBlood, sparks, blast);

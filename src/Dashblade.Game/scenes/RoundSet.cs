@@ -49,6 +49,7 @@ public static class RoundSet
         gm.pillarBlast = BuildPillar();
         gm.timerText = BuildClock(refs.overlay);
         ClockDigits.MakeAllReadings();
+        Platform.RuntimeWarmUp.Once();
 
         refs.gameManager = go;
     }

@@ -240,6 +240,29 @@ public class RoutineTests
         Assert.True(made >= 5);
     }
 
+    sealed class Rare : Routine<Rare>
+    {
+        public static int made;
+        public Rare() => made++;
+        protected override object? Step() => End;
+        protected override void Clear() { }
+    }
+
+    [Fact]
+    public void AKindReservedAheadMakesNoneAtItsFirstUses()
+    {
+        using var host = GameHost.Headless();
+        Rare.Reserve();
+        Rare.Reserve(); // once only
+        Assert.Equal(4, Rare.made);
+        var taken = new Rare[4];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) taken[i] = Rare.Take();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, taken.Distinct().Count());
+        Assert.Equal(4, Rare.made);
+    }
+
     [Fact]
     public void AYieldedRoutineRunsInsideItsParentAndGoesBackWhenItEnds()
     {
