@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
     bool _enabled = true;
     internal bool awoken, started, destroyed;
     internal int worldIndex = -1;
+    /// <summary>Entries of the sequencer's running list owned by this behaviour (dead ones not yet taken out too).</summary>
+    internal int sequencesRunning;
     // Places in the world's lists of fixed-step, frame and late callers (-1: not listed).
     internal int fixedIndex = -1, updateIndex = -1, lateIndex = -1;
     /// <summary>The callbacks its type overrides (World.Has...), so callers skip the ones it lacks.</summary>

@@ -64,6 +64,9 @@ public sealed class GameObject
     /// <summary>Whether the object has been destroyed (or is marked to be at the end of this frame).</summary>
     public bool isDestroyed => destroyed;
 
+    /// <summary>Entries of the sequencer's running list owned by this object's behaviours.</summary>
+    internal int sequencesRunning;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;

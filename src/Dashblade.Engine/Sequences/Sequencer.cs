@@ -26,6 +26,9 @@ public static class Sequencer
     static readonly List<Seq> running = new(256);
     static readonly Stack<Seq> free = new();
     static bool iterating;
+    // Some entry of the running list may be marked dead (set wherever one is marked), so Compact can tell
+    // without walking the list that there is nothing to take out.
+    static bool someDead;
     static int made, peak;
 
     /// <summary>Slots made ahead, after a scene load (see <see cref="PoolReserve"/>).</summary>
@@ -60,32 +63,38 @@ public static class Sequencer
             return h;
         }
         running.Add(s);
+        owner.sequencesRunning++;
+        owner.gameObject.sequencesRunning++;
         Advance(s);
         return h;
     }
 
     internal static void Stop(Behaviour owner, string name)
     {
-        foreach (var s in running) if (!s.dead && s.owner == owner && s.name == name) s.dead = true;
+        if (owner.sequencesRunning > 0)
+            foreach (var s in running) if (!s.dead && s.owner == owner && s.name == name) { s.dead = true; someDead = true; }
         if (!iterating) Compact();
     }
 
     internal static void Stop(SequenceHandle h)
     {
-        if (h.IsRunning) h.seq!.dead = true;
+        if (h.IsRunning) { h.seq!.dead = true; someDead = true; }
         if (!iterating) Compact();
     }
 
     internal static void StopAll(Behaviour owner)
     {
-        foreach (var s in running) if (s.owner == owner) s.dead = true;
+        // Most objects switched off or destroyed own no sequence: spare them the walk over every running one.
+        if (owner.sequencesRunning > 0)
+            foreach (var s in running) if (s.owner == owner) { s.dead = true; someDead = true; }
         if (!iterating) Compact();
     }
 
     /// <summary>Stops every sequence of every behaviour of an object (deactivated or destroyed).</summary>
     internal static void StopAllOf(GameObject go)
     {
-        foreach (var s in running) if (s.owner.gameObject == go) s.dead = true;
+        if (go.sequencesRunning > 0)
+            foreach (var s in running) if (s.owner.gameObject == go) { s.dead = true; someDead = true; }
         if (!iterating) Compact();
     }
 
@@ -144,20 +153,20 @@ public static class Sequencer
         {
             while (!s.dead)
             {
-                if (s.owner.destroyed || s.owner.gameObject.isDestroyed) { s.dead = true; break; }
+                if (s.owner.destroyed || s.owner.gameObject.isDestroyed) { s.dead = true; someDead = true; break; }
                 var top = s.stack.Peek();
                 bool more;
                 try { more = top.MoveNext(); }
                 catch (Exception e)
                 {
                     Log.Write($"Sequence {s.name} of {s.owner.GetType().Name} failed: {e}");
-                    s.dead = true; break;
+                    s.dead = true; someDead = true; break;
                 }
                 if (s.dead) break;
                 if (!more)
                 {
                     (s.stack.Pop() as Routine)?.Release();
-                    if (s.stack.Count == 0) { s.dead = true; break; }
+                    if (s.stack.Count == 0) { s.dead = true; someDead = true; break; }
                     continue;
                 }
                 var y = top.Current;
@@ -190,8 +199,17 @@ public static class Sequencer
 
     static void Compact()
     {
+        if (!someDead) return;
+        someDead = false;
         for (int i = running.Count - 1; i >= 0; i--)
-            if (running[i].dead) { var s = running[i]; running.RemoveAt(i); Recycle(s); }
+            if (running[i].dead) { var s = running[i]; running.RemoveAt(i); Forget(s); Recycle(s); }
+    }
+
+    /// <summary>The owner's counts, when an entry leaves the running list.</summary>
+    static void Forget(Seq s)
+    {
+        s.owner.sequencesRunning--;
+        s.owner.gameObject.sequencesRunning--;
     }
 
     static void Recycle(Seq s)
@@ -204,7 +222,7 @@ public static class Sequencer
 
     internal static void Clear()
     {
-        foreach (var s in running) while (s.stack.Count > 0) (s.stack.Pop() as Routine)?.Release();
-        running.Clear(); free.Clear(); made = 0;
+        foreach (var s in running) { Forget(s); while (s.stack.Count > 0) (s.stack.Pop() as Routine)?.Release(); }
+        running.Clear(); free.Clear(); made = 0; someDead = false;
     }
 }

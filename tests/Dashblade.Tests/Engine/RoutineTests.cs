@@ -155,6 +155,42 @@ public class RoutineTests
     }
 
     [Fact]
+    public void SwitchingOffOrDestroyingStopsExactlyTheSequencesOfThoseObjects()
+    {
+        using var host = GameHost.Headless();
+        var parent = new GameObject("parent").AddComponent<Host>();
+        var child = new GameObject("child").AddComponent<Host>();
+        child.transform.SetParent(parent.transform);
+        var plain = new GameObject("plain"); // owns no sequence
+        var other = new GameObject("other").AddComponent<Host>();
+        var twice = other.gameObject.AddComponent<Host>();
+        var p = parent.StartSequence("p", parent.Iterated("p", 10f));
+        var c = child.StartSequence("c", child.Iterated("c", 10f));
+        var o = other.StartSequence("o", other.Iterated("o", 10f));
+        var t1 = twice.StartSequence("t1", twice.Iterated("t1", 10f));
+        var t2 = twice.StartSequence("t2", twice.Iterated("t2", 10f));
+        host.RunFrames(2);
+        plain.SetActive(false);
+        GameObject.Destroy(new GameObject("gone"));
+        host.RunFrames(1);
+        Assert.True(p.IsRunning && c.IsRunning && o.IsRunning && t1.IsRunning && t2.IsRunning);
+        parent.gameObject.SetActive(false); // the child's stops with it
+        Assert.False(p.IsRunning || c.IsRunning);
+        twice.StopSequence("t1");
+        Assert.True(o.IsRunning && t2.IsRunning && !t1.IsRunning);
+        parent.gameObject.SetActive(true);
+        var again = child.StartSequence("c", child.Iterated("c2", 10f));
+        GameObject.Destroy(twice);
+        host.RunFrames(1);
+        Assert.True(o.IsRunning && again.IsRunning && !t2.IsRunning);
+        GameObject.Destroy(other.gameObject);
+        host.RunFrames(1);
+        Assert.False(o.IsRunning);
+        Assert.True(again.IsRunning);
+        Assert.Equal(1, Sequencer.Count);
+    }
+
+    [Fact]
     public void ARunningRoutineIsNotStartedASecondTimeAndAnInactiveOwnerHandsItStraightBack()
     {
         using var host = GameHost.Headless();
