@@ -32,7 +32,7 @@ public sealed partial class Ninja : Behaviour
     public Animator? bodyAnimator;
     public ParticleEmitter? dashStreakParticleEmitter;
     public GameObject? backSwordLeft, backSwordRight, swordLeft, swordRight;
-    public List<WeaponTrail> trailArray = new();
+    public List<WeaponTrail> trailArray = new(8); // room made with the scene: Start fills them in the first frame
     public float timeOfDash;
     public int myLayerMask;
     public int slowMoLayerMask;
@@ -56,7 +56,7 @@ public sealed partial class Ninja : Behaviour
     public int health = 1;
     public float hitCoolDownTime;
     public bool invulnerableAfterHit;
-    public List<MeshRenderer> rendererArray = new();
+    public List<MeshRenderer> rendererArray = new(64);
     public SequenceHandle? blinking;
     public float hitAnimTimer;
     public Prefab? bloodParticlesPrefab;

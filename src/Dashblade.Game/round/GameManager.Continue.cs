@@ -24,6 +24,7 @@ public sealed partial class GameManager
     /// <summary>The advert that is showing (for a continue or for doubled souls); null when none is.</summary>
     internal AdNetwork? advertShowing;
     IAdvertService? adsListenedTo;
+    readonly Action<AdNetwork, string> adCompleted, adEndedWithoutReward;
     Tween soulsFlash;
 
     static readonly Color FlashRed = new(1f, 0f, 0f, 1f);
@@ -36,8 +37,8 @@ public sealed partial class GameManager
         var ads = Adverts.Instance;
         if (ads == null || adsListenedTo == ads) return;
         unregisterAdHandlers();
-        ads.RewardedAdCompleted += RewardedAdCompletedHandler;
-        ads.RewardedAdEndedWithoutReward += RewardedAdEndedWithoutRewardHandler;
+        ads.RewardedAdCompleted += adCompleted;
+        ads.RewardedAdEndedWithoutReward += adEndedWithoutReward;
         adsListenedTo = ads;
     }
 
@@ -47,8 +48,8 @@ public sealed partial class GameManager
     partial void unregisterAdHandlers()
     {
         if (adsListenedTo == null) return;
-        adsListenedTo.RewardedAdCompleted -= RewardedAdCompletedHandler;
-        adsListenedTo.RewardedAdEndedWithoutReward -= RewardedAdEndedWithoutRewardHandler;
+        adsListenedTo.RewardedAdCompleted -= adCompleted;
+        adsListenedTo.RewardedAdEndedWithoutReward -= adEndedWithoutReward;
         adsListenedTo = null;
     }
 

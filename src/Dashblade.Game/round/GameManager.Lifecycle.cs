@@ -17,6 +17,14 @@ public sealed partial class GameManager
 
     static GameManager() => RoundSummary.Register();
 
+    // The service answers' handlers, made with the scene: the round's first frame (Start) only hooks them up.
+    public GameManager()
+    {
+        purchases = new(PurchaseCompletedHandler, PurchaseFailedHandler);
+        adCompleted = RewardedAdCompletedHandler;
+        adEndedWithoutReward = RewardedAdEndedWithoutRewardHandler;
+    }
+
     protected override void Awake()
     {
         // 1. Nothing left over from the previous scene stays loaded.
@@ -89,14 +97,11 @@ public sealed partial class GameManager
     void applyLevelTable()
     {
         if (currentLevel < 1 || currentLevel > 10) return;
-        var sequences = new[] { enemiesArray1, enemiesArray2, enemiesArray3, enemiesArray4, enemiesArray5,
-            enemiesArray6, enemiesArray7, enemiesArray8, enemiesArray9, enemiesArray10 };
-        var orbs = groundOrbs();
-        enemiesArray = sequences[currentLevel - 1];
+        enemiesArray = enemySequence(currentLevel);
         spawnInterval = SpawnIntervals[currentLevel - 1];
-        for (int i = 0; i < orbs.Length; i++) orbs[i]?.SetActive(i == currentLevel - 1);
+        for (int i = 1; i <= 10; i++) groundOrb(i)?.SetActive(i == currentLevel);
         // The endless mode shows its own orb but takes its fill material from the first one.
-        var fillOrb = currentLevel == 10 ? groundOrb1 : orbs[currentLevel - 1];
+        var fillOrb = currentLevel == 10 ? groundOrb1 : groundOrb(currentLevel);
         orbMaterial = fillOrb?.GetComponentInChildren<MeshRenderer>(true)?.sharedMaterial;
         orbMaterial?.SetFloat("_Fill", 0f);
     }
@@ -104,6 +109,16 @@ public sealed partial class GameManager
     /// <summary>Hundredths of a second between spawns, levels 1 to 10.</summary>
     internal static readonly int[] SpawnIntervals = { 106, 104, 102, 100, 98, 97, 96, 95, 94, 92 };
 
-    GameObject?[] groundOrbs() => new[] { groundOrb1, groundOrb2, groundOrb3, groundOrb4, groundOrb5,
-        groundOrb6, groundOrb7, groundOrb8, groundOrb9, groundOrb10 };
+    // By number, not through arrays made for the look-up: the round's first frame makes nothing for it.
+    GameObject? groundOrb(int level) => level switch
+    {
+        1 => groundOrb1, 2 => groundOrb2, 3 => groundOrb3, 4 => groundOrb4, 5 => groundOrb5,
+        6 => groundOrb6, 7 => groundOrb7, 8 => groundOrb8, 9 => groundOrb9, 10 => groundOrb10, _ => null,
+    };
+
+    Prefab[] enemySequence(int level) => level switch
+    {
+        1 => enemiesArray1, 2 => enemiesArray2, 3 => enemiesArray3, 4 => enemiesArray4, 5 => enemiesArray5,
+        6 => enemiesArray6, 7 => enemiesArray7, 8 => enemiesArray8, 9 => enemiesArray9, _ => enemiesArray10,
+    };
 }
