@@ -15,10 +15,11 @@ public sealed class BloodFade : Behaviour
 
     const float FaintAlpha = 0.2f;
 
-    // The fade runs in the frame callback rather than as a sequence: a floor holds dozens of fading decals,
-    // and a sequence's resume cost more each frame than the fade's own step. It steps as the sequence did:
-    // once when it starts, then once every later frame, and stops when the decal is switched off.
-    bool fading;
+    // The floor that laid the decal steps its fade (BloodOnGround.Update) rather than a sequence per decal:
+    // a floor holds dozens of fading decals, and a sequence's resume cost more each frame than the fade's
+    // own step. It steps as the sequence did: once when it starts, then once every later frame, and stops
+    // when the decal is switched off.
+    internal bool fading, listed;
     int startFrame;
     float time, start, elapsed;
 
@@ -38,9 +39,11 @@ public sealed class BloodFade : Behaviour
         Step();
     }
 
-    protected override void Update()
+    /// <summary>This frame's step of a fade started before this frame; false once the fade is over.</summary>
+    internal bool StepFade()
     {
         if (fading && startFrame != Time.frameCount) Step();
+        return fading;
     }
 
     protected override void OnDisable() => fading = false;
