@@ -47,6 +47,7 @@ public sealed class BloodFade : Behaviour
     }
 
     protected override void OnDisable() => fading = false;
+    protected override void OnDestroy() => fading = false;
 
     /// <summary>Fades the decal's alpha to the faint stain over the time, a frame at a time.</summary>
     void Step()

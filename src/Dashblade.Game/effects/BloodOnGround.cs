@@ -120,7 +120,7 @@ public sealed class BloodOnGround : Behaviour
         for (int i = fading.Count - 1; i >= 0; i--)
         {
             var f = fading[i];
-            if (f.gameObject.isDestroyed || !f.StepFade())
+            if (!f.StepFade()) // a decal switched off or destroyed is no longer fading
             {
                 f.listed = false;
                 fading[i] = fading[^1];
