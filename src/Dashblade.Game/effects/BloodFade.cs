@@ -1,4 +1,3 @@
-using Dashblade.Engine.Sequences;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Rendering;
 
@@ -16,41 +15,52 @@ public sealed class BloodFade : Behaviour
 
     const float FaintAlpha = 0.2f;
 
+    // The floor that laid the decal steps its fade (BloodOnGround.Update) rather than a sequence per decal:
+    // a floor holds dozens of fading decals, and a sequence's resume cost more each frame than the fade's
+    // own step. It steps as the sequence did: once when it starts, then once every later frame, and stops
+    // when the decal is switched off.
+    internal bool fading, listed;
+    int startFrame;
+    float time, start, elapsed;
+
     protected override void Awake() => sr = gameObject.GetComponent<SpriteRenderer>();
 
     /// <summary>Drops a fade still running (a decal re-used from the pool) and starts a new one.</summary>
     public void startFadeOut()
     {
-        StopAllSequences();
-        var fade = Fade.Take();
-        fade.decal = this; fade.time = fadeOutTime;
-        StartSequence("FadeOverTime", fade);
+        fading = false;
+        if (gameObject.isDestroyed || !gameObject.activeInHierarchy) return;
+        if (sr == null) return;
+        fading = true;
+        startFrame = Time.frameCount;
+        time = fadeOutTime;
+        start = sr.color.a;
+        elapsed = 0f;
+        Step();
     }
 
-    /// <summary>Fades the decal's alpha to the faint stain over a time, a frame at a time (a pooled routine:
-    /// every kill lays a decal, and an iterator method would allocate each time).</summary>
-    sealed class Fade : Routine<Fade>
+    /// <summary>This frame's step of a fade started before this frame; false once the fade is over.</summary>
+    internal bool StepFade()
     {
-        public BloodFade decal = null!;
-        public float time;
-        float start, elapsed;
+        if (fading && startFrame != Time.frameCount) Step();
+        return fading;
+    }
 
-        protected override object? Step()
+    protected override void OnDisable() => fading = false;
+
+    /// <summary>Fades the decal's alpha to the faint stain over the time, a frame at a time.</summary>
+    void Step()
+    {
+        var r = sr;
+        if (r == null) { fading = false; return; }
+        if (elapsed <= time)
         {
-            var sr = decal.sr;
-            if (sr == null) return End;
-            if (at == 0) { at = 1; start = sr.color.a; elapsed = 0f; }
-            if (elapsed <= time)
-            {
-                float k = time > 0f ? elapsed / time : 1f;
-                sr.color = sr.color.WithAlpha(start + (FaintAlpha - start) * k);
-                elapsed += Time.deltaTime;
-                return null;
-            }
-            sr.color = sr.color.WithAlpha(FaintAlpha);
-            return End;
+            float k = time > 0f ? elapsed / time : 1f;
+            r.color = r.color.WithAlpha(start + (FaintAlpha - start) * k);
+            elapsed += Time.deltaTime;
+            return;
         }
-
-        protected override void Clear() => decal = null!;
+        r.color = r.color.WithAlpha(FaintAlpha);
+        fading = false;
     }
 }

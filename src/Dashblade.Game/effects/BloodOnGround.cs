@@ -46,6 +46,7 @@ public sealed class BloodOnGround : Behaviour
         if (laid.Length == n) return;
         laid = new BloodFade?[n];
         laidSerials = new int[n];
+        if (fading.Capacity < n) fading.Capacity = n; // never grown in play
     }
 
     protected override void Start()
@@ -108,6 +109,24 @@ public sealed class BloodOnGround : Behaviour
         if (fade == null) return;
         Keep(fade);
         fade.startFadeOut();
+        if (fade.fading && !fade.listed) { fade.listed = true; fading.Add(fade); }
+    }
+
+    /// <summary>Decals whose fade is running (or was, until this frame's pass takes them out).</summary>
+    readonly List<BloodFade> fading = new(64);
+
+    protected override void Update()
+    {
+        for (int i = fading.Count - 1; i >= 0; i--)
+        {
+            var f = fading[i];
+            if (f.gameObject.isDestroyed || !f.StepFade())
+            {
+                f.listed = false;
+                fading[i] = fading[^1];
+                fading.RemoveAt(fading.Count - 1);
+            }
+        }
     }
 
     /// <summary>Remembers a new decal; when the floor holds its most, the oldest still lying goes back to the pool.</summary>
