@@ -155,7 +155,7 @@ public sealed class DataManager : Behaviour
         {
             ["Souls"] = loadDataInt("Souls"),
         };
-        for (int i = 1; i <= 9; i++) d["LevelProgress" + i] = (int)loadDataFloat("LevelProgress" + i);
+        for (int i = 1; i <= 9; i++) d[LevelKeys.Progress(i)] = (int)loadDataFloat(LevelKeys.Progress(i));
         d["LevelProgress10"] = loadDataInt("LevelProgress10");
         d["TotalPlays"] = loadDataInt("TotalPlays");
         return d;

@@ -246,14 +246,14 @@ public sealed partial class GameManager
         rvDoubleSouls = doubleReward;
         if (doubleReward)
         {
-            Analytics.CustomEvent("doubleSoulsRV", Analytics.P("level", "Level" + currentLevel), Analytics.P("soulsGiven", rvDoubleSoulsReward / 2));
+            Analytics.CustomEvent("doubleSoulsRV", Analytics.P("level", LevelKeys.Level(currentLevel)), Analytics.P("soulsGiven", rvDoubleSoulsReward / 2));
             show(network == AdNetwork.Primary ? doubleSoulsPrimary : doubleSoulsSecondary, false);
             setClickable(resetButtonGameOverMenu, false);
             setClickable(backButtonGameOverMenu, false);
         }
         else
         {
-            Analytics.CustomEvent("continueRV", Analytics.P("level", "Level" + currentLevel));
+            Analytics.CustomEvent("continueRV", Analytics.P("level", LevelKeys.Level(currentLevel)));
             setClickable(spend100SoulsButton, false);
             setClickable(network == AdNetwork.Primary ? rvPrimaryButton : rvSecondaryButton, false);
             setClickable(openShopButton, false);

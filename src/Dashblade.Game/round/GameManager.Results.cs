@@ -111,7 +111,7 @@ public sealed partial class GameManager
 
         if (currentLevel >= 1 && currentLevel <= 9)
         {
-            string key = "LevelProgress" + currentLevel;
+            string key = LevelKeys.Progress(currentLevel);
             if (timeInPercent > loadFloat(key)) { saveFloat(timeInPercent, key); pulseNewBest(); }
             else show(newBest, false);
         }
@@ -124,7 +124,7 @@ public sealed partial class GameManager
             keepEndlessReplay(timeInMilliseconds);
         }
 
-        string level = "Level" + currentLevel;
+        string level = LevelKeys.Level(currentLevel);
         if (currentLevel < 10)
             Analytics.CustomEvent("gameOver", Analytics.P("level", level), Analytics.P("timeInPercent", timeInPercent), Analytics.P("livesUsed", livesUsed));
         else
@@ -217,7 +217,7 @@ public sealed partial class GameManager
         bool firstPass = false;
         if (currentLevel >= 1 && currentLevel <= 9)
         {
-            string key = "LevelProgress" + currentLevel;
+            string key = LevelKeys.Progress(currentLevel);
             if (loadFloat(key) < 100f)
             {
                 saveFloat(100f, key);
@@ -225,7 +225,7 @@ public sealed partial class GameManager
                 GameService.Instance?.UnlockAchievement(GameService.TrialAchievement(currentLevel));
             }
         }
-        Analytics.CustomEvent("levelComplete", Analytics.P("level", "Level" + currentLevel), Analytics.P("livesUsed", livesUsed));
+        Analytics.CustomEvent("levelComplete", Analytics.P("level", LevelKeys.Level(currentLevel)), Analytics.P("livesUsed", livesUsed));
         string numeral = currentLevel >= 1 && currentLevel <= 9 ? TrialNumerals[currentLevel - 1] : "";
         setHeading(heading2GameOverMenu, "TRIAL " + numeral + "\nPASSED");
 
@@ -284,7 +284,7 @@ public sealed partial class GameManager
         var service = GameService.Instance;
         if (service == null) return;
         for (int n = 1; n <= 9; n++)
-            if (loadFloat("LevelProgress" + n) >= 100f) service.UnlockAchievement(GameService.TrialAchievement(n));
+            if (loadFloat(LevelKeys.Progress(n)) >= 100f) service.UnlockAchievement(GameService.TrialAchievement(n));
     }
 
     /// <summary>The camera closes in on the sheathing ninja (trials 1 to 8).</summary>
