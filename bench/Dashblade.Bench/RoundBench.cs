@@ -19,9 +19,11 @@ public static class RoundBench
 {
     const float Frame = 1f / 60f;
     // Simulated seconds of warm-up at least (whole rounds, through passed trials and replays): a settled
-    // compile count alone still left the first slices slow. BENCH_WARM overrides it.
-    static readonly float MinWarmUp = float.TryParse(Environment.GetEnvironmentVariable("BENCH_WARM"), out var w) ? w : 600f;
-    const float MaxWarmUp = 1600f;
+    // compile count alone still left the first slices slow, and 600 s often left the first measured slice at
+    // two thirds of the others (code first reached late in a trial was still being optimised). BENCH_WARM
+    // overrides it.
+    static readonly float MinWarmUp = float.TryParse(Environment.GetEnvironmentVariable("BENCH_WARM"), out var w) ? w : 1500f;
+    static readonly float MaxWarmUp = Math.Max(3000f, MinWarmUp);
     const float SettleChunk = 20f;      // simulated seconds per look at the compiler
     const int Slices = 10;
     const double MaxWallSeconds = 30;
@@ -141,8 +143,12 @@ public static class RoundBench
         return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) * 0.5;
     }
 
-    /// <summary>Runs the whole measurement on one core (a core picked by the process id, so that two
-    /// benchmarks started together do not share one).</summary>
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sched_setaffinity", SetLastError = true)]
+    static extern int SchedSetAffinity(int pid, IntPtr size, ref long mask);
+
+    /// <summary>Runs the measurement on one core (a core picked by the process id, so that two benchmarks
+    /// started together do not share one). Pinning the whole process made the runtime's compiler take turns
+    /// with the game on that core, and runs differed by half.</summary>
     static void PinToOneCore()
     {
         try
@@ -153,7 +159,11 @@ public static class RoundBench
             var cores = new List<int>();
             for (int core = 0; core < 64; core++) if ((allowed & (1L << core)) != 0) cores.Add(core);
             if (cores.Count == 0) return;
-            p.ProcessorAffinity = (IntPtr)(1L << cores[p.Id % cores.Count]);
+            long mask = 1L << cores[p.Id % cores.Count];
+            // On Linux only the measuring thread is pinned: the runtime's compiler and collector threads keep
+            // the other cores, so code that is still being optimised does not take turns with the game.
+            if (OperatingSystem.IsLinux() && SchedSetAffinity(0, (IntPtr)sizeof(long), ref mask) == 0) return;
+            p.ProcessorAffinity = (IntPtr)mask;
         }
         catch (Exception e) { Console.Error.WriteLine("round: could not pin to one core: " + e.Message); }
     }
