@@ -294,15 +294,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
         for (int i = 0; i < aliveCount; i++)
         {
             ref var p = ref particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime) { RemoveAt(i--); continue; }
-            p.velocity = (p.velocity + gravityStep) * dragFactor;
-            p.position += p.velocity * dt;
-            float life = p.age / p.lifetime;
-            float t = life < 0 ? 0 : life > 1 ? 1 : life;
-            var start = Unsafe.As<Color, Vector4>(ref p.startColor);
-            Unsafe.As<Color, Vector4>(ref p.color) = start + (end - start) * t;
-            p.size = p.startSize * (1f + grow * life);
+            if (!Age(ref p, dt, gravityStep, dragFactor, end, grow)) { RemoveAt(i--); continue; }
             if (!collideWithFloor) continue;
             Vector3 world = worldSpace ? p.position : transform.TransformPoint(p.position);
             if (world.Y > 0f) continue;
@@ -332,17 +324,24 @@ public sealed class ParticleEmitter : Component, IActivationListener
         var ps = particles;
         for (int i = 0; i < aliveCount; i++)
         {
-            ref var p = ref ps[i];
-            p.age += dt;
-            if (p.age >= p.lifetime) { RemoveAt(i--); continue; }
-            p.velocity = (p.velocity + gravityStep) * dragFactor;
-            p.position += p.velocity * dt;
-            float life = p.age / p.lifetime;
-            float t = life < 0 ? 0 : life > 1 ? 1 : life;
-            var start = Unsafe.As<Color, Vector4>(ref p.startColor);
-            Unsafe.As<Color, Vector4>(ref p.color) = start + (end - start) * t;
-            p.size = p.startSize * (1f + grow * life);
+            if (!Age(ref ps[i], dt, gravityStep, dragFactor, end, grow)) RemoveAt(i--);
         }
+    }
+
+    /// <summary>One particle's step of age, motion, colour and size; false once it has lived its time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Age(ref Particle p, float dt, Vector3 gravityStep, float dragFactor, Vector4 end, float grow)
+    {
+        p.age += dt;
+        if (p.age >= p.lifetime) return false;
+        p.velocity = (p.velocity + gravityStep) * dragFactor;
+        p.position += p.velocity * dt;
+        float life = p.age / p.lifetime;
+        float t = life < 0 ? 0 : life > 1 ? 1 : life;
+        var start = Unsafe.As<Color, Vector4>(ref p.startColor);
+        Unsafe.As<Color, Vector4>(ref p.color) = start + (end - start) * t;
+        p.size = p.startSize * (1f + grow * life);
+        return true;
     }
 
     void RemoveAt(int i)
