@@ -160,6 +160,7 @@ public static class RoundBench
             for (int core = 0; core < 64; core++) if ((allowed & (1L << core)) != 0) cores.Add(core);
             if (cores.Count == 0) return;
             long mask = 1L << cores[p.Id % cores.Count];
+            if (Environment.GetEnvironmentVariable("BENCH_SLICES") == "1") Console.Error.WriteLine($"  measuring on core {cores[p.Id % cores.Count]}");
             // On Linux only the measuring thread is pinned: the runtime's compiler and collector threads keep
             // the other cores, so code that is still being optimised does not take turns with the game.
             if (OperatingSystem.IsLinux() && SchedSetAffinity(0, (IntPtr)sizeof(long), ref mask) == 0) return;
