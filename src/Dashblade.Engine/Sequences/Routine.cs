@@ -24,6 +24,21 @@ public abstract class Routine : IEnumerator
     /// <summary>Drops what the routine refers to and puts it back in its pool.</summary>
     protected abstract void Recycle();
 
+    /// <summary>One frame of a scale from <paramref name="from"/> to <paramref name="to"/> over
+    /// <paramref name="time"/> seconds (the elapsed time advances by the frame's delta); false once the time is
+    /// up, when the scale is set to <paramref name="to"/>.</summary>
+    protected static bool ScaleStep(Dashblade.Engine.Core.Transform tr, System.Numerics.Vector3 from, System.Numerics.Vector3 to, float time, ref float elapsed)
+    {
+        if (elapsed <= time)
+        {
+            tr.localScale = Dashblade.Engine.Core.Mathx.Lerp(from, to, elapsed / time);
+            elapsed += Dashblade.Engine.Core.Time.deltaTime;
+            return true;
+        }
+        tr.localScale = to;
+        return false;
+    }
+
     public object? Current => current;
 
     public bool MoveNext()

@@ -79,14 +79,7 @@ public sealed class GlowTouch : Behaviour, IPoolable
         {
             var tr = touch.transform;
             if (at == 0) { at = 1; from = tr.localScale; elapsed = 0f; }
-            var destination = new Vector3(to, to, to);
-            if (elapsed <= time)
-            {
-                tr.localScale = Vector3.Lerp(from, destination, elapsed / time);
-                elapsed += Time.deltaTime;
-                return null;
-            }
-            tr.localScale = destination;
+            if (ScaleStep(tr, from, new Vector3(to, to, to), time, ref elapsed)) return null;
             ObjectPool.Return(touch.gameObject);
             return End;
         }

@@ -120,13 +120,7 @@ public sealed class InGameText : Behaviour, IPoolable
                     at = 1;
                     goto case 1;
                 case 1:
-                    if (elapsed <= 0.1f)
-                    {
-                        tr.localScale = Mathx.Lerp(from, to, elapsed / 0.1f);
-                        elapsed += Time.deltaTime;
-                        return null;
-                    }
-                    tr.localScale = to;
+                    if (ScaleStep(tr, from, to, 0.1f, ref elapsed)) return null;
                     at = 2;
                     return Wait.Seconds(text.waitTime);
                 case 2:
@@ -136,13 +130,7 @@ public sealed class InGameText : Behaviour, IPoolable
                     at = 3;
                     goto default;
                 default:
-                    if (elapsed <= 0.05f)
-                    {
-                        tr.localScale = Mathx.Lerp(from, Vector3.Zero, elapsed / 0.05f);
-                        elapsed += Time.deltaTime;
-                        return null;
-                    }
-                    tr.localScale = Vector3.Zero;
+                    if (ScaleStep(tr, from, Vector3.Zero, 0.05f, ref elapsed)) return null;
                     text.StopAllSequences();
                     ObjectPool.Return(text.gameObject);
                     return End;
