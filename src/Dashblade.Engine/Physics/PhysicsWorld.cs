@@ -95,8 +95,8 @@ public static partial class PhysicsWorld
         stepIndex++;
         Integrate(dt);
         GatherLive();
-        BroadPhase.Build(live);
-        BroadPhase.FindPairs(live, candidates);
+        BroadPhase.FindPairs(candidates);
+        if (checkPairs) CheckPairs();
         PushOut();
         DetectContacts();
         EndStaleContacts();
@@ -130,6 +130,7 @@ public static partial class PhysicsWorld
         // Only last step's live colliders can hold a place in the list (every other one holds -1).
         for (int i = 0; i < live.Count; i++) live[i].liveIndex = -1;
         live.Clear();
+        BroadPhase.BeginGather();
         for (int i = 0; i < colliders.Count; i++)
         {
             if (!colliderMayLive[i]) continue;
@@ -139,7 +140,46 @@ public static partial class PhysicsWorld
             Shape.Refresh(c);
             c.liveIndex = live.Count;
             live.Add(c);
+            BroadPhase.Add(c);
         }
+        BroadPhase.EndGather();
+    }
+
+    internal static int LiveCount => live.Count;
+    internal static Collider LiveAt(int i) => live[i];
+
+    static readonly List<CandidatePair> referencePairs = new(64);
+
+    /// <summary>Whether this step's pairs are those, in the same order, that a grid of every live collider built
+    /// afresh gives (<see cref="BroadPhaseReference"/>).</summary>
+    internal static bool PairsMatchReference()
+    {
+        BroadPhaseReference.Build(live);
+        BroadPhaseReference.FindPairs(live, referencePairs);
+        if (referencePairs.Count != candidates.Count) return false;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var x = candidates[i]; var y = referencePairs[i];
+            if (x.a != y.a || x.b != y.b || x.solid != y.solid) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether every step's pairs are held against the full rebuild: on in Debug builds (so every test
+    /// run checks them), and tests turn it on where they must.</summary>
+#if DEBUG
+    internal static bool checkPairs = true;
+#else
+    internal static bool checkPairs;
+#endif
+    /// <summary>Steps whose pairs were checked.</summary>
+    internal static int PairChecks { get; private set; }
+
+    static void CheckPairs()
+    {
+        PairChecks++;
+        if (!PairsMatchReference())
+            throw new InvalidOperationException($"broad phase pairs differ from a full rebuild at step {stepIndex} ({candidates.Count} against {referencePairs.Count})");
     }
 
     /// <summary>Moves every awake body's solid colliders out of the solid static and kinematic colliders they
