@@ -52,7 +52,8 @@ sealed unsafe class MeshBatch : IDisposable
     readonly Vertex[] vertices = new Vertex[MaxVertices];
     readonly ushort[] indices = new ushort[MaxIndices];
     int vertexCount, indexCount;
-    readonly List<(uint vao, uint vbo, uint ebo)> buffers = new();
+    // a fresh set for each flush of a frame, so a send never writes a buffer a queued draw still reads
+    readonly List<DynamicBuffers> buffers = new();
     int buffersUsed;
     readonly Raylib_cs.Shader shader;
     readonly int mvpLoc;
@@ -275,42 +276,26 @@ sealed unsafe class MeshBatch : IDisposable
     public int Flush()
     {
         if (indexCount == 0) { vertexCount = 0; return 0; }
-        if (buffersUsed == buffers.Count) buffers.Add(MakeBuffers());
-        var (vao, vbo, ebo) = buffers[buffersUsed++];
-        Rlgl.EnableVertexArray(vao);
-        fixed (Vertex* vp = vertices) Rlgl.UpdateVertexBuffer(vbo, vp, vertexCount * Stride, 0);
-        fixed (ushort* ip = indices) Rlgl.UpdateVertexBufferElements(ebo, ip, indexCount * sizeof(ushort), 0);
+        if (buffersUsed == buffers.Count) buffers.Add(new DynamicBuffers(Stride, MaxVertices, Layout, MaxIndices));
+        var b = buffers[buffersUsed++];
+        b.Send(vertices, vertexCount, indices, indexCount);
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(viewProjection));
-        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        b.Draw(0, indexCount);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         vertexCount = indexCount = 0;
         return 1;
     }
 
-    static (uint, uint, uint) MakeBuffers()
+    static readonly VertexAttribute[] Layout =
     {
-        const int Float = 0x1406, UnsignedByte = 0x1401;
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        uint vbo = Rlgl.LoadVertexBuffer(null, MaxVertices * Stride, true);
-        // Raylib binds these names to these places in every program it links.
-        Rlgl.SetVertexAttribute(0, 3, Float, false, Stride, 0); Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Stride, 12); Rlgl.EnableVertexAttribute(3);
-        uint ebo = Rlgl.LoadVertexBufferElement(null, MaxIndices * sizeof(ushort), true);
-        Rlgl.DisableVertexArray();
-        return (vao, vbo, ebo);
-    }
+        new(0, 3, VertexAttribute.Float, false, 0), new(3, 4, VertexAttribute.UnsignedByte, true, 12),
+    };
 
     public void Dispose()
     {
-        foreach (var (vao, vbo, ebo) in buffers)
-        {
-            Rlgl.UnloadVertexArray(vao);
-            Rlgl.UnloadVertexBuffer(vbo);
-            Rlgl.UnloadVertexBuffer(ebo);
-        }
+        foreach (var b in buffers) b.Dispose();
         buffers.Clear();
         Raylib.UnloadShader(shader);
         workers.Dispose();

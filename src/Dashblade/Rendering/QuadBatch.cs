@@ -29,10 +29,15 @@ sealed unsafe class QuadBatch : IDisposable
     int runCount;
     uint texture;
     BlendMode blend;
-    readonly uint vao, vbo, ebo;
+    readonly DynamicBuffers buffers;
     readonly Raylib_cs.Shader shader;
     readonly int mvpLoc;
     Matrix4x4 viewProjection = Matrix4x4.Identity;
+
+    static readonly VertexAttribute[] Layout =
+    {
+        new(0, 3, VertexAttribute.Float, false, 0), new(1, 2, VertexAttribute.Float, false, 12), new(3, 4, VertexAttribute.UnsignedByte, true, 20),
+    };
 
     public QuadBatch()
     {
@@ -47,24 +52,10 @@ sealed unsafe class QuadBatch : IDisposable
             indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
             indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
         }
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        vbo = Rlgl.LoadVertexBuffer(null, MaxQuads * 4 * Stride, true); // 1.5 MB: the most one flush holds
-        SetAttributes();
-        fixed (ushort* ip = indices) ebo = Rlgl.LoadVertexBufferElement(ip, indices.Length * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
+        buffers = new DynamicBuffers(Stride, MaxQuads * 4, Layout, indices.Length, indices); // 1.5 MB: the most one flush holds
     }
 
-    static void SetAttributes()
-    {
-        const int Float = 0x1406, UnsignedByte = 0x1401;
-        // Raylib binds these names to these places in every program it links.
-        Rlgl.SetVertexAttribute(0, 3, Float, false, Stride, 0); Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, Float, false, Stride, 12); Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Stride, 20); Rlgl.EnableVertexAttribute(3);
-    }
-
-    public bool Valid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && vao != 0;
+    public bool Valid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && buffers.Valid;
 
     /// <summary>The camera's view and projection for this frame's quads.</summary>
     public void SetCamera(in Matrix4x4 view, in Matrix4x4 projection) => viewProjection = view * projection;
@@ -131,7 +122,7 @@ sealed unsafe class QuadBatch : IDisposable
         CloseRun();
         if (quads == 0 || !Valid) { quads = 0; runCount = 0; return; }
         Rlgl.DrawRenderBatchActive();
-        fixed (Vertex* vp = vertices) Rlgl.UpdateVertexBuffer(vbo, vp, quads * 4 * Stride, 0);
+        buffers.Send(vertices, quads * 4, null, 0);
         bool bound = false;
         var current = (BlendMode)(-1);
         for (int i = 0; i < runCount; i++)
@@ -143,14 +134,14 @@ sealed unsafe class QuadBatch : IDisposable
             if (r.blend != current) { Rlgl.SetBlendMode(r.blend); current = r.blend; bound = false; }
             if (!bound)
             {
-                Rlgl.EnableVertexArray(vao);
+                buffers.Bind();
                 Rlgl.EnableShader(shader.Id);
                 Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(viewProjection));
                 Rlgl.ActiveTextureSlot(0);
                 bound = true;
             }
             Rlgl.EnableTexture(r.texture);
-            Rlgl.DrawVertexArrayElements(r.first * 6, r.count * 6, null);
+            buffers.Draw(r.first * 6, r.count * 6);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -161,9 +152,7 @@ sealed unsafe class QuadBatch : IDisposable
 
     public void Dispose()
     {
-        Rlgl.UnloadVertexArray(vao);
-        Rlgl.UnloadVertexBuffer(vbo);
-        Rlgl.UnloadVertexBuffer(ebo);
+        buffers.Dispose();
         Raylib.UnloadShader(shader);
     }
 }
