@@ -16,6 +16,8 @@ public abstract class Collider : Component, IActivationListener
     internal ref Shape shape => ref builtShape;
     internal Rigidbody? body;
     internal int liveIndex = -1;
+    /// <summary>The collider's place in the broad phase's lists this step.</summary>
+    internal int broadSlot;
 
     public bool enabled { get => _enabled; set { if (_enabled == value) return; _enabled = value; PhysicsWorld.MayLiveChanged(this); } }
     public bool isTrigger;
@@ -42,6 +44,8 @@ public abstract class Collider : Component, IActivationListener
     internal Shape builtShape;
     internal int builtVersion = -1;
     internal Vector3 builtCenter, builtSize;
+    /// <summary>Grows each time the world shape is built afresh (the broad phase keeps statics' bounds by it).</summary>
+    internal int shapeSerial;
     /// <summary>The kind's own size values (box size; sphere radius; capsule radius and height) as one vector.</summary>
     internal abstract Vector3 ShapeSize { get; }
 

@@ -34,6 +34,7 @@ internal struct Shape
         var size = c.ShapeSize;
         if (c.builtVersion == version && SameBits(c.builtCenter, center) && SameBits(c.builtSize, size)) return;
         BuildFresh(c, out c.builtShape);
+        c.shapeSerial++;
         // Building reads the world values, so a later change of the transform grows its version.
         c.builtVersion = c.transform.version;
         c.builtCenter = center;

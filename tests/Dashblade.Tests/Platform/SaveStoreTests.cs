@@ -192,4 +192,56 @@ public class SaveStoreTests
         s.Save(0.5f, "SoundLevel");
         Assert.False(s.IsDirty);
     }
+
+    [Fact]
+    public void ASaveAfterALongerOneHoldsExactlyItsOwnEntries()
+    {
+        // Every save goes through the same buffers: a short file must carry nothing of a long one before it.
+        using var dir = new TempFolder();
+        using var other = new TempFolder();
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(new string('x', 20_000), K("Name"));
+        s.Save(7, K("Souls"));
+        Assert.True(s.Flush());
+        var t = SaveStore.Open(other.Path, Pw);
+        t.Save(3, K("Souls"));
+        Assert.True(t.Flush());
+        s.Save("y", K("Name"));
+        Assert.True(s.Flush());
+
+        foreach (var store in new[] { s, t })
+        {
+            var bytes = File.ReadAllBytes(store.FilePath);
+            Assert.Equal(SaveStoreFile.FileSizeFor(SaveStoreFile.EntriesToBytes(store.Entries).Length), bytes.Length);
+            var back = SaveStoreFile.Decode(bytes, Pw, out var reason);
+            Assert.True(back != null, reason);
+            Assert.Equal(store.Entries, back!.Entries);
+        }
+        Assert.Equal("y", SaveStore.Open(dir.Path, Pw).LoadString("Name"));
+        Assert.Equal(3, SaveStore.Open(other.Path, Pw).LoadInt("Souls"));
+    }
+
+    [Fact]
+    public void AnAtomicWriteWritesExactlyTheBytesGivenAndLeavesNoTempFile()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("f.bin");
+        var buffer = new byte[5000];
+        new Random(3).NextBytes(buffer);
+        foreach (int length in new[] { 5000, 3, 0, 4096 })
+        {
+            SaveStoreDisk.WriteAtomic(path, buffer.AsSpan(0, length));
+            Assert.Equal(buffer.AsSpan(0, length).ToArray(), File.ReadAllBytes(path));
+        }
+        Assert.Equal(new[] { path }, Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void TempNamesAreSixteenRandomHexDigitsBesideTheFile()
+    {
+        var a = SaveStoreDisk.TempPathFor("/data/save.dat");
+        var b = SaveStoreDisk.TempPathFor("/data/save.dat");
+        Assert.Matches("^/data/save\\.dat\\.[0-9a-f]{16}\\.tmp$", a);
+        Assert.NotEqual(a, b);
+    }
 }
