@@ -39,23 +39,9 @@ public static class SaveStoreDisk
     /// anything else; <paramref name="missing"/> tells a file that is not there from one that is not readable.</summary>
     public static FileStream? OpenCapped(string path, long maxBytes, out string reason, out bool missing, int bufferSize = 1)
     {
-        reason = "";
-        missing = false;
         try
         {
-            var fi = new FileInfo(path);
-            if (fi.LinkTarget != null) { reason = "it is a link, not a file"; return null; }
-            if (!fi.Exists)
-            {
-                if (Directory.Exists(path)) { reason = "it is a folder, not a file"; return null; }
-                missing = true;
-                reason = "there is no such file";
-                return null;
-            }
-            // Pipes and devices report no size; a plain file of ours is never empty. Not opening them keeps a
-            // pipe from hanging the game and a device from filling its memory.
-            if (fi.Length == 0) { reason = "it is empty, or not a plain file"; return null; }
-            if (fi.Length > maxBytes) { reason = "it is " + fi.Length + " bytes, more than such a file ever holds"; return null; }
+            if (!PlainFileFits(path, maxBytes, out reason, out missing)) return null;
             var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, FileOptions.None);
             if (fs.Length > maxBytes) { fs.Dispose(); reason = "it is larger than such a file ever holds"; return null; }
             return fs;
@@ -63,8 +49,63 @@ public static class SaveStoreDisk
         catch (Exception e)
         {
             // Whatever went wrong, the answer is "unreadable", never a failed start.
+            missing = false;
             reason = "cannot read it: " + e.Message;
             return null;
+        }
+    }
+
+    /// <summary>Whether a plain file of at most <paramref name="maxBytes"/> (and not empty) stands at the path,
+    /// looked at without opening it.</summary>
+    static bool PlainFileFits(string path, long maxBytes, out string reason, out bool missing)
+    {
+        reason = "";
+        missing = false;
+        var fi = new FileInfo(path);
+        if (fi.LinkTarget != null) { reason = "it is a link, not a file"; return false; }
+        if (!fi.Exists)
+        {
+            if (Directory.Exists(path)) { reason = "it is a folder, not a file"; return false; }
+            missing = true;
+            reason = "there is no such file";
+            return false;
+        }
+        // Pipes and devices report no size; a plain file of ours is never empty. Not opening them keeps a
+        // pipe from hanging the game and a device from filling its memory.
+        if (fi.Length == 0) { reason = "it is empty, or not a plain file"; return false; }
+        if (fi.Length > maxBytes) { reason = "it is " + fi.Length + " bytes, more than such a file ever holds"; return false; }
+        return true;
+    }
+
+    /// <summary><see cref="ReadCapped"/> into a buffer kept by the caller (grown when too small): true with the
+    /// file's <paramref name="length"/> bytes at its start; whatever lies past them is not the file's.</summary>
+    public static bool ReadCappedInto(string path, int maxBytes, ref byte[] buffer, out int length, out string reason, out bool missing)
+    {
+        length = 0;
+        try
+        {
+            if (!PlainFileFits(path, maxBytes, out reason, out missing)) return false;
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long size = RandomAccess.GetLength(handle);
+            if (size > maxBytes) { reason = "it is larger than such a file ever holds"; return false; }
+            if (buffer.Length < size + 1) buffer = new byte[Math.Max(size + 1, 2L * buffer.Length)];
+            // The size is checked again while reading: the file may have grown since it was looked at.
+            int cap = (int)Math.Min(buffer.Length, maxBytes + 1L);
+            while (length < cap)
+            {
+                int n = RandomAccess.Read(handle, buffer.AsSpan(length, cap - length), length);
+                if (n <= 0) break;
+                length += n;
+            }
+            if (length > maxBytes) { length = 0; reason = "it is larger than such a file ever holds"; return false; }
+            return true;
+        }
+        catch (Exception e)
+        {
+            length = 0;
+            missing = false;
+            reason = "cannot read it: " + e.Message;
+            return false;
         }
     }
 
