@@ -34,6 +34,7 @@ public static partial class PhysicsWorld
         c.worldIndex = colliders.Count;
         colliders.Add(c);
         colliderMayLive.Add(c.MayLive);
+        liveKept = false;
     }
 
     /// <summary>The live flag kept beside a registered collider (tests hold it against <see cref="Collider.isLive"/>).</summary>
@@ -42,7 +43,11 @@ public static partial class PhysicsWorld
     internal static void MayLiveChanged(Collider c)
     {
         int i = c.worldIndex;
-        if (i >= 0 && i < colliders.Count && colliders[i] == c) colliderMayLive[i] = c.MayLive;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
+        bool may = c.MayLive;
+        if (colliderMayLive[i] == may) return;
+        colliderMayLive[i] = may;
+        liveKept = false;
     }
 
     internal static void Unregister(Collider c)
@@ -57,6 +62,7 @@ public static partial class PhysicsWorld
         colliders.RemoveAt(last);
         colliderMayLive.RemoveAt(last);
         c.worldIndex = -1;
+        liveKept = false;
     }
 
     internal static void Register(Rigidbody b)
@@ -95,8 +101,8 @@ public static partial class PhysicsWorld
         stepIndex++;
         Integrate(dt);
         GatherLive();
-        BroadPhase.Build(live);
-        BroadPhase.FindPairs(live, candidates);
+        BroadPhase.FindPairs(candidates);
+        if (checkPairs) CheckPairs();
         PushOut();
         DetectContacts();
         EndStaleContacts();
@@ -125,11 +131,45 @@ public static partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether <see cref="live"/> still holds every live collider in order: true from a gathering until a
+    /// collider comes, goes or turns live or not; and the structure version the gathering found the bodies at.</summary>
+    static bool liveKept;
+    static int liveBodiesAt;
+
     static void GatherLive()
     {
+        if (liveKept)
+        {
+            // The same colliders as last step, in the same order: refresh their shapes (and bodies, if a component
+            // or parent changed somewhere) and place them.
+            bool bodiesKept = liveBodiesAt == GameObject.structureVersion;
+            if (bodiesKept && BroadPhase.StaticsUnchanged)
+            {
+                // Nothing static can have changed either: only the colliders on bodies need looking at.
+                BroadPhase.GatherMovers();
+                BroadPhase.EndGather();
+                return;
+            }
+            BroadPhase.BeginGather();
+            for (int i = 0; i < live.Count; i++)
+            {
+                var c = live[i];
+                if (!bodiesKept)
+                {
+                    var body = c.attachedRigidbody;
+                    if (!ReferenceEquals(c.body, body)) c.body = body;
+                }
+                Shape.Refresh(c);
+                BroadPhase.Add(c);
+            }
+            BroadPhase.EndGather();
+            liveBodiesAt = GameObject.structureVersion;
+            return;
+        }
         // Only last step's live colliders can hold a place in the list (every other one holds -1).
         for (int i = 0; i < live.Count; i++) live[i].liveIndex = -1;
         live.Clear();
+        BroadPhase.BeginGather();
         for (int i = 0; i < colliders.Count; i++)
         {
             if (!colliderMayLive[i]) continue;
@@ -139,7 +179,61 @@ public static partial class PhysicsWorld
             Shape.Refresh(c);
             c.liveIndex = live.Count;
             live.Add(c);
+            BroadPhase.Add(c);
         }
+        BroadPhase.EndGather();
+        liveKept = true;
+        liveBodiesAt = GameObject.structureVersion;
+    }
+
+    internal static int LiveCount => live.Count;
+    internal static Collider LiveAt(int i) => live[i];
+
+    static readonly List<CandidatePair> referencePairs = new(64);
+
+    /// <summary>Whether this step's pairs are those, in the same order, that a grid of every live collider built
+    /// afresh gives (<see cref="BroadPhaseReference"/>).</summary>
+    internal static bool PairsMatchReference()
+    {
+        // The live list (kept between steps while nothing came, went or switched) as a fresh gathering finds it.
+        int n = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (!colliderMayLive[i]) continue;
+            var c = colliders[i];
+            if (n >= live.Count || live[n] != c || c.liveIndex != n || !ReferenceEquals(c.body, c.attachedRigidbody)) return false;
+            n++;
+        }
+        if (n != live.Count) return false;
+        // Every shape as building it now would give (the statics are not looked at while nothing static changed).
+        for (int i = 0; i < live.Count; i++) if (!Shape.IsFresh(live[i])) return false;
+        if (!BroadPhase.KeptStaticsFresh()) return false;
+        BroadPhaseReference.Build(live);
+        BroadPhaseReference.FindPairs(live, referencePairs);
+        if (referencePairs.Count != candidates.Count) return false;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var x = candidates[i]; var y = referencePairs[i];
+            if (x.a != y.a || x.b != y.b || x.solid != y.solid) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether every step's pairs are held against the full rebuild: on in Debug builds (so every test
+    /// run checks them), and tests turn it on where they must.</summary>
+#if DEBUG
+    internal static bool checkPairs = true;
+#else
+    internal static bool checkPairs;
+#endif
+    /// <summary>Steps whose pairs were checked.</summary>
+    internal static int PairChecks { get; private set; }
+
+    static void CheckPairs()
+    {
+        PairChecks++;
+        if (!PairsMatchReference())
+            throw new InvalidOperationException($"broad phase pairs differ from a full rebuild at step {stepIndex} ({candidates.Count} against {referencePairs.Count})");
     }
 
     /// <summary>Moves every awake body's solid colliders out of the solid static and kinematic colliders they
@@ -199,5 +293,6 @@ public static partial class PhysicsWorld
         ClearContacts();
         BroadPhase.Clear();
         nextId = 1; stepIndex = 0;
+        liveKept = false;
     }
 }

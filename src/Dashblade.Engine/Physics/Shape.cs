@@ -34,11 +34,16 @@ internal struct Shape
         var size = c.ShapeSize;
         if (c.builtVersion == version && SameBits(c.builtCenter, center) && SameBits(c.builtSize, size)) return;
         BuildFresh(c, out c.builtShape);
+        c.shapeSerial++;
         // Building reads the world values, so a later change of the transform grows its version.
         c.builtVersion = c.transform.version;
         c.builtCenter = center;
         c.builtSize = size;
     }
+
+    /// <summary>Whether <see cref="Refresh"/> would keep the shape as it is.</summary>
+    public static bool IsFresh(Collider c) =>
+        c.builtVersion == c.transform.version && SameBits(c.builtCenter, c.center) && SameBits(c.builtSize, c.ShapeSize);
 
     static bool SameBits(Vector3 x, Vector3 y) =>
         BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)

@@ -34,6 +34,12 @@ public sealed class CasterPose : Behaviour
     readonly Vector3[] restScale = new Vector3[(int)Part.Count];
     readonly PoseMemo[] memos = new PoseMemo[(int)Part.Count];
     bool rested;
+    // A finished fall asks every joint for the same again each frame: once a whole pass of it wrote nothing,
+    // the joints are left alone until the state changes (the fire, tongue and shield still run).
+    string lastState = "";
+    float lastTime;
+    bool fallen;
+    int writes;
     float coneLevel, wedgeLevel, shieldLevel = 1f, spin;
 
     protected override void Start()
@@ -71,6 +77,9 @@ public sealed class CasterPose : Behaviour
         }
         coneLevel = wedgeLevel = 0;
         shieldLevel = 1f;
+        fallen = false;
+        lastState = "";
+        lastTime = 0;
         ShowFire(0, 0, 0);
     }
 
@@ -81,7 +90,8 @@ public sealed class CasterPose : Behaviour
         int i = (int)part;
         ref var memo = ref memos[i];
         if (memo.Holds(t, restPos[i], rx, ry, rz, dx, dy, dz)) return;
-        t.localRotation = restRot[i] * Mathx.Euler(rx, ry, rz);
+        writes++;
+        t.localRotation = restRot[i] * PoseTurns.Euler(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
         memo.Keep(t, restPos[i], rx, ry, rz, dx, dy, dz);
     }
@@ -102,6 +112,10 @@ public sealed class CasterPose : Behaviour
         if (!EnemyPose.Enabled || animator == null) return;
         var state = animator.currentStateName;
         float ts = animator.timeInState, t = animator.normalizedTime;
+        // A new state, or the same one begun again (its clock went back), is posed afresh.
+        if (!ReferenceEquals(state, lastState) || ts < lastTime) { fallen = false; lastState = state; }
+        lastTime = ts;
+        writes = 0;
         switch (kind)
         {
             case Kind.Dragore: PoseDragore(state, ts, t); break;
@@ -135,7 +149,17 @@ public sealed class CasterPose : Behaviour
         Set(Part.Tail, 0, 30 * r);
     }
 
-    void Fall(float ts)
+    /// <summary>The fall, and the jaw's last angle with it (<paramref name="jaw"/>, or none for the witch).</summary>
+    void Fall(float ts, float jaw = float.NaN)
+    {
+        if (fallen) return;
+        FallPass(ts);
+        if (!float.IsNaN(jaw)) Set(Part.Jaw, jaw);
+        // From 0.55 s on every angle of the fall is at its end: a pass that then wrote nothing is final.
+        if (ts > 0.6f && writes == 0) fallen = true;
+    }
+
+    void FallPass(float ts)
     {
         float k = Clamp01(ts / 0.55f);
         k *= k;
@@ -205,7 +229,7 @@ public sealed class CasterPose : Behaviour
             }
             case "Damage": Recoil(t); Set(Part.Jaw, 20); break;
             case "Block": Guard(ts); Set(Part.Jaw, 0); break;
-            case "Death": Fall(ts); Set(Part.Jaw, 25); break;
+            case "Death": Fall(ts, 25); break;
             default: Idle(ts); Set(Part.Jaw, 0); break;
         }
         if (dragore != null && dragore.FireShowing) { cone = 1f; wedge = 0.85f; }
@@ -266,7 +290,7 @@ public sealed class CasterPose : Behaviour
             }
             case "Damage": Recoil(t); Set(Part.Jaw, 24); break;
             case "Block": Guard(ts); Set(Part.Jaw, 0); break;
-            case "Death": Fall(ts); Set(Part.Jaw, 30); break;
+            case "Death": Fall(ts, 30); break;
             default: Idle(ts); Set(Part.Jaw, 0); break;
         }
         Stretch(Part.Tongue, tongue);
@@ -309,7 +333,7 @@ public sealed class CasterPose : Behaviour
         float dt = Time.deltaTime;
         shieldLevel = target > shieldLevel ? MathF.Min(1, shieldLevel + dt * 4f) : MathF.Max(0, shieldLevel - dt * 5f);
         spin += dt * 70f;
-        if (spinning != null) spinning.localRotation = Mathx.Euler(0, spin, 0);
+        if (spinning != null) spinning.localRotation = PoseTurns.Euler(0, spin, 0);
         float pulse = 0.8f + 0.2f * MathF.Sin(ts * 4f);
         for (int i = 0; i < shieldMeshes.Count; i++)
         {

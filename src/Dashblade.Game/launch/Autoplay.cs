@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dashblade.Engine.Core;
 using Dashblade.Engine.Hosting;
 using Dashblade.Engine.Rendering;
@@ -202,6 +203,10 @@ public sealed partial class AutoplayBot
         bestKills = 0;
         var best = me;
         int n = Directions + seen.Count;
+        if (fromMe.Length < seen.Count) fromMe = new float[Math.Max(64, seen.Count * 2)];
+        for (int i = 0; i < seen.Count; i++) fromMe[i] = Vector2.Distance(new Vector2(seen[i].position.X, seen[i].position.Z), new Vector2(me.X, me.Z));
+        if (soulsFromMe.Length < souls.Count) soulsFromMe = new float[Math.Max(64, souls.Count * 2)];
+        for (int i = 0; i < souls.Count; i++) soulsFromMe[i] = Vector2.Distance(new Vector2(souls[i].X, souls[i].Z), new Vector2(me.X, me.Z));
         for (int i = 0; i < n; i++)
         {
             Vector3 dir;
@@ -244,6 +249,8 @@ public sealed partial class AutoplayBot
         return start + dir * Math.Clamp(t, 0, DashLength);
     }
 
+    /// <summary>The worth of a dash from the ninja (<paramref name="from"/>, where <see cref="fromMe"/> was
+    /// measured) to <paramref name="to"/>, and how many it would cut.</summary>
     float ScoreDash(Vector3 from, Vector3 to, bool invulnerable, out int kills)
     {
         kills = 0;
@@ -251,9 +258,13 @@ public sealed partial class AutoplayBot
         float len = Vector3.Distance(from.WithY(0), to);
         if (len < 3f) score -= 1f; // a stub of a dash into the wall
         if (lineDistances.Length < seen.Count) lineDistances = new float[Math.Max(64, seen.Count * 2)];
-        for (int i = 0; i < seen.Count; i++)
+        var all = CollectionsMarshal.AsSpan(seen);
+        for (int i = 0; i < all.Length; i++)
         {
-            var s = seen[i];
+            ref readonly var s = ref all[i];
+            // A body farther from the start than the line is long, plus the reach asked about and a margin far
+            // above any rounding, is beyond that reach of the line: its distance would only be compared and lost.
+            if (fromMe[i] > len + (s.exploding ? 3f : s.Cut) + FarMargin) { lineDistances[i] = float.PositiveInfinity; continue; }
             float d = lineDistances[i] = DistanceToSegment(s.position, from, to);
             if (s.exploding)
             {
@@ -269,15 +280,19 @@ public sealed partial class AutoplayBot
             else if (s.guarding) score -= 1.2f; // a parry
         }
         score -= Danger(from, to, true, invulnerable, lineDistances);
-        if (SoulNearLine(from, to)) score += 0.3f;
+        if (SoulNearLine(from, to, len)) score += 0.3f;
         float r = to.WithY(0).Length();
         score -= 0.015f * r; // the middle leaves room to move
         if (r > ArenaSafeRadius) score -= 0.35f * (r - ArenaSafeRadius); // pinned at the wall, nowhere to go
         return score;
     }
 
-    /// <summary>Each seen enemy's distance from the dash line being scored (the danger of its end reads them too).</summary>
+    /// <summary>Each seen enemy's distance from the dash line being scored (the danger of its end reads them too,
+    /// only against its cut: a body plainly beyond every reach reads as infinitely far).</summary>
     float[] lineDistances = new float[64];
+    /// <summary>Each seen enemy's ground distance from the ninja, once a decision (every dash starts there).</summary>
+    float[] fromMe = new float[64], soulsFromMe = new float[64];
+    const float FarMargin = 0.01f;
 
     /// <summary>How dangerous it is to stand at <paramref name="at"/> soon (a dash from <paramref name="from"/>
     /// kills what it passes, so those enemies are not counted; <paramref name="distances"/>, when given, are the
@@ -286,12 +301,13 @@ public sealed partial class AutoplayBot
     {
         if (invulnerable) return 0;
         float danger = 0;
-        for (int i = 0; i < seen.Count; i++)
+        var all = CollectionsMarshal.AsSpan(seen);
+        for (int i = 0; i < all.Length; i++)
         {
-            var s = seen[i];
+            ref readonly var s = ref all[i];
             if (afterDash && s.free && (distances != null ? distances[i] : DistanceToSegment(s.position, from, at)) <= s.Cut) continue;
-            float d = Vector3.Distance(s.position.WithY(0), at.WithY(0));
-            if (s.exploding) { if (d < 3.4f) danger += 100f; continue; }
+            // The distance only where it is read (a lunge reads its line, a guard nothing).
+            if (s.exploding) { if (Vector3.Distance(s.position.WithY(0), at.WithY(0)) < 3.4f) danger += 100f; continue; }
             if (s.lunging)
             {
                 // The lunge carries on along the enemy's facing.
@@ -300,9 +316,9 @@ public sealed partial class AutoplayBot
             }
             else if (s.windingUp)
             {
-                if (d < s.reach + 1.5f) danger += 2f;
+                if (Vector3.Distance(s.position.WithY(0), at.WithY(0)) < s.reach + 1.5f) danger += 2f;
             }
-            else if (s.free && d < s.reach * 0.6f) danger += 0.3f;
+            else if (s.free && Vector3.Distance(s.position.WithY(0), at.WithY(0)) < s.reach * 0.6f) danger += 0.3f;
         }
         danger += DangerRanged(from, at, afterDash);
         danger += DangerCasters(from, at, afterDash);
@@ -317,10 +333,15 @@ public sealed partial class AutoplayBot
         return true;
     }
 
-    bool SoulNearLine(Vector3 from, Vector3 to)
+    /// <summary>A soul within reach of the dash line from the ninja (<paramref name="from"/>, where
+    /// <see cref="soulsFromMe"/> was measured) of length <paramref name="len"/>.</summary>
+    bool SoulNearLine(Vector3 from, Vector3 to, float len)
     {
         for (int i = 0; i < souls.Count; i++)
+        {
+            if (soulsFromMe[i] > len + 3.5f + FarMargin) continue; // plainly beyond reach of the line
             if (DistanceToSegment(souls[i], from, to) < 3.5f) return true;
+        }
         return false;
     }
 

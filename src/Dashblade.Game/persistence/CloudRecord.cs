@@ -12,15 +12,42 @@ public static class CloudRecord
 
     public static byte[] ToBytes(Dictionary<string, int> record)
     {
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        // Sized first and written straight into the one array: each key as a binary writer writes a string
+        // (its UTF-8 byte count as a 7-bit encoded number, then the bytes), then its value, little-endian.
+        int size = Magic.Length + 1 + 4;
+        foreach (var (k, _) in record)
         {
-            w.Write(Magic);
-            w.Write(Version);
-            w.Write(record.Count);
-            foreach (var (k, v) in record) { w.Write(k); w.Write(v); }
+            int n = Encoding.UTF8.GetByteCount(k);
+            size += SevenBitSize(n) + n + 4;
         }
-        return ms.ToArray();
+        var bytes = new byte[size];
+        var at = bytes.AsSpan();
+        Magic.CopyTo(at);
+        at[Magic.Length] = Version;
+        at = at[(Magic.Length + 1)..];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(at, record.Count);
+        at = at[4..];
+        foreach (var (k, v) in record)
+        {
+            int n = Encoding.UTF8.GetByteCount(k);
+            for (uint u = (uint)n; ; u >>= 7)
+            {
+                if (u < 0x80) { at[0] = (byte)u; at = at[1..]; break; }
+                at[0] = (byte)(u | 0x80);
+                at = at[1..];
+            }
+            at = at[Encoding.UTF8.GetBytes(k, at)..];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(at, v);
+            at = at[4..];
+        }
+        return bytes;
+    }
+
+    static int SevenBitSize(int n)
+    {
+        int size = 1;
+        for (uint u = (uint)n; u >= 0x80; u >>= 7) size++;
+        return size;
     }
 
     /// <summary>The record, or null for anything that is not exactly one (never throws).</summary>

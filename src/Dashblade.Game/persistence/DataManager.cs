@@ -149,17 +149,21 @@ public sealed class DataManager : Behaviour
 
     /// <summary>The cloud record: "Souls", the nine trial results truncated to whole numbers,
     /// "LevelProgress10" and "TotalPlays", in that order.</summary>
-    public Dictionary<string, int> createDictionaryData()
+    public Dictionary<string, int> createDictionaryData() => fillDictionaryData(new Dictionary<string, int>(12));
+
+    Dictionary<string, int> fillDictionaryData(Dictionary<string, int> d)
     {
-        var d = new Dictionary<string, int>(12)
-        {
-            ["Souls"] = loadDataInt("Souls"),
-        };
+        d["Souls"] = loadDataInt("Souls");
         for (int i = 1; i <= 9; i++) d[LevelKeys.Progress(i)] = (int)loadDataFloat(LevelKeys.Progress(i));
         d["LevelProgress10"] = loadDataInt("LevelProgress10");
         d["TotalPlays"] = loadDataInt("TotalPlays");
         return d;
     }
+
+    // The record of each cloud write is made in this one map (emptied first, so its order is the order above).
+    readonly Dictionary<string, int> recordScratch = new(12, StringComparer.Ordinal);
+    // The answers' delegates, made once (a method group passed on makes a new delegate each time).
+    Action<SavedGameRequestStatus, SavedGame?>? onWriteOpened, onWritten;
 
     public byte[] SaveDictToByte(Dictionary<string, int> dict) => CloudRecord.ToBytes(dict);
 
@@ -276,7 +280,7 @@ public sealed class DataManager : Behaviour
     {
         Log.Write("OpenSavedGameToWrite Called!");
         GameService.Instance?.OpenWithAutomaticConflictResolution(filename, DataSource.ReadCacheOrNetwork,
-            ConflictResolutionStrategy.UseLongestPlaytime, OnSavedGameToWriteOpened);
+            ConflictResolutionStrategy.UseLongestPlaytime, onWriteOpened ??= OnSavedGameToWriteOpened);
     }
 
     public void OnSavedGameToWriteOpened(SavedGameRequestStatus status, SavedGame? game)
@@ -284,7 +288,8 @@ public sealed class DataManager : Behaviour
         if (status != SavedGameRequestStatus.Success || game == null) return;
         Log.Write("OnSavedGameToWriteOpened Called!");
         currentSavedGame = game;
-        WriteSavedGame(game, SaveDictToByte(createDictionaryData()));
+        recordScratch.Clear();
+        WriteSavedGame(game, SaveDictToByte(fillDictionaryData(recordScratch)));
     }
 
     public void WriteSavedGame(SavedGame game, byte[] savedData)
@@ -295,13 +300,13 @@ public sealed class DataManager : Behaviour
         var update = new SavedGameMetadataUpdate
         {
             PlayedTime = played,
-            Description = "Saved at: " + DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
+            Description = string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[64], $"Saved at: {DateTime.Now:yyyy-MM-dd HH:mm:ss}"),
         };
-        GameService.Instance?.CommitUpdate(game, update, savedData, OnSavedGameWritten);
+        GameService.Instance?.CommitUpdate(game, update, savedData, onWritten ??= OnSavedGameWritten);
     }
 
     public void OnSavedGameWritten(SavedGameRequestStatus status, SavedGame? game)
     {
-        Log.Write("Saved Game Write: " + status);
+        if (Log.Enabled) Log.Write("Saved Game Write: " + status);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Dashblade.Engine.Core;
@@ -11,23 +12,35 @@ public sealed class LocalAnalytics : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
-    static readonly UTF8Encoding NoBom = new(false);
     readonly string path;
+    readonly string? folder;
     bool failedOnce;
+    // Every event's line is made in the same buffer by the same writer (reset each time): only the filled
+    // part is written, so nothing of a longer earlier line can follow a shorter one.
+    readonly ArrayBufferWriter<byte> line = new(256);
+    Utf8JsonWriter? lineWriter;
 
-    public LocalAnalytics(string dataFolder) { path = Path.Combine(dataFolder, FileName); }
+    public LocalAnalytics(string dataFolder)
+    {
+        path = Path.Combine(dataFolder, FileName);
+        folder = Path.GetDirectoryName(path);
+    }
 
     public string FilePath => path;
 
     public void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
-        var line = ToLine(name, parameters, DateTime.UtcNow);
+        line.ResetWrittenCount();
+        if (lineWriter == null) lineWriter = new Utf8JsonWriter(line);
+        else lineWriter.Reset(line);
+        WriteLine(lineWriter, name, parameters, DateTime.UtcNow);
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
             // Never through a link planted at the file's name: that would write outside the data folder.
-            SaveStoreDisk.AppendText(path, line + "\n", NoBom);
+            SaveStoreDisk.AppendBytes(path, line.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -39,28 +52,33 @@ public sealed class LocalAnalytics : IAnalyticsService
     /// <summary>The JSON line of one event.</summary>
     public static string ToLine(string name, IReadOnlyList<KeyValuePair<string, object>> parameters, DateTime utc)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) WriteLine(w, name, parameters, utc);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static void WriteLine(Utf8JsonWriter w, string name, IReadOnlyList<KeyValuePair<string, object>> parameters, DateTime utc)
+    {
+        w.WriteStartObject();
+        w.WriteString("event", name);
+        Span<char> time = stackalloc char[64];
+        w.WriteString("time", utc.TryFormat(time, out int n, "o") ? time[..n] : utc.ToString("o"));
+        w.WriteStartObject("parameters");
+        for (int p = 0; p < parameters.Count; p++)
         {
-            w.WriteStartObject();
-            w.WriteString("event", name);
-            w.WriteString("time", utc.ToString("o"));
-            w.WriteStartObject("parameters");
-            foreach (var (k, v) in parameters)
+            var (k, v) = parameters[p];
+            switch (v)
             {
-                switch (v)
-                {
-                    case int i: w.WriteNumber(k, i); break;
-                    case long l: w.WriteNumber(k, l); break;
-                    case float f: w.WriteNumber(k, Math.Round(f, 4)); break;
-                    case double d: w.WriteNumber(k, d); break;
-                    case bool b: w.WriteBoolean(k, b); break;
-                    default: w.WriteString(k, v?.ToString() ?? ""); break;
-                }
+                case int i: w.WriteNumber(k, i); break;
+                case long l: w.WriteNumber(k, l); break;
+                case float f: w.WriteNumber(k, Math.Round(f, 4)); break;
+                case double d: w.WriteNumber(k, d); break;
+                case bool b: w.WriteBoolean(k, b); break;
+                default: w.WriteString(k, v?.ToString() ?? ""); break;
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 }

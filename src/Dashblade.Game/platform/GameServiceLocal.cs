@@ -12,7 +12,22 @@ public sealed class LocalGameService : IGameService
     public const float SignInDelay = 1.5f;
     const string DeviceIdFile = "device-id";
 
-    readonly List<(int frame, Action answer)> pending = new();
+    /// <summary>An answer waiting for its frame: a saved-game answer is kept as its callback and values (no
+    /// closure per request: the game opens and writes its copy at every round end), any other as an action.</summary>
+    readonly struct Answer
+    {
+        public readonly int Frame;
+        public readonly Action? Plain;
+        public readonly Action<SavedGameRequestStatus, SavedGame?>? Game;
+        public readonly SavedGameRequestStatus Status;
+        public readonly SavedGame? Value;
+
+        public Answer(int frame, Action plain) { Frame = frame; Plain = plain; Game = null; Status = default; Value = null; }
+        public Answer(int frame, Action<SavedGameRequestStatus, SavedGame?> game, SavedGameRequestStatus status, SavedGame? value)
+        { Frame = frame; Plain = null; Game = game; Status = status; Value = value; }
+    }
+
+    readonly List<Answer> pending = new();
     float signInCountdown;
     bool signingIn, signedIn;
 
@@ -85,23 +100,26 @@ public sealed class LocalGameService : IGameService
         int frame = Time.frameCount;
         for (int i = 0; i < pending.Count;)
         {
-            if (pending[i].frame >= frame) { i++; continue; }
-            var answer = pending[i].answer;
+            if (pending[i].Frame >= frame) { i++; continue; }
+            var answer = pending[i];
             pending.RemoveAt(i);
-            answer();
+            if (answer.Game != null) answer.Game(answer.Status, answer.Value);
+            else answer.Plain!();
         }
     }
 
-    void Later(Action answer) => pending.Add((Time.frameCount, answer));
+    void Later(Action answer) => pending.Add(new Answer(Time.frameCount, answer));
+    void Later(Action<SavedGameRequestStatus, SavedGame?> callback, SavedGameRequestStatus status, SavedGame? game) =>
+        pending.Add(new Answer(Time.frameCount, callback, status, game));
 
     // ---- cloud saved games ----
 
     public void OpenWithAutomaticConflictResolution(string filename, DataSource source, ConflictResolutionStrategy strategy,
         Action<SavedGameRequestStatus, SavedGame?> callback)
     {
-        if (!signedIn) { Later(() => callback(SavedGameRequestStatus.AuthenticationError, null)); return; }
+        if (!signedIn) { Later(callback, SavedGameRequestStatus.AuthenticationError, null); return; }
         var status = Cloud.Open(filename, strategy, out var game);
-        Later(() => callback(status, game));
+        Later(callback, status, game);
     }
 
     public void ReadBinaryData(SavedGame game, Action<SavedGameRequestStatus, byte[]?> callback)
@@ -113,9 +131,9 @@ public sealed class LocalGameService : IGameService
 
     public void CommitUpdate(SavedGame game, SavedGameMetadataUpdate update, byte[] data, Action<SavedGameRequestStatus, SavedGame?> callback)
     {
-        if (!signedIn) { Later(() => callback(SavedGameRequestStatus.AuthenticationError, null)); return; }
+        if (!signedIn) { Later(callback, SavedGameRequestStatus.AuthenticationError, null); return; }
         var status = Cloud.Commit(game, update, data, out var written);
-        Later(() => callback(status, written));
+        Later(callback, status, written);
     }
 
     // ---- leaderboards ----

@@ -9,6 +9,7 @@ public static class GameServiceNames
     public static string Sanitize(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "";
+        if (IsSafeName(name)) return name; // already its own safe form (the game's names always are)
         var sb = new StringBuilder(Math.Min(name.Length, 64));
         foreach (char c in name)
         {
@@ -18,7 +19,9 @@ public static class GameServiceNames
         return sb.ToString();
     }
 
-    public static bool IsSafeName(string name)
+    public static bool IsSafeName(string name) => IsSafeName(name.AsSpan());
+
+    public static bool IsSafeName(ReadOnlySpan<char> name)
     {
         if (name.Length == 0 || name.Length > 64) return false;
         foreach (char c in name) if (!IsSafe(c)) return false;

@@ -178,7 +178,7 @@ public sealed class SaveStore
         if (writeBlocked) return false;
         try
         {
-            SaveStoreFile.WriteAtomic(FilePath, SaveStoreFile.Encode(entries, password, salt, iterations));
+            SaveStoreFile.WriteSealed(FilePath, entries, password, salt, iterations);
             dirty = false;
             failedVersion = -1;
             if (failing) Log.Write("Save store: " + FileName + " is written again.");

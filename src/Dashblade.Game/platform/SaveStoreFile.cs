@@ -40,14 +40,26 @@ public static class SaveStoreFile
         public int Iterations = SaveStoreFile.Iterations;
     }
 
-    static byte[] DeriveKey(string password, byte[] salt, int iterations)
+    // The key last made or found: a run rewrites the same file under the same key, and the cache's own key
+    // (two hex strings and a join) would be made again at every save.
+    static string? lastPassword;
+    static byte[]? lastSalt, lastKey;
+    static int lastIterations;
+
+    static byte[] DeriveKey(string password, ReadOnlySpan<byte> salt, int iterations)
     {
-        string cacheKey = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(password))) + ":" + Convert.ToHexString(salt) + ":" + iterations;
         lock (keyCache)
         {
-            if (keyCache.TryGetValue(cacheKey, out var k)) return k;
-            k = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, KeySize);
-            keyCache[cacheKey] = k;
+            if (lastKey != null && iterations == lastIterations && string.Equals(password, lastPassword, StringComparison.Ordinal)
+                && salt.SequenceEqual(lastSalt))
+                return lastKey;
+            string cacheKey = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(password))) + ":" + Convert.ToHexString(salt) + ":" + iterations;
+            if (!keyCache.TryGetValue(cacheKey, out var k))
+            {
+                k = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, KeySize);
+                keyCache[cacheKey] = k;
+            }
+            (lastPassword, lastSalt, lastIterations, lastKey) = (password, salt.ToArray(), iterations, k);
             return k;
         }
     }
@@ -92,34 +104,92 @@ public static class SaveStoreFile
         using (var ms = new MemoryStream())
         using (var w = new BinaryWriter(ms, Encoding.UTF8))
         {
-            w.Write(entries.Count);
-            foreach (var (key, v) in entries)
-            {
-                w.Write(key);
-                v.Write(w);
-            }
-            w.Flush();
+            WriteEntries(w, entries);
             plain = ms.ToArray();
         }
         return plain;
     }
 
+    static void WriteEntries(BinaryWriter w, IReadOnlyList<KeyValuePair<string, SaveStoreValue>> entries)
+    {
+        w.Write(entries.Count);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (key, v) = entries[i];
+            w.Write(key);
+            v.Write(w);
+        }
+        w.Flush();
+    }
+
+    /// <summary>The size of a save file whose body is <paramref name="plainLength"/> bytes.</summary>
+    internal static int FileSizeFor(int plainLength) => HeaderSize + NonceSize + TagSize + plainLength;
+
     /// <summary>Seals any bytes as a save file's body (tests seal damaged bodies to reach the entry reader).</summary>
     internal static byte[] Seal(byte[] plain, string password, byte[] salt, int iterations)
     {
-        var file = new byte[HeaderSize + NonceSize + TagSize + plain.Length];
-        Magic.CopyTo(file, 0);
-        file[4] = Version;
-        BitConverter.TryWriteBytes(file.AsSpan(5, 4), iterations);
-        if (!BitConverter.IsLittleEndian) file.AsSpan(5, 4).Reverse();
-        salt.CopyTo(file, 9);
-        var nonce = file.AsSpan(HeaderSize, NonceSize);
-        RandomNumberGenerator.Fill(nonce);
-        var tag = file.AsSpan(HeaderSize + NonceSize, TagSize);
-        var cipher = file.AsSpan(HeaderSize + NonceSize + TagSize);
+        var file = new byte[FileSizeFor(plain.Length)];
         using var aes = new AesGcm(DeriveKey(password, salt, iterations), TagSize);
-        aes.Encrypt(nonce, plain, cipher, tag, file.AsSpan(0, HeaderSize));
+        SealInto(aes, plain, salt, iterations, file);
         return file;
+    }
+
+    /// <summary>Fills <paramref name="file"/> (exactly <see cref="FileSizeFor"/> bytes) with the sealed file:
+    /// header, a fresh nonce, the tag and the cipher text, every byte written.</summary>
+    static void SealInto(AesGcm aes, ReadOnlySpan<byte> plain, ReadOnlySpan<byte> salt, int iterations, Span<byte> file)
+    {
+        Magic.CopyTo(file);
+        file[4] = Version;
+        BitConverter.TryWriteBytes(file.Slice(5, 4), iterations);
+        if (!BitConverter.IsLittleEndian) file.Slice(5, 4).Reverse();
+        salt.CopyTo(file.Slice(9, SaltSize));
+        var nonce = file.Slice(HeaderSize, NonceSize);
+        RandomNumberGenerator.Fill(nonce);
+        var tag = file.Slice(HeaderSize + NonceSize, TagSize);
+        var cipher = file.Slice(HeaderSize + NonceSize + TagSize, plain.Length);
+        aes.Encrypt(nonce, plain, cipher, tag, file[..HeaderSize]);
+    }
+
+    // Every save of a run goes through the same buffers and cipher object (the store writes after each change;
+    // building them each time was most of what a save allocated). Guarded by the lock: one save at a time.
+    static readonly object sealGate = new();
+    static readonly MemoryStream plainStream = new();
+    static readonly BinaryWriter plainWriter = new(plainStream, Encoding.UTF8, leaveOpen: true);
+    static byte[] fileBuffer = Array.Empty<byte>();
+    static AesGcm? sealAes;
+    static byte[]? sealAesKey;
+
+    /// <summary>Seals the entries and replaces <paramref name="path"/> with them atomically (the bytes of
+    /// <see cref="Encode"/>, but through reused buffers: only the filled part is ever written, and the entries
+    /// in the clear are wiped from the buffer once sealed).</summary>
+    internal static void WriteSealed(string path, IReadOnlyList<KeyValuePair<string, SaveStoreValue>> entries, string password, byte[] salt, int iterations)
+    {
+        lock (sealGate)
+        {
+            try
+            {
+                plainStream.SetLength(0);
+                WriteEntries(plainWriter, entries);
+                var plain = plainStream.GetBuffer().AsSpan(0, (int)plainStream.Length);
+                int size = FileSizeFor(plain.Length);
+                if (fileBuffer.Length < size) fileBuffer = new byte[Math.Max(size, 2 * fileBuffer.Length)];
+                var key = DeriveKey(password, salt, iterations);
+                if (!ReferenceEquals(key, sealAesKey))
+                {
+                    sealAes?.Dispose();
+                    sealAes = null;
+                    sealAes = new AesGcm(key, TagSize);
+                    sealAesKey = key;
+                }
+                SealInto(sealAes!, plain, salt, iterations, fileBuffer.AsSpan(0, size));
+                SaveStoreDisk.WriteAtomic(path, fileBuffer.AsSpan(0, size));
+            }
+            finally
+            {
+                CryptographicOperations.ZeroMemory(plainStream.GetBuffer().AsSpan(0, (int)plainStream.Length));
+                plainStream.SetLength(0);
+            }
+        }
     }
 
     /// <summary>Opens the bytes of a save file; null (with a reason) when they are not a file of ours

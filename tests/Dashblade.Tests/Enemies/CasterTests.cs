@@ -296,6 +296,37 @@ public class CasterTests
         Assert.False(armed());
     }
 
+    [Theory]
+    [InlineData("lizard")]
+    [InlineData("witch")]
+    public void AFallenBodyLiesAsItFellAndFallsAgainWhenItsDeathBeginsAgain(string kind)
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        Behaviour e = kind == "lizard"
+            ? Spawn<LizardWarrior>(a, CasterSet.LizardPrefab!, new Vector3(6, 0, 0))
+            : Spawn<Witch>(a, CasterSet.WitchPrefab!, new Vector3(6, 0, 0));
+        e.enabled = false;
+        var anim = e.GetComponent<Dashblade.Engine.Animation.Animator>() ?? e.GetComponentInChildren<Dashblade.Engine.Animation.Animator>(true)!;
+        var pose = e.GetComponentInChildren<CasterPose>(true)!;
+        foreach (var f in EnemyKit.Flags) anim.SetBool(f, f == EnemyKit.IsDead);
+        var joints = pose.parts.Where(p => p != null).Select(p => p!).ToArray();
+        (Quaternion, Vector3)[] Now() => joints.Select(j => (j.localRotation, j.localPosition)).ToArray();
+        host.RunFrames(2);
+        Assert.Equal("Death", anim.currentStateName);
+        var early = Now();
+        host.RunSeconds(1f);
+        var fallen = Now();
+        Assert.NotEqual(early, fallen);
+        host.RunSeconds(1f);
+        Assert.Equal(fallen, Now()); // it lies as it fell, to the bit
+        anim.Play("Death");          // the same state begun again: up, and down once more
+        host.RunFrames(1);
+        Assert.NotEqual(fallen, Now());
+        host.RunSeconds(1f);
+        Assert.Equal(fallen, Now());
+    }
+
     [Fact]
     public void ALizardAgainstTheWallIsHaltedAndIdleOnEveryStepOfTheContact()
     {

@@ -192,4 +192,95 @@ public class SaveStoreTests
         s.Save(0.5f, "SoundLevel");
         Assert.False(s.IsDirty);
     }
+
+    [Fact]
+    public void ASaveAfterALongerOneHoldsExactlyItsOwnEntries()
+    {
+        // Every save goes through the same buffers: a short file must carry nothing of a long one before it.
+        using var dir = new TempFolder();
+        using var other = new TempFolder();
+        var s = SaveStore.Open(dir.Path, Pw);
+        s.Save(new string('x', 20_000), K("Name"));
+        s.Save(7, K("Souls"));
+        Assert.True(s.Flush());
+        var t = SaveStore.Open(other.Path, Pw);
+        t.Save(3, K("Souls"));
+        Assert.True(t.Flush());
+        s.Save("y", K("Name"));
+        Assert.True(s.Flush());
+
+        foreach (var store in new[] { s, t })
+        {
+            var bytes = File.ReadAllBytes(store.FilePath);
+            Assert.Equal(SaveStoreFile.FileSizeFor(SaveStoreFile.EntriesToBytes(store.Entries).Length), bytes.Length);
+            var back = SaveStoreFile.Decode(bytes, Pw, out var reason);
+            Assert.True(back != null, reason);
+            Assert.Equal(store.Entries, back!.Entries);
+        }
+        Assert.Equal("y", SaveStore.Open(dir.Path, Pw).LoadString("Name"));
+        Assert.Equal(3, SaveStore.Open(other.Path, Pw).LoadInt("Souls"));
+    }
+
+    [Fact]
+    public void AnAtomicWriteWritesExactlyTheBytesGivenAndLeavesNoTempFile()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("f.bin");
+        var buffer = new byte[5000];
+        new Random(3).NextBytes(buffer);
+        foreach (int length in new[] { 5000, 3, 0, 4096 })
+        {
+            SaveStoreDisk.WriteAtomic(path, buffer.AsSpan(0, length));
+            Assert.Equal(buffer.AsSpan(0, length).ToArray(), File.ReadAllBytes(path));
+        }
+        Assert.Equal(new[] { path }, Directory.GetFiles(dir.Path));
+    }
+
+    [Fact]
+    public void TempNamesAreSixteenRandomHexDigitsBesideTheFile()
+    {
+        var a = SaveStoreDisk.TempPathFor("/data/save.dat");
+        var b = SaveStoreDisk.TempPathFor("/data/save.dat");
+        Assert.Matches("^/data/save\\.dat\\.[0-9a-f]{16}\\.tmp$", a);
+        Assert.NotEqual(a, b);
+    }
+
+    [Fact]
+    public void EveryLookAtAPathSeesWhatStandsThereNow()
+    {
+        // What is known of a path is kept between looks: each look must still see each change.
+        using var dir = new TempFolder();
+        var path = dir.File("f.bin");
+        var buffer = new byte[4];
+        void Expect(DiskEntry entry, int? size, string why)
+        {
+            Assert.Equal(entry, SaveStoreDisk.EntryAt(path));
+            var bytes = SaveStoreDisk.ReadCapped(path, 100, out var reason, out bool missing);
+            Assert.Equal(size, bytes?.Length);
+            Assert.Equal(size != null, SaveStoreDisk.ReadCappedInto(path, 100, ref buffer, out int length, out var reason2, out bool missing2));
+            Assert.Equal(size ?? 0, length);
+            Assert.Equal((reason, missing), (reason2, missing2));
+            Assert.Contains(why, reason);
+        }
+        Expect(DiskEntry.None, null, "no such file");
+        File.WriteAllBytes(path, new byte[10]);
+        Expect(DiskEntry.File, 10, "");
+        File.WriteAllBytes(path, new byte[60]);
+        Expect(DiskEntry.File, 60, "");
+        File.WriteAllBytes(path, new byte[101]);
+        Expect(DiskEntry.File, null, "more than");
+        File.WriteAllBytes(path, Array.Empty<byte>());
+        Expect(DiskEntry.File, null, "empty");
+        File.Delete(path);
+        File.CreateSymbolicLink(path, dir.File("target"));
+        File.WriteAllBytes(dir.File("target"), new byte[3]);
+        Expect(DiskEntry.Link, null, "link");
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Expect(DiskEntry.Directory, null, "folder");
+        Directory.Delete(path);
+        File.WriteAllBytes(path, new byte[7]);
+        Expect(DiskEntry.File, 7, "");
+        Assert.Equal(new byte[7], buffer.AsSpan(0, 7).ToArray());
+    }
 }

@@ -23,6 +23,22 @@ public class ServiceTests
     }
 
     [Fact]
+    public void AnAnalyticsLineAfterALongerOneCarriesNothingOfIt()
+    {
+        // Lines are made in one reused buffer: the short line after the long one must end where it ends.
+        using var folder = new TempFolder();
+        var a = new LocalAnalytics(folder.Path);
+        a.CustomEvent("levelComplete", new[] { Analytics.P("level", new string('L', 3000)), Analytics.P("livesUsed", 2) });
+        a.CustomEvent("gameOver", new[] { Analytics.P("level", "Level1"), Analytics.P("timeInPercent", 12.5f) });
+        var lines = File.ReadAllLines(folder.File(LocalAnalytics.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("\"parameters\":{\"level\":\"Level1\",\"timeInPercent\":12.5}}", lines[1]);
+        var time = System.Text.Json.JsonDocument.Parse(lines[1]).RootElement.GetProperty("time").GetString()!;
+        Assert.Equal(LocalAnalytics.ToLine("gameOver", new[] { Analytics.P("level", "Level1"), Analytics.P("timeInPercent", 12.5f) },
+            DateTime.Parse(time, null, System.Globalization.DateTimeStyles.RoundtripKind)), lines[1]);
+    }
+
+    [Fact]
     public void AnalyticsThatCannotWriteDropsEventsWithoutFailing()
     {
         using var folder = new TempFolder();
