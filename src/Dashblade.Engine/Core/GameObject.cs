@@ -8,7 +8,10 @@ public sealed class GameObject
     public string name;
     public string tag = "Untagged";
     /// <summary>Physics layer, 0 to 31 (see <see cref="Physics.Layers"/>).</summary>
-    public int layer;
+    public int layer { get => _layer; set { if (_layer == value) return; _layer = value; layerVersion++; } }
+    int _layer;
+    /// <summary>Grows whenever any object's layer changes (physics keeps the statics' layers while it stands).</summary>
+    internal static int layerVersion;
     public readonly Transform transform;
     internal readonly List<Component> components = new(4);
     bool _activeSelf = true;

@@ -29,12 +29,17 @@ public sealed class Transform
     /// <summary>Grows whenever the world values of this transform may have changed (its own local values,
     /// a parent's, or a new parent): a reader that kept a world value can tell whether it still holds.</summary>
     public int version => _version;
+    /// <summary>Set on the transforms of the colliders physics keeps as unchanged statics: a change of one of them
+    /// grows <see cref="watchedVersion"/>, so physics need not look at each of them every step.</summary>
+    internal bool physicsWatched;
+    internal static int watchedVersion;
 
     void MarkStale()
     {
         if (_stale == AllStale) return;
         _stale = AllStale;
         _version++;
+        if (physicsWatched) watchedVersion++;
         var c = children;
         for (int i = 0; i < c.Count; i++) c[i].MarkStale();
     }

@@ -7,7 +7,8 @@ namespace Dashblade.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     internal override Vector3 ShapeSize => size;
-    public Vector3 size = Vector3.One;
+    public Vector3 size { get => _size; set { _size = value; Edited(); } }
+    Vector3 _size = Vector3.One;
 
     public override Vector3 ClosestPoint(Vector3 point)
     {

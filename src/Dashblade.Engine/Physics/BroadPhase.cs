@@ -1,3 +1,5 @@
+using Dashblade.Engine.Core;
+
 namespace Dashblade.Engine.Physics;
 
 /// <summary>Two colliders that may touch this step. For a solid pair, <see cref="a"/> is the moving body's
@@ -14,7 +16,8 @@ internal struct CandidatePair
 /// (the floor, a long wall) are kept aside and tested against everyone.
 /// Two static colliders never pair, and most of them stay put for a whole round, so the statics' grid is
 /// kept between steps (built again only when one of them changed, came or went) and each step only the
-/// colliders on bodies are placed and looked up in it.</summary>
+/// colliders on bodies are placed and looked up in it. While no static can have changed (none came, went or
+/// switched, no watched transform moved, no shape value or layer was written) the statics are not even looked at.</summary>
 /// <remarks>Pairs come out in one fixed order, which orders the contact callbacks: by the later collider of
 /// the pair in the live list, then by the first cell the two share in that collider's cells (x, then z),
 /// then by the earlier collider, later first; the pairs with a large collider follow, by it, then by the
@@ -46,6 +49,10 @@ internal static class BroadPhase
     static Bounds[] staticBounds = new Bounds[256];
     static int staticCount, staticSeen;
     static bool staticsKept;
+    /// <summary>A kept static's shape value was written since the last gathering.</summary>
+    static bool staticsTouched;
+    static int watchedAt, layersAt;
+    static readonly List<Collider> staticLarge = new(4);
     static readonly int[] staticHeads = NewHeads();
     static Entry[] staticEntries = new Entry[1024];
     static int staticEntryCount;
@@ -110,6 +117,50 @@ internal static class BroadPhase
         if (c.body == null) AddStatic(c); else AddMover(c);
     }
 
+    internal static void StaticEdited() => staticsTouched = true;
+
+    /// <summary>Whether no static can have changed since the last gathering, given that the live list and the
+    /// bodies are the same: then <see cref="GatherMovers"/> may stand for the whole gathering.</summary>
+    public static bool StaticsUnchanged =>
+        staticsKept && !staticsTouched && watchedAt == Transform.watchedVersion && layersAt == GameObject.layerVersion;
+
+    /// <summary>The gathering when <see cref="StaticsUnchanged"/> and the live list and bodies are last step's:
+    /// the statics stand as they are, last step's movers are refreshed and placed again in their order.</summary>
+    public static void GatherMovers()
+    {
+        staticSeen = staticCount;
+        large.Clear();
+        for (int i = 0; i < staticLarge.Count; i++) large.Add(staticLarge[i]);
+        ClearGrid(moverHeads, moverSlotsUsed);
+        moverEntryCount = 0;
+        int n = moverCount;
+        moverCount = 0;
+        for (int k = 0; k < n; k++)
+        {
+            var c = movers[k]!;
+            Shape.Refresh(c);
+            AddMover(c);
+        }
+        if (staticLarge.Count > 0 && large.Count > staticLarge.Count) SortLargeByLiveOrder();
+    }
+
+    static void SortLargeByLiveOrder()
+    {
+        for (int i = 1; i < large.Count; i++)
+        {
+            var c = large[i];
+            int j = i - 1;
+            while (j >= 0 && large[j].liveIndex > c.liveIndex) { large[j + 1] = large[j]; j--; }
+            large[j + 1] = c;
+        }
+    }
+
+    static void Watch(Collider c, bool on)
+    {
+        c.keptStatic = on;
+        c.transform.physicsWatched = on;
+    }
+
     static void AddStatic(Collider c)
     {
         int k = staticSeen++;
@@ -124,6 +175,8 @@ internal static class BroadPhase
             || b.layer != c.gameObject.layer || b.trigger != c.isTrigger)
         {
             staticsKept = false;
+            var old = statics[k];
+            if (old != null && old != c) Watch(old, false); // watched again below if it is still a static
             statics[k] = c;
             Measure(c, ref b);
         }
@@ -149,11 +202,24 @@ internal static class BroadPhase
     /// <summary>Ends gathering: the statics' grid is built again if any static changed, came or went.</summary>
     public static void EndGather()
     {
+        staticsTouched = false;
+        watchedAt = Transform.watchedVersion;
+        layersAt = GameObject.layerVersion;
         if (staticsKept && staticSeen == staticCount) return;
-        for (int k = staticSeen; k < staticCount; k++) statics[k] = null; // let go of the ones gone
+        for (int k = staticSeen; k < staticCount; k++)
+        {
+            if (statics[k] is { } gone) Watch(gone, false);
+            statics[k] = null; // let go of the ones gone
+        }
         staticCount = staticSeen;
         staticsKept = true;
         StaticBuilds++;
+        staticLarge.Clear();
+        for (int k = 0; k < staticCount; k++)
+        {
+            Watch(statics[k]!, true);
+            if (staticBounds[k].large) staticLarge.Add(statics[k]!);
+        }
         ClearGrid(staticHeads, staticSlotsUsed);
         staticEntryCount = 0;
         for (int k = 0; k < staticCount; k++)
@@ -302,8 +368,33 @@ internal static class BroadPhase
         }
     }
 
+    /// <summary>Whether every kept static's bounds are what measuring it now gives, and it is watched.</summary>
+    internal static bool KeptStaticsFresh()
+    {
+        for (int k = 0; k < staticCount; k++)
+        {
+            var c = statics[k]!;
+            if (!c.keptStatic || !c.transform.physicsWatched || c.body != null) return false;
+            Bounds now = default;
+            Measure(c, ref now);
+            ref var b = ref staticBounds[k];
+            if (BitConverter.SingleToInt32Bits(now.minX) != BitConverter.SingleToInt32Bits(b.minX)
+                || BitConverter.SingleToInt32Bits(now.minY) != BitConverter.SingleToInt32Bits(b.minY)
+                || BitConverter.SingleToInt32Bits(now.minZ) != BitConverter.SingleToInt32Bits(b.minZ)
+                || BitConverter.SingleToInt32Bits(now.maxX) != BitConverter.SingleToInt32Bits(b.maxX)
+                || BitConverter.SingleToInt32Bits(now.maxY) != BitConverter.SingleToInt32Bits(b.maxY)
+                || BitConverter.SingleToInt32Bits(now.maxZ) != BitConverter.SingleToInt32Bits(b.maxZ)
+                || now.layer != b.layer || now.trigger != b.trigger || now.large != b.large || now.serial != b.serial)
+                return false;
+        }
+        return true;
+    }
+
     public static void Clear()
     {
+        for (int k = 0; k < staticCount; k++) if (statics[k] is { } c) Watch(c, false);
+        staticLarge.Clear();
+        staticsTouched = false;
         Array.Clear(statics);
         Array.Clear(movers);
         Array.Clear(found);

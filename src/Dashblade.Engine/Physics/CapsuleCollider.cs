@@ -7,8 +7,10 @@ namespace Dashblade.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     internal override Vector3 ShapeSize => new(radius, height, 0f);
-    public float radius = 0.5f;
-    public float height = 2f;
+    public float radius { get => _radius; set { _radius = value; Edited(); } }
+    float _radius = 0.5f;
+    public float height { get => _height; set { _height = value; Edited(); } }
+    float _height = 2f;
 
     /// <summary>World-space end points of the inner segment, and the world radius.</summary>
     public void GetSegment(out Vector3 a, out Vector3 b, out float r)

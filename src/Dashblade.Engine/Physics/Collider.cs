@@ -20,9 +20,15 @@ public abstract class Collider : Component, IActivationListener
     internal int broadSlot;
 
     public bool enabled { get => _enabled; set { if (_enabled == value) return; _enabled = value; PhysicsWorld.MayLiveChanged(this); } }
-    public bool isTrigger;
+    public bool isTrigger { get => _isTrigger; set { _isTrigger = value; Edited(); } }
+    bool _isTrigger;
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center { get => _center; set { _center = value; Edited(); } }
+    Vector3 _center;
+    /// <summary>Set while the broad phase keeps this collider as an unchanged static.</summary>
+    internal bool keptStatic;
+    /// <summary>Every write of a value the shape or pairing is made from: a kept static's tells the broad phase.</summary>
+    protected void Edited() { if (keptStatic) BroadPhase.StaticEdited(); }
     /// <summary>The body on this object or a parent (null for a static collider).</summary>
     public Rigidbody? attachedRigidbody
     {

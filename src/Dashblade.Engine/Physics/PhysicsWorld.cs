@@ -142,8 +142,15 @@ public static partial class PhysicsWorld
         {
             // The same colliders as last step, in the same order: refresh their shapes (and bodies, if a component
             // or parent changed somewhere) and place them.
-            BroadPhase.BeginGather();
             bool bodiesKept = liveBodiesAt == GameObject.structureVersion;
+            if (bodiesKept && BroadPhase.StaticsUnchanged)
+            {
+                // Nothing static can have changed either: only the colliders on bodies need looking at.
+                BroadPhase.GatherMovers();
+                BroadPhase.EndGather();
+                return;
+            }
+            BroadPhase.BeginGather();
             for (int i = 0; i < live.Count; i++)
             {
                 var c = live[i];
@@ -198,6 +205,9 @@ public static partial class PhysicsWorld
             n++;
         }
         if (n != live.Count) return false;
+        // Every shape as building it now would give (the statics are not looked at while nothing static changed).
+        for (int i = 0; i < live.Count; i++) if (!Shape.IsFresh(live[i])) return false;
+        if (!BroadPhase.KeptStaticsFresh()) return false;
         BroadPhaseReference.Build(live);
         BroadPhaseReference.FindPairs(live, referencePairs);
         if (referencePairs.Count != candidates.Count) return false;

@@ -41,6 +41,10 @@ internal struct Shape
         c.builtSize = size;
     }
 
+    /// <summary>Whether <see cref="Refresh"/> would keep the shape as it is.</summary>
+    public static bool IsFresh(Collider c) =>
+        c.builtVersion == c.transform.version && SameBits(c.builtCenter, c.center) && SameBits(c.builtSize, c.ShapeSize);
+
     static bool SameBits(Vector3 x, Vector3 y) =>
         BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
         && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)

@@ -68,6 +68,9 @@ public class BroadPhaseTests
             var wall = new GameObject("wall").AddComponent<BoxCollider>();
             wall.size = new Vector3(40, 3, 1); wall.transform.position = new Vector3(0, 1, 9);
             for (int i = 0; i < 40; i++) statics.Add(StaticAt(rng, Anywhere(rng)));
+            // Statics under a plain object that moves now and then (their transforms change through the parent).
+            var mount = new GameObject("mount");
+            for (int i = 0; i < 4; i++) statics[i].transform.SetParent(mount.transform);
             for (int i = 0; i < 14; i++)
             {
                 var go = new GameObject("b" + i) { layer = rng.Next(3) };
@@ -90,7 +93,7 @@ public class BroadPhaseTests
             {
                 var s = statics[rng.Next(statics.Count)];
                 var b = bodies[rng.Next(bodies.Count)];
-                switch (rng.Next(16))
+                switch (rng.Next(18))
                 {
                     case 0: s.transform.position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 3f; break;
                     case 1: if (s is BoxCollider box) box.size *= 1.2f; else ((SphereCollider)s).radius *= 0.9f; break;
@@ -112,6 +115,8 @@ public class BroadPhaseTests
                     case 10: b.isKinematic = !b.isKinematic; break;
                     case 11: Layers.IgnoreLayerCollision(rng.Next(3), rng.Next(3), rng.Next(2) == 0); break;
                     case 12: b.transform.position = Anywhere(rng); break;
+                    case 13: mount.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle()); break;
+                    case 14: s.center = new Vector3(0, rng.NextSingle(), 0); break;
                     default: b.velocity = new Vector3(rng.NextSingle() * 8f - 4f, 0, rng.NextSingle() * 8f - 4f); break;
                 }
                 Steps(host, 1);
