@@ -27,15 +27,52 @@ public sealed class GameServiceCloud
 
     // The game opens and writes one saved game all run: its names are made once (for the last name asked).
     string? namesOf;
-    string pattern = "", ownDataPath = "", ownMetaPath = "";
+    string expression = "", ownDataPath = "", ownMetaPath = "", ownMetaFile = "";
 
     void KnowNames(string name)
     {
         if (namesOf == name) return;
-        pattern = name + ".*.meta.json";
+        // The pattern as the runtime's own listing translates it before matching names against it.
+        expression = System.IO.Enumeration.FileSystemName.TranslateWin32Expression(name + ".*.meta.json");
         ownDataPath = DataPath(name, DeviceId);
         ownMetaPath = MetaPath(name, DeviceId);
+        ownMetaFile = Path.GetFileName(ownMetaPath);
         namesOf = name;
+    }
+
+    /// <summary>The metadata files <see cref="Open"/> looks at for a saved game (tests).</summary>
+    internal List<string> MetaFiles(string name)
+    {
+        KnowNames(name);
+        var files = new List<string>();
+        using var listing = new MetaListing(Folder, expression, ownMetaFile, ownMetaPath);
+        while (listing.MoveNext()) files.Add(listing.Current);
+        return files;
+    }
+
+    /// <summary>The files <c>Directory.EnumerateFiles(folder, "&lt;name&gt;.*.meta.json")</c> gives (the same options,
+    /// the same matching of names), as one object instead of its several: this device's own file comes as its
+    /// path made once.</summary>
+    sealed class MetaListing : System.IO.Enumeration.FileSystemEnumerator<string>
+    {
+        static readonly EnumerationOptions Compatible = new() { MatchType = MatchType.Win32, AttributesToSkip = 0, IgnoreInaccessible = false };
+        // As the runtime matches names by default: ignoring case where the platform's file names do.
+        static readonly bool IgnoreCase = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || OperatingSystem.IsIOS()
+            || OperatingSystem.IsTvOS() || OperatingSystem.IsWatchOS() || OperatingSystem.IsMacCatalyst();
+        readonly string expression, ownFile, ownPath;
+
+        public MetaListing(string folder, string expression, string ownFile, string ownPath) : base(folder, Compatible)
+        {
+            this.expression = expression;
+            this.ownFile = ownFile;
+            this.ownPath = ownPath;
+        }
+
+        protected override bool ShouldIncludeEntry(ref System.IO.Enumeration.FileSystemEntry entry) =>
+            !entry.IsDirectory && System.IO.Enumeration.FileSystemName.MatchesWin32Expression(expression, entry.FileName, IgnoreCase);
+
+        protected override string TransformEntry(ref System.IO.Enumeration.FileSystemEntry entry) =>
+            entry.FileName.SequenceEqual(ownFile) ? ownPath : entry.ToSpecifiedFullPath();
     }
 
     // Every metadata file is read into this buffer and every one written is made in the other, by one writer
@@ -59,8 +96,10 @@ public sealed class GameServiceCloud
         {
             if (Directory.Exists(Folder))
             {
-                foreach (var meta in Directory.EnumerateFiles(Folder, pattern))
+                using var listing = new MetaListing(Folder, expression, ownMetaFile, ownMetaPath);
+                while (listing.MoveNext())
                 {
+                    var meta = listing.Current;
                     var file = Path.GetFileName(meta.AsSpan());
                     var deviceName = file.Slice(name.Length + 1, file.Length - name.Length - 1 - ".meta.json".Length);
                     if (!GameServiceNames.IsSafeName(deviceName)) continue;

@@ -24,15 +24,37 @@ public static class SaveStoreDisk
     {
         try
         {
-            var fi = new FileInfo(path);
-            if (fi.LinkTarget != null) return DiskEntry.Link;
-            if (fi.Exists) return DiskEntry.File;
+            lock (infos)
+            {
+                var fi = FreshInfo(path);
+                if (fi.LinkTarget != null) return DiskEntry.Link;
+                if (fi.Exists) return DiskEntry.File;
+            }
             return Directory.Exists(path) ? DiskEntry.Directory : DiskEntry.None;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return DiskEntry.None;
         }
+    }
+
+    // The same few files are looked at again and again (each save, cloud copy and analytics line): one
+    // FileInfo per rooted path, refreshed at every look (a refresh forgets the size, existence and link target
+    // it knew, so each look sees the disk as it is now). Used under the lock: a FileInfo is not thread-safe.
+    static readonly Dictionary<string, FileInfo> infos = new(StringComparer.Ordinal);
+
+    static FileInfo FreshInfo(string path)
+    {
+        if (!Path.IsPathFullyQualified(path)) return new FileInfo(path);
+        if (infos.TryGetValue(path, out var fi))
+        {
+            fi.Refresh();
+            return fi;
+        }
+        fi = new FileInfo(path);
+        if (infos.Count >= 256) infos.Clear();
+        infos[path] = fi;
+        return fi;
     }
 
     /// <summary>Opens a plain file of at most <paramref name="maxBytes"/> for reading. Null with a reason for
@@ -61,9 +83,14 @@ public static class SaveStoreDisk
     {
         reason = "";
         missing = false;
-        var fi = new FileInfo(path);
-        if (fi.LinkTarget != null) { reason = "it is a link, not a file"; return false; }
-        if (!fi.Exists)
+        long length;
+        lock (infos)
+        {
+            var fi = FreshInfo(path);
+            if (fi.LinkTarget != null) { reason = "it is a link, not a file"; return false; }
+            length = fi.Exists ? fi.Length : -1;
+        }
+        if (length < 0)
         {
             if (Directory.Exists(path)) { reason = "it is a folder, not a file"; return false; }
             missing = true;
@@ -72,8 +99,8 @@ public static class SaveStoreDisk
         }
         // Pipes and devices report no size; a plain file of ours is never empty. Not opening them keeps a
         // pipe from hanging the game and a device from filling its memory.
-        if (fi.Length == 0) { reason = "it is empty, or not a plain file"; return false; }
-        if (fi.Length > maxBytes) { reason = "it is " + fi.Length + " bytes, more than such a file ever holds"; return false; }
+        if (length == 0) { reason = "it is empty, or not a plain file"; return false; }
+        if (length > maxBytes) { reason = "it is " + length + " bytes, more than such a file ever holds"; return false; }
         return true;
     }
 

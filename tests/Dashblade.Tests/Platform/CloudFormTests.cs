@@ -135,4 +135,33 @@ public class CloudFormTests
         Assert.Equal(ms.ToArray(), bytes);
         Assert.Equal(record, CloudRecord.FromBytes(bytes));
     }
+
+    [Fact]
+    public void TheCopiesListedAreThoseTheRuntimesListingGives()
+    {
+        using var dir = new TempFolder();
+        const string name = GameService.SavedGameName;
+        foreach (var file in new[]
+        {
+            name + ".deviceA.meta.json", name + ".other.meta.json", name + "..meta.json", name + ".meta.json",
+            name + ".a.b.meta.json", name.ToUpperInvariant() + ".dev.meta.json", name + ".dev.META.JSON", name + ".dev.meta.jsonx",
+            name + ".dev.meta.json.tmp", name + ".dev.meta.json.0123456789abcdef.tmp", "x" + name + ".dev.meta.json", "." + name + ".dev.meta.json",
+            name + ".dev.dat", name + ".dev meta.json", name + ".dé.meta.json",
+        })
+            File.WriteAllText(dir.File(file), "{}");
+        Directory.CreateDirectory(dir.File(name + ".folder.meta.json"));
+        File.CreateSymbolicLink(dir.File(name + ".tofolder.meta.json"), dir.File(name + ".folder.meta.json"));
+        File.CreateSymbolicLink(dir.File(name + ".tofile.meta.json"), dir.File(name + ".other.meta.json"));
+        File.CreateSymbolicLink(dir.File(name + ".dangling.meta.json"), dir.File("nothing"));
+
+        foreach (var folder in new[] { dir.Path, dir.Path + "/", Path.GetRelativePath(Environment.CurrentDirectory, dir.Path) })
+        {
+            var cloud = new GameServiceCloud(folder, "deviceA");
+            var expected = Directory.EnumerateFiles(folder, name + ".*.meta.json").Order(StringComparer.Ordinal).ToList();
+            var listed = cloud.MetaFiles(name);
+            Assert.Equal(expected, listed.Order(StringComparer.Ordinal).ToList());
+            Assert.Contains(Path.Combine(folder, name + ".deviceA.meta.json"), listed);
+            Assert.True(expected.Count >= 6, string.Join(", ", expected));
+        }
+    }
 }

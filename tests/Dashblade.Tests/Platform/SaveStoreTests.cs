@@ -244,4 +244,43 @@ public class SaveStoreTests
         Assert.Matches("^/data/save\\.dat\\.[0-9a-f]{16}\\.tmp$", a);
         Assert.NotEqual(a, b);
     }
+
+    [Fact]
+    public void EveryLookAtAPathSeesWhatStandsThereNow()
+    {
+        // What is known of a path is kept between looks: each look must still see each change.
+        using var dir = new TempFolder();
+        var path = dir.File("f.bin");
+        var buffer = new byte[4];
+        void Expect(DiskEntry entry, int? size, string why)
+        {
+            Assert.Equal(entry, SaveStoreDisk.EntryAt(path));
+            var bytes = SaveStoreDisk.ReadCapped(path, 100, out var reason, out bool missing);
+            Assert.Equal(size, bytes?.Length);
+            Assert.Equal(size != null, SaveStoreDisk.ReadCappedInto(path, 100, ref buffer, out int length, out var reason2, out bool missing2));
+            Assert.Equal(size ?? 0, length);
+            Assert.Equal((reason, missing), (reason2, missing2));
+            Assert.Contains(why, reason);
+        }
+        Expect(DiskEntry.None, null, "no such file");
+        File.WriteAllBytes(path, new byte[10]);
+        Expect(DiskEntry.File, 10, "");
+        File.WriteAllBytes(path, new byte[60]);
+        Expect(DiskEntry.File, 60, "");
+        File.WriteAllBytes(path, new byte[101]);
+        Expect(DiskEntry.File, null, "more than");
+        File.WriteAllBytes(path, Array.Empty<byte>());
+        Expect(DiskEntry.File, null, "empty");
+        File.Delete(path);
+        File.CreateSymbolicLink(path, dir.File("target"));
+        File.WriteAllBytes(dir.File("target"), new byte[3]);
+        Expect(DiskEntry.Link, null, "link");
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Expect(DiskEntry.Directory, null, "folder");
+        Directory.Delete(path);
+        File.WriteAllBytes(path, new byte[7]);
+        Expect(DiskEntry.File, 7, "");
+        Assert.Equal(new byte[7], buffer.AsSpan(0, 7).ToArray());
+    }
 }
