@@ -292,7 +292,7 @@ public sealed partial class AutoplayBot
     float[] lineDistances = new float[64];
     /// <summary>Each seen enemy's ground distance from the ninja, once a decision (every dash starts there).</summary>
     float[] fromMe = new float[64], soulsFromMe = new float[64];
-    const float FarMargin = 0.01f;
+    internal const float FarMargin = 0.01f;
 
     /// <summary>How dangerous it is to stand at <paramref name="at"/> soon (a dash from <paramref name="from"/>
     /// kills what it passes, so those enemies are not counted; <paramref name="distances"/>, when given, are the
@@ -364,7 +364,7 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Ground distance from a point to the segment a-b.</summary>
-    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    internal static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var p2 = new Vector2(p.X, p.Z);
         var a2 = new Vector2(a.X, a.Z);
