@@ -155,6 +155,54 @@ internal static class BroadPhase
         }
     }
 
+    // The solid statics (they stop bodies in staged moves), in live order, with their shapes: made from the
+    // statics as kept, again after each build of the statics' grid.
+    static readonly List<Collider> solidStatics = new(64);
+    static Shape[] solidStaticShapes = new Shape[64];
+    static int solidStaticsAt = -1;
+
+    /// <summary>The blockers of a staged move (solid colliders that are static or on kinematic bodies) in live
+    /// order, when <see cref="StaticsUnchanged"/> and the live list and bodies are last gathering's.</summary>
+    public static void GatherBlockers(List<Collider> into, ref Shape[] shapes)
+    {
+        if (solidStaticsAt != StaticBuilds)
+        {
+            solidStaticsAt = StaticBuilds;
+            solidStatics.Clear();
+            for (int k = 0; k < staticCount; k++)
+            {
+                var c = statics[k]!;
+                if (c.isTrigger) continue;
+                if (solidStatics.Count == solidStaticShapes.Length) Array.Resize(ref solidStaticShapes, solidStatics.Count * 2);
+                solidStaticShapes[solidStatics.Count] = c.shape;
+                solidStatics.Add(c);
+            }
+        }
+        into.Clear();
+        int s = 0;
+        for (int d = 0; d <= moverCount; d++)
+        {
+            Collider? m = null;
+            if (d < moverCount)
+            {
+                m = movers[d]!;
+                if (m.isTrigger || !m.body!.isKinematic) continue;
+            }
+            // The statics before this mover in the live order, then the mover.
+            int upTo = m?.liveIndex ?? int.MaxValue;
+            for (; s < solidStatics.Count && solidStatics[s].liveIndex < upTo; s++)
+            {
+                if (into.Count == shapes.Length) Array.Resize(ref shapes, shapes.Length * 2);
+                shapes[into.Count] = solidStaticShapes[s];
+                into.Add(solidStatics[s]);
+            }
+            if (m == null) break;
+            if (into.Count == shapes.Length) Array.Resize(ref shapes, shapes.Length * 2);
+            Shape.Build(m, out shapes[into.Count]);
+            into.Add(m);
+        }
+    }
+
     static void Watch(Collider c, bool on)
     {
         c.keptStatic = on;
@@ -394,6 +442,8 @@ internal static class BroadPhase
     {
         for (int k = 0; k < staticCount; k++) if (statics[k] is { } c) Watch(c, false);
         staticLarge.Clear();
+        solidStatics.Clear();
+        solidStaticsAt = -1;
         staticsTouched = false;
         Array.Clear(statics);
         Array.Clear(movers);

@@ -118,18 +118,18 @@ public static partial class PhysicsWorld
             var ev = events[i];
             var self = ev.self;
             var go = self.gameObject;
-            Deliver(go, ev);
+            // Most objects have no behaviour with the callback: pass them over here.
+            int wanted = Wanted(ev.kind);
+            if ((go.callbackKinds & wanted) != 0) Deliver(go, ev, wanted);
             var bodyGo = self.body?.gameObject;
-            if (bodyGo != null && bodyGo != go) Deliver(bodyGo, ev);
+            if (bodyGo != null && bodyGo != go && (bodyGo.callbackKinds & wanted) != 0) Deliver(bodyGo, ev, wanted);
         }
         events.Clear();
     }
 
-    static void Deliver(GameObject go, in PendingEvent ev)
+    static void Deliver(GameObject go, in PendingEvent ev, int wanted)
     {
         if (go.isDestroyed || !go.activeInHierarchy) return;
-        int wanted = Wanted(ev.kind);
-        if ((go.callbackKinds & wanted) == 0) return; // none of its behaviours has this callback
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -151,14 +151,9 @@ public static partial class PhysicsWorld
         }
     }
 
-    static int Wanted(EventKind k) => k switch
-    {
-        EventKind.TriggerEnter => World.HasTriggerEnter,
-        EventKind.TriggerStay => World.HasTriggerStay,
-        EventKind.TriggerExit => World.HasTriggerExit,
-        EventKind.CollisionEnter => World.HasCollisionEnter,
-        _ => World.HasCollisionStay,
-    };
+    /// <summary>The callback bit of each event kind (World.Has...), by kind.</summary>
+    static ReadOnlySpan<byte> WantedBits => [World.HasTriggerEnter, World.HasTriggerStay, World.HasTriggerExit, World.HasCollisionEnter, World.HasCollisionStay];
+    static int Wanted(EventKind k) => WantedBits[(int)k];
 
     static string NameOf(EventKind k) => k switch
     {

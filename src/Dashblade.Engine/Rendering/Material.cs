@@ -26,6 +26,7 @@ public sealed class Material
         public Color c;
         public Texture2D? t;
         public Vector2 o;
+        public SharedFloat? shared; // the float is read from here while set
     }
     const byte HasFloat = 1, HasColor = 2, HasTexture = 4, HasOffset = 8;
     Slot[] slots = Array.Empty<Slot>();
@@ -80,8 +81,18 @@ public sealed class Material
         return ref slots[slotCount++];
     }
 
-    public void SetFloat(int id, float value) { ref var s = ref SlotFor(id); s.f = value; s.has |= HasFloat; }
-    public float GetFloat(int id) { int i = Find(id); return i >= 0 && (slots[i].has & HasFloat) != 0 ? slots[i].f : 0f; }
+    public void SetFloat(int id, float value) { ref var s = ref SlotFor(id); s.f = value; s.shared = null; s.has |= HasFloat; }
+    public float GetFloat(int id)
+    {
+        int i = Find(id);
+        if (i < 0 || (slots[i].has & HasFloat) == 0) return 0f;
+        var shared = slots[i].shared;
+        return shared != null ? shared.value : slots[i].f;
+    }
+    /// <summary>The float property reads <paramref name="value"/> from now on (until a <see cref="SetFloat(int, float)"/>):
+    /// materials sharing one are all changed by one write (the parts of a dissolving body). A copy of the material
+    /// shares it too.</summary>
+    public void ShareFloat(int id, SharedFloat value) { ref var s = ref SlotFor(id); s.shared = value; s.has |= HasFloat; }
     public void SetColor(int id, Color value) { if (id == ColorId) { color = value; return; } ref var s = ref SlotFor(id); s.c = value; s.has |= HasColor; }
     public Color GetColor(int id) { if (id == ColorId) return color; int i = Find(id); return i >= 0 && (slots[i].has & HasColor) != 0 ? slots[i].c : Color.clear; }
     public void SetTexture(int id, Texture2D? value) { if (id == MainTexId) { mainTexture = value; return; } ref var s = ref SlotFor(id); s.t = value; s.has |= HasTexture; }
@@ -107,4 +118,10 @@ public sealed class Material
     public bool HasProperty(string property) => HasProperty(PropertyToID(property));
 
     public override string ToString() => name;
+}
+
+/// <summary>A float that several materials read as one of their properties (<see cref="Material.ShareFloat"/>).</summary>
+public sealed class SharedFloat
+{
+    public float value;
 }

@@ -24,9 +24,8 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     const int PartsRoom = 48;
     public readonly List<MeshRenderer> rendererArray = new(PartsRoom);
     readonly List<Material?> originalMaterials = new(PartsRoom);
-    // KeptByDissolve as one flag per part, worked out at the first dissolve (into room made with the body).
-    bool[] keptParts = new bool[PartsRoom];
-    int keptCount = -1;
+    // the dissolve power every dissolving part reads: written once a frame for the whole body
+    readonly SharedFloat dissolvePower = new();
 
     /// <summary>The parts the dissolve leaves alone (fire, shields); by default the weapon glow.</summary>
     protected virtual string[] KeptByDissolve => EnemyKit.GlowOnly;
@@ -41,8 +40,7 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     {
         if (!dissolve) return false;
         sliceAmount -= Time.deltaTime * dissolveSpeed;
-        if (keptCount != rendererArray.Count) { keptParts = EnemyKit.KeptMask(rendererArray, KeptByDissolve, keptParts); keptCount = rendererArray.Count; }
-        if (!EnemyKit.ApplyDissolve(rendererArray, sliceAmount, keptParts)) return false;
+        if (!EnemyKit.ApplyDissolve(dissolvePower, sliceAmount)) return false;
         dissolve = false;
         if (poolKey != null) EnemyPool.Park(gameObject, poolKey);
         else GameObject.Destroy(gameObject);
@@ -58,7 +56,7 @@ public abstract class DissolvingEnemy<TSelf> : EnemyBehaviour<TSelf> where TSelf
     protected IEnumerator removeAfterDeath() => DelayedCall.After(this, 1f, RunRemoveAfterDeathDone);
     void removeAfterDeathDone()
     {
-        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptByDissolve);
+        EnemyKit.BeginDissolve(rendererArray, dissolveShader, dissolvePattern, dissolveEmissionColor, KeptByDissolve, dissolvePower);
         dissolve = true;
     }
 

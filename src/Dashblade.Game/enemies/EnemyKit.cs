@@ -129,12 +129,6 @@ public static class EnemyKit
         return m;
     }
 
-    /// <summary>Swaps the dissolve shader onto every body part's own material (not a "FireMeshGlow"), so eyes,
-    /// runes and weapon glow keep their colours while the body dissolves: the edge glow colour and thickness,
-    /// the noise and a random offset of it on each.</summary>
-    public static void BeginDissolve(List<MeshRenderer> renderers, ShaderKind shader, Texture2D? pattern, Color emission)
-        => BeginDissolve(renderers, shader, pattern, emission, GlowOnly);
-
     /// <summary>The parts a plain body's dissolve leaves alone.</summary>
     public static readonly string[] GlowOnly = { "FireMeshGlow" };
     static readonly int DissolvePowerId = Material.PropertyToID("_DissolvePower");
@@ -145,9 +139,13 @@ public static class EnemyKit
         return false;
     }
 
-    /// <summary>As above, leaving alone every part whose object is named in <paramref name="keep"/> (fire, shields).</summary>
-    public static void BeginDissolve(List<MeshRenderer> renderers, ShaderKind shader, Texture2D? pattern, Color emission, string[] keep)
+    /// <summary>Swaps the dissolve shader onto every body part's own material, leaving alone every part whose
+    /// object is named in <paramref name="keep"/> (fire, shields), so eyes, runes and weapon glow keep their
+    /// colours while the body dissolves: the edge glow colour and thickness, the noise and a random offset of it
+    /// on each. Every part reads its dissolve power from the body's <paramref name="power"/> (see <see cref="ApplyDissolve"/>).</summary>
+    public static void BeginDissolve(List<MeshRenderer> renderers, ShaderKind shader, Texture2D? pattern, Color emission, string[] keep, SharedFloat power)
     {
+        power.value = 0.65f;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -166,41 +164,17 @@ public static class EnemyKit
             m.SetFloat("_DissolveEmissionThickness", -0.05f);
             m.SetTexture("_DissolveTex", pattern);
             m.SetTextureOffset("_DissolveTex", new Vector2(Rand.Range(1f, 10f), Rand.Range(1f, 10f)));
-            m.SetFloat("_DissolvePower", 0.65f);
+            m.ShareFloat(DissolvePowerId, power);
             r.material = m;
         }
     }
 
-    /// <summary>Writes the dissolve power into every body part's material; true once it reads below 0.2 (gone).</summary>
-    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount) => ApplyDissolve(renderers, sliceAmount, GlowOnly);
-
-    /// <summary>As above, leaving alone the parts named in <paramref name="keep"/>.</summary>
-    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount, string[] keep)
-        => ApplyDissolve(renderers, sliceAmount, KeptMask(renderers, keep, null));
-
-    /// <summary>Which parts <paramref name="keep"/> names, one flag per renderer (the dissolve asks every frame,
-    /// so a body works it out once); written into <paramref name="into"/> when it has room for them all.</summary>
-    public static bool[] KeptMask(List<MeshRenderer> renderers, string[] keep, bool[]? into)
+    /// <summary>Writes the dissolve power the dissolving parts read (one write for the whole body); true once it
+    /// reads below 0.2 (gone).</summary>
+    public static bool ApplyDissolve(SharedFloat power, float sliceAmount)
     {
-        var mask = into != null && into.Length >= renderers.Count ? into : new bool[renderers.Count];
-        for (int i = 0; i < renderers.Count; i++) mask[i] = Kept(renderers[i].gameObject.name, keep);
-        return mask;
-    }
-
-    /// <summary>As above, with the kept parts as flags from <see cref="KeptMask"/>.</summary>
-    public static bool ApplyDissolve(List<MeshRenderer> renderers, float sliceAmount, bool[] kept)
-    {
-        float power = sliceAmount * 0.7833269f + 0.65f;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (kept[i]) continue;
-            var m = r.sharedMaterial;
-            if (m == null) continue;
-            m.SetFloat(DissolvePowerId, power);
-        }
-        // Every part now reads this power: the body is gone once it is below 0.2 (with or without materials).
-        return power < 0.2f;
+        power.value = sliceAmount * 0.7833269f + 0.65f;
+        return power.value < 0.2f;
     }
 
     public static void StopGlow(ParticleEmitter? glow)

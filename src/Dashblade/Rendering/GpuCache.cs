@@ -25,6 +25,7 @@ sealed unsafe class GpuCache : IDisposable
         /// <summary>The distinct corners and the indices as sent, kept for the mesh batch (indexed meshes only).</summary>
         public System.Numerics.Vector3[] cornerPos = Array.Empty<System.Numerics.Vector3>(), cornerNormal = Array.Empty<System.Numerics.Vector3>();
         public System.Numerics.Vector4[] cornerColor = Array.Empty<System.Numerics.Vector4>();
+        public System.Numerics.Vector2[] cornerUV = Array.Empty<System.Numerics.Vector2>();
         public ushort[] cornerIndex = Array.Empty<ushort>();
         /// <summary>Each corner's look (its normal and colour, numbered in order of first use): corners of one
         /// look light alike where no point light reaches them, so the batch lights each look once.</summary>
@@ -78,6 +79,7 @@ sealed unsafe class GpuCache : IDisposable
         g.indexCount = 0;
         g.cornerPos = g.cornerNormal = Array.Empty<System.Numerics.Vector3>();
         g.cornerColor = Array.Empty<System.Numerics.Vector4>();
+        g.cornerUV = Array.Empty<System.Numerics.Vector2>();
         g.cornerIndex = Array.Empty<ushort>();
         g.cornerLook = Array.Empty<int>();
         g.lookCount = 0;
@@ -125,10 +127,11 @@ sealed unsafe class GpuCache : IDisposable
             g.cornerPos = new System.Numerics.Vector3[count];
             g.cornerNormal = new System.Numerics.Vector3[count];
             g.cornerColor = new System.Numerics.Vector4[count];
+            g.cornerUV = new System.Numerics.Vector2[count];
             for (int i = 0; i < count; i++)
             {
                 var c = unique[i];
-                g.cornerPos[i] = c.p; g.cornerNormal[i] = c.n;
+                g.cornerPos[i] = c.p; g.cornerNormal[i] = c.n; g.cornerUV[i] = c.uv;
                 // as the vertex stage reads it: 8 bits a channel
                 g.cornerColor[i] = new System.Numerics.Vector4(c.rgba & 255, (c.rgba >> 8) & 255, (c.rgba >> 16) & 255, c.rgba >> 24) / 255f;
             }

@@ -12,22 +12,61 @@ struct FrameLight
     public int points;
 }
 
+/// <summary>What a textured or dissolving mesh's own program takes as uniforms, for the batch to carry in its
+/// corners: the texture and its offset/scale (x, y, scale x, scale y), and for a dissolve the noise, its values
+/// (power, edge thickness, noise offset x, y) and edge colour.</summary>
+struct TexturedLook
+{
+    public uint texture, noise;
+    public bool useTexture, dissolving;
+    public Vector4 texTransform, dissolve, edgeColor;
+}
+
 /// <summary>Untextured opaque meshes gathered into one vertex buffer, as the lit vertex stage would shade them:
 /// each distinct corner placed in the world and lit here, triangles facing away from the camera left out. On
 /// software GL every draw call and every vertex shaded costs the calling thread; a crowd of figures made of
 /// many small parts then costs a handful of draws of only the triangles that can be seen. Draws in the order
-/// meshes were added.</summary>
+/// meshes were added. Textured and dissolving opaque meshes are shaded alike into a second buffer whose corners
+/// also carry their texture coordinates, their mesh's own position and their material's values (the colour
+/// kept unrounded, as the texture multiplies it); they draw after the rest, one call per program and textures.</summary>
 sealed unsafe class MeshBatch : IDisposable
 {
+    /// <summary>A corner as the batch sends it, made from the placed corner and its lit colour.</summary>
+    interface ICorner<TSelf, TColour> where TSelf : unmanaged where TColour : unmanaged
+    {
+        static abstract TColour Colour(Vector4 lit);
+        static abstract TSelf Make(Vector3 world, TColour colour, ref Item it, int corner);
+    }
+
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
-    struct Vertex
+    struct Vertex : ICorner<Vertex, uint>
     {
         public Vector3 p;
         public uint rgba;
+        public static uint Colour(Vector4 lit) => Pack(lit);
+        public static Vertex Make(Vector3 world, uint colour, ref Item it, int corner) => new() { p = world, rgba = colour };
+    }
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    struct TexturedVertex : ICorner<TexturedVertex, Vector4>
+    {
+        public Vector3 p;
+        public Vector2 uv;
+        public Vector4 colour;
+        public Vector3 local;
+        public Vector4 texTransform, dissolve, edgeColor;
+        public float useTexture;
+        public static Vector4 Colour(Vector4 lit) => lit;
+        public static TexturedVertex Make(Vector3 world, Vector4 colour, ref Item it, int corner) => new()
+        {
+            p = world, uv = it.g.cornerUV[corner], colour = colour, local = it.g.cornerPos[corner],
+            texTransform = it.look.texTransform, dissolve = it.look.dissolve, edgeColor = it.look.edgeColor, useTexture = it.look.useTexture ? 1f : 0f,
+        };
     }
 
     const int MaxVertices = 65535, MaxIndices = 3 * 65536; // 16-bit indices
     const int Stride = 16;
+    const int TexturedStride = 100, MaxTexturedVertices = 16384;
     const int ItemsPerTask = 12;
 
     /// <summary>One mesh to shade: where its corners and indices go in the shaded scratch (room for all of
@@ -39,24 +78,32 @@ sealed unsafe class MeshBatch : IDisposable
         public Vector3 normalScale;
         public Vector4 baseColor;
         public float emission;
-        public bool unlit, twoSided;
+        public bool unlit, twoSided, textured;
+        public TexturedLook look;
         public int vertexAt, indexAt, vertexCount, indexCount;
     }
 
     // Sized once for a full crowd (a few MB), so frames in play allocate nothing; the shaded scratch still grows
     // if a scene ever sends more.
     Item[] items = new Item[1024];
-    int itemCount, shadedItems, shadedVertices, shadedIndices;
+    int itemCount, shadedItems, shadedVertices, shadedIndices, shadedTexturedVertices;
     Vertex[] shaded = new Vertex[MaxVertices + 1];
+    TexturedVertex[] shadedTextured = new TexturedVertex[MaxTexturedVertices];
     ushort[] shadedIndex = new ushort[MaxIndices];
     readonly Vertex[] vertices = new Vertex[MaxVertices];
     readonly ushort[] indices = new ushort[MaxIndices];
     int vertexCount, indexCount;
     // a fresh set for each flush of a frame, so a send never writes a buffer a queued draw still reads
-    readonly List<DynamicBuffers> buffers = new();
-    int buffersUsed;
-    readonly Raylib_cs.Shader shader;
-    readonly int mvpLoc;
+    readonly List<DynamicBuffers> buffers = new(), texturedBuffers = new();
+    int buffersUsed, texturedBuffersUsed;
+    // textured meshes waiting for the flush, and the sent corners and indices of them
+    int[] texturedItems = new int[64], texturedGroup = new int[64];
+    int texturedCount;
+    TexturedLook[] groupLooks = new TexturedLook[8];
+    readonly TexturedVertex[] texturedVertices = new TexturedVertex[MaxTexturedVertices];
+    readonly ushort[] texturedIndices = new ushort[MaxIndices];
+    readonly Raylib_cs.Shader shader, litShader, dissolveShader;
+    readonly int mvpLoc, litMvpLoc, dissolveMvpLoc;
     readonly WorkerGroup workers = new();
     readonly Action<int> shadeTask;
     Matrix4x4 viewProjection = Matrix4x4.Identity;
@@ -68,13 +115,37 @@ sealed unsafe class MeshBatch : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.FlatFragment);
         mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        litShader = Load(ShaderSources.BatchTexturedVertex(false), ShaderSources.BatchLitFragment, out litMvpLoc);
+        dissolveShader = Load(ShaderSources.BatchTexturedVertex(true), ShaderSources.BatchDissolveFragment, out dissolveMvpLoc);
         shadeTask = ShadeTask;
     }
 
-    public bool Valid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && mvpLoc >= 0;
+    static Raylib_cs.Shader Load(string vertex, string? fragment, out int mvp)
+    {
+        mvp = -1;
+        if (fragment == null) return default;
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
+        mvp = Raylib.GetShaderLocation(s, "mvp");
+        int unit0 = 0, unit1 = 1;
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texture0"), &unit0, ShaderUniformDataType.Sampler2D);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texture1"), &unit1, ShaderUniformDataType.Sampler2D);
+        return s;
+    }
 
-    /// <summary>Vertices waiting for the next flush.</summary>
-    public int PendingVertices => vertexCount;
+    static bool Linked(Raylib_cs.Shader s, int mvp) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() && mvp >= 0;
+
+    public bool Valid => Linked(shader, mvpLoc);
+
+    /// <summary>Whether textured (or, with <paramref name="dissolving"/>, dissolving) meshes can be queued.</summary>
+    public bool TakesTextured(bool dissolving) => Valid && (dissolving ? Linked(dissolveShader, dissolveMvpLoc) : Linked(litShader, litMvpLoc));
+
+    /// <summary>Vertices a flush would send (with or without the textured meshes).</summary>
+    public int PendingVertices(bool textured)
+    {
+        int n = vertexCount;
+        if (textured) for (int i = 0; i < texturedCount; i++) n += items[texturedItems[i]].vertexCount;
+        return n;
+    }
 
     /// <summary>This frame's camera and light. Facing is judged on screen, which needs the orthographic view
     /// (the game's); under another projection every triangle is sent and GL culls as usual.</summary>
@@ -86,12 +157,12 @@ sealed unsafe class MeshBatch : IDisposable
         pixelTest = cull && GlDriver.SingleSampleViewport(out w, out h);
         halfWidth = w * 0.5f; halfHeight = h * 0.5f;
         light = l;
-        buffersUsed = 0;
-        vertexCount = indexCount = 0;
-        itemCount = shadedItems = shadedVertices = shadedIndices = 0;
+        buffersUsed = texturedBuffersUsed = 0;
+        vertexCount = indexCount = texturedCount = 0;
+        itemCount = shadedItems = shadedVertices = shadedIndices = shadedTexturedVertices = 0;
     }
 
-    public bool Empty => indexCount == 0;
+    public bool Empty => indexCount == 0 && texturedCount == 0;
 
     /// <summary>Queues one mesh placed by <paramref name="model"/> for <see cref="Shade"/>; -1 when it is too
     /// big for a batch (draw it on its own). A <paramref name="twoSided"/> mesh keeps the triangles facing away.</summary>
@@ -109,10 +180,26 @@ sealed unsafe class MeshBatch : IDisposable
         return itemCount++;
     }
 
+    /// <summary>As <see cref="Queue"/>, for an opaque textured or dissolving mesh (see <see cref="TakesTextured"/>).</summary>
+    public int QueueTextured(GpuCache.GpuMesh g, in Matrix4x4 model, Vector3 normalScale, Vector4 baseColor, float emission, bool unlit, in TexturedLook look)
+    {
+        int n = g.cornerPos.Length, ni = g.cornerIndex.Length;
+        if (n == 0 || n > MaxTexturedVertices || ni > MaxIndices) return -1;
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount] = new Item
+        {
+            g = g, model = model, normalScale = normalScale, baseColor = baseColor, emission = emission, unlit = unlit, textured = true, look = look,
+            vertexAt = shadedTexturedVertices, indexAt = shadedIndices,
+        };
+        shadedTexturedVertices += n; shadedIndices += ni;
+        return itemCount++;
+    }
+
     /// <summary>Places and lights every mesh queued since the last call, on all workers at once.</summary>
     public void Shade()
     {
         if (shaded.Length < shadedVertices) Array.Resize(ref shaded, Math.Max(shaded.Length * 2, shadedVertices));
+        if (shadedTextured.Length < shadedTexturedVertices) Array.Resize(ref shadedTextured, Math.Max(shadedTextured.Length * 2, shadedTexturedVertices));
         if (shadedIndex.Length < shadedIndices) Array.Resize(ref shadedIndex, Math.Max(shadedIndex.Length * 2, shadedIndices));
         workers.Run((itemCount - shadedItems + ItemsPerTask - 1) / ItemsPerTask, shadeTask);
         shadedItems = itemCount;
@@ -121,16 +208,26 @@ sealed unsafe class MeshBatch : IDisposable
     void ShadeTask(int task)
     {
         int first = shadedItems + task * ItemsPerTask, end = Math.Min(itemCount, first + ItemsPerTask);
-        for (int i = first; i < end; i++) ShadeItem(ref items[i]);
+        for (int i = first; i < end; i++)
+        {
+            ref var it = ref items[i];
+            if (it.textured) ShadeItem<TexturedVertex, Vector4>(ref it, shadedTextured);
+            else ShadeItem<Vertex, uint>(ref it, shaded);
+        }
     }
 
     [ThreadStatic] static float[]? sxScratch, syScratch;
     [ThreadStatic] static int[]? remapScratch;
-    [ThreadStatic] static uint[]? lookColour;
-    [ThreadStatic] static int[]? lookStamp;
-    [ThreadStatic] static int stampScratch;
 
-    void ShadeItem(ref Item it)
+    /// <summary>Each worker's colours of a mesh's looks, stamped with the mesh they were lit for.</summary>
+    static class Looks<TColour>
+    {
+        [ThreadStatic] public static TColour[]? colour;
+        [ThreadStatic] public static int[]? stamp;
+        [ThreadStatic] public static int next;
+    }
+
+    void ShadeItem<TVertex, TColour>(ref Item it, TVertex[] output) where TVertex : unmanaged, ICorner<TVertex, TColour> where TColour : unmanaged
     {
         var g = it.g;
         var pos = g.cornerPos;
@@ -161,15 +258,15 @@ sealed unsafe class MeshBatch : IDisposable
         // without point lights a corner's colour follows from its look alone: each look is lit once
         bool byLook = light.points == 0;
         var cornerLook = g.cornerLook;
-        if (lookStamp == null || lookStamp.Length < g.lookCount)
+        if (Looks<TColour>.stamp == null || Looks<TColour>.stamp!.Length < g.lookCount)
         {
-            lookStamp = new int[Math.Max(g.lookCount, 2048)];
-            lookColour = new uint[lookStamp.Length];
+            Looks<TColour>.stamp = new int[Math.Max(g.lookCount, 2048)];
+            Looks<TColour>.colour = new TColour[Looks<TColour>.stamp!.Length];
         }
-        int[] looksDone = lookStamp;
-        uint[] looksLit = lookColour!;
-        int stamp = ++stampScratch;
-        var outV = shaded.AsSpan(it.vertexAt, n);
+        int[] looksDone = Looks<TColour>.stamp!;
+        TColour[] looksLit = Looks<TColour>.colour!;
+        int stamp = ++Looks<TColour>.next;
+        var outV = output.AsSpan(it.vertexAt, n);
         var outI = shadedIndex.AsSpan(it.indexAt, idx.Length);
         int sent = 0, kept = 0;
         var ns = it.normalScale;
@@ -195,7 +292,7 @@ sealed unsafe class MeshBatch : IDisposable
                 {
                     at = remap[v] = sent++;
                     var world = Vector3.Transform(pos[v], model);
-                    uint rgba;
+                    TColour rgba;
                     if (byLook)
                     {
                         int look = cornerLook[v];
@@ -207,7 +304,7 @@ sealed unsafe class MeshBatch : IDisposable
                         rgba = looksLit[look];
                     }
                     else rgba = Shade(v, world);
-                    outV[at] = new Vertex { p = world, rgba = rgba };
+                    outV[at] = TVertex.Make(world, rgba, ref it, v);
                 }
                 outI[kept++] = (ushort)at;
             }
@@ -215,11 +312,11 @@ sealed unsafe class MeshBatch : IDisposable
         it.vertexCount = sent;
         it.indexCount = kept;
 
-        uint Shade(int v, Vector3 world)
+        TColour Shade(int v, Vector3 world)
         {
-            if (unlit) return Pack(col[v] * baseColor);
+            if (unlit) return TVertex.Colour(col[v] * baseColor);
             var lit = Light(Normalize(Vector3.TransformNormal(nrm[v] * ns, model)), world, light) + emission;
-            return Pack(col[v] * baseColor * new Vector4(lit, 1f));
+            return TVertex.Colour(col[v] * baseColor * new Vector4(lit, 1f));
         }
     }
 
@@ -227,6 +324,12 @@ sealed unsafe class MeshBatch : IDisposable
     public bool Append(int item)
     {
         ref var it = ref items[item];
+        if (it.textured)
+        {
+            if (texturedCount == texturedItems.Length) Array.Resize(ref texturedItems, texturedCount * 2);
+            texturedItems[texturedCount++] = item;
+            return true;
+        }
         if (vertexCount + it.vertexCount > MaxVertices || indexCount + it.indexCount > MaxIndices) return false;
         shaded.AsSpan(it.vertexAt, it.vertexCount).CopyTo(vertices.AsSpan(vertexCount));
         var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
@@ -271,21 +374,114 @@ sealed unsafe class MeshBatch : IDisposable
 
     static byte To8(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
 
-    /// <summary>Sends what was added and draws it with one call (the caller has the opaque pass's depth and
-    /// cull state set and no program bound); leaves no program or vertex array bound. Returns the draws made.</summary>
-    public int Flush()
+    /// <summary>Sends what was added and draws it with one call, then (unless <paramref name="textured"/> is false)
+    /// the textured meshes with a call per group (the caller has the opaque pass's depth and cull state set and no
+    /// program bound); leaves no program, texture or vertex array bound. Returns the draws made.</summary>
+    public int Flush(bool textured = true)
     {
-        if (indexCount == 0) { vertexCount = 0; return 0; }
-        if (buffersUsed == buffers.Count) buffers.Add(new DynamicBuffers(Stride, MaxVertices, Layout, MaxIndices));
-        var b = buffers[buffersUsed++];
-        b.Send(vertices, vertexCount, indices, indexCount);
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(viewProjection));
-        b.Draw(0, indexCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
+        int draws = 0;
+        if (indexCount > 0)
+        {
+            if (buffersUsed == buffers.Count) buffers.Add(new DynamicBuffers(Stride, MaxVertices, Layout, MaxIndices));
+            var b = buffers[buffersUsed++];
+            b.Send(vertices, vertexCount, indices, indexCount);
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(viewProjection));
+            b.Draw(0, indexCount);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            draws++;
+        }
         vertexCount = indexCount = 0;
-        return 1;
+        // after the rest: the textured floor is the farthest, and what stands on it hides its pixels
+        return textured ? draws + FlushTextured() : draws;
+    }
+
+    struct Run { public int first, count; public TexturedLook look; }
+    Run[] runs = new Run[16];
+
+    /// <summary>Which program and textures a textured mesh draws with: meshes alike in all three share a draw.</summary>
+    static bool SameDraw(in TexturedLook a, in TexturedLook b) => a.dissolving == b.dissolving && a.texture == b.texture && (!a.dissolving || a.noise == b.noise);
+
+    /// <summary>The textured meshes added since the last flush, grouped by program and textures (solid meshes:
+    /// which of two draws first shows nowhere), each group one call, groups in order of their first mesh.</summary>
+    int FlushTextured()
+    {
+        if (texturedCount == 0) return 0;
+        if (texturedGroup.Length < texturedCount) texturedGroup = new int[texturedItems.Length];
+        int groups = 0;
+        for (int k = 0; k < texturedCount; k++)
+        {
+            ref var look = ref items[texturedItems[k]].look;
+            int g = 0;
+            while (g < groups && !SameDraw(groupLooks[g], look)) g++;
+            if (g == groups)
+            {
+                if (groups == groupLooks.Length) Array.Resize(ref groupLooks, groups * 2);
+                groupLooks[groups++] = look;
+            }
+            texturedGroup[k] = g;
+        }
+        int draws = 0, runCount = 0, sentVertices = 0, sentIndices = 0;
+        for (int g = 0; g < groups; g++)
+        {
+            if (runCount == runs.Length) Array.Resize(ref runs, runCount * 2);
+            runs[runCount++] = new Run { first = sentIndices, look = groupLooks[g] };
+            for (int k = 0; k < texturedCount; k++)
+            {
+                if (texturedGroup[k] != g) continue;
+                ref var it = ref items[texturedItems[k]];
+                if (sentVertices + it.vertexCount > MaxTexturedVertices || sentIndices + it.indexCount > MaxIndices)
+                {
+                    draws += DrawTextured(runCount, sentVertices, sentIndices);
+                    runs[0] = new Run { first = 0, look = groupLooks[g] };
+                    runCount = 1; sentVertices = sentIndices = 0;
+                }
+                shadedTextured.AsSpan(it.vertexAt, it.vertexCount).CopyTo(texturedVertices.AsSpan(sentVertices));
+                var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
+                var to = texturedIndices.AsSpan(sentIndices, it.indexCount);
+                ushort first = (ushort)sentVertices;
+                for (int i = 0; i < from.Length; i++) to[i] = (ushort)(from[i] + first);
+                sentVertices += it.vertexCount;
+                sentIndices += it.indexCount;
+                runs[runCount - 1].count += it.indexCount;
+                it.g = null!;
+            }
+        }
+        draws += DrawTextured(runCount, sentVertices, sentIndices);
+        texturedCount = 0;
+        return draws;
+    }
+
+    int DrawTextured(int runCount, int vertexCount, int indexCount)
+    {
+        if (indexCount == 0) return 0;
+        if (texturedBuffersUsed == texturedBuffers.Count) texturedBuffers.Add(new DynamicBuffers(TexturedStride, MaxTexturedVertices, TexturedLayout, MaxIndices));
+        var b = texturedBuffers[texturedBuffersUsed++];
+        b.Send(texturedVertices, vertexCount, texturedIndices, indexCount);
+        int draws = 0;
+        uint program = 0;
+        for (int i = 0; i < runCount; i++)
+        {
+            ref var r = ref runs[i];
+            if (r.count == 0) continue;
+            var s = r.look.dissolving ? dissolveShader : litShader;
+            if (s.Id != program)
+            {
+                program = s.Id;
+                Rlgl.EnableShader(program);
+                Rlgl.SetUniformMatrix(r.look.dissolving ? dissolveMvpLoc : litMvpLoc, Matrix4x4.Transpose(viewProjection));
+            }
+            Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(r.look.texture);
+            if (r.look.dissolving) { Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(r.look.noise); }
+            b.Draw(r.first, r.count);
+            draws++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        return draws;
     }
 
     static readonly VertexAttribute[] Layout =
@@ -293,11 +489,22 @@ sealed unsafe class MeshBatch : IDisposable
         new(0, 3, VertexAttribute.Float, false, 0), new(3, 4, VertexAttribute.UnsignedByte, true, 12),
     };
 
+    // the places past Raylib's own names are the batch programs' own (layout qualifiers)
+    static readonly VertexAttribute[] TexturedLayout =
+    {
+        new(0, 3, VertexAttribute.Float, false, 0), new(1, 2, VertexAttribute.Float, false, 12), new(3, 4, VertexAttribute.Float, false, 20),
+        new(8, 3, VertexAttribute.Float, false, 36), new(9, 4, VertexAttribute.Float, false, 48), new(10, 4, VertexAttribute.Float, false, 64),
+        new(11, 4, VertexAttribute.Float, false, 80), new(12, 1, VertexAttribute.Float, false, 96),
+    };
+
     public void Dispose()
     {
         foreach (var b in buffers) b.Dispose();
-        buffers.Clear();
+        foreach (var b in texturedBuffers) b.Dispose();
+        buffers.Clear(); texturedBuffers.Clear();
         Raylib.UnloadShader(shader);
+        if (litShader.Id != 0) Raylib.UnloadShader(litShader);
+        if (dissolveShader.Id != 0) Raylib.UnloadShader(dissolveShader);
         workers.Dispose();
     }
 }

@@ -188,23 +188,34 @@ sealed unsafe class MeshPass : IDisposable
                 var model = r.transform.localToWorldMatrix;
                 item = batch.Queue(g, model, NormalScale(model), m.color.ToVector4(), m.emission, m.shader is ShaderKind.Unlit or ShaderKind.Additive);
             }
+            else if (batching && BatchableTextured(r, m, out g, out var look))
+            {
+                var model = r.transform.localToWorldMatrix;
+                // the dissolve program lights every part (it has no unlit switch)
+                item = batch.QueueTextured(g, model, NormalScale(model), m.color.ToVector4(), m.emission, !look.dissolving && m.shader is ShaderKind.Unlit, look);
+            }
             entries[i] = item;
         }
+        QueueTransparent();
         batch.Shade();
-        // The batch first, near to far, then the meshes drawn on their own (textured, dissolving, orbs) in the
-        // same order: one or two draws for the batch instead of one per run between them. Solid meshes do not
-        // lie in one plane with each other, so which of two draws first shows nowhere (the same picture).
+        // The batch first, near to far (textured and dissolving meshes after the rest, by program and texture),
+        // then the meshes drawn on their own (orbs) in the same order: a few draws for the batch instead of one
+        // per run between them. Solid meshes do not lie in one plane with each other, so which of two draws
+        // first shows nowhere (the same picture).
         for (int i = 0; i < opaqueCount; i++)
         {
             int item = entries[i];
             if (item < 0) continue;
             if (!batch.Append(item))
             {
-                FlushBatch();
+                FlushBatch(textured: false); // the textured ones (the floor last) after all the rest
                 if (!batch.Append(item)) continue; // drawn on its own below
             }
             entries[i] = Batched;
         }
+        // the untextured first, handed to software GL's raster threads (past a few thousand corners) while the
+        // textured ones are sent
+        FlushBatch(textured: false);
         FlushBatch();
         for (int i = 0; i < opaqueCount; i++)
         {
@@ -225,19 +236,48 @@ sealed unsafe class MeshPass : IDisposable
         return m.mainTexture == null && m.shader is not (ShaderKind.Dissolve or ShaderKind.Orb) && flat.Valid && g.indexCount > 0 && !g.empty;
     }
 
+    /// <summary>Whether the renderer is drawn by the lit (textured) or dissolve program from an indexed mesh: then
+    /// the batch can draw it, with what those programs' uniforms would hold.</summary>
+    bool BatchableTextured(MeshRenderer r, Dashblade.Engine.Rendering.Material m, out GpuCache.GpuMesh g, out TexturedLook look)
+    {
+        g = gpu.Get(r.mesh!);
+        look = default;
+        bool dissolving = m.shader == ShaderKind.Dissolve;
+        if (m.shader == ShaderKind.Orb || (!dissolving && m.mainTexture == null) || g.indexCount == 0 || g.empty) return false;
+        if (!batch.TakesTextured(dissolving) || !(dissolving ? dissolve.Valid : lit.Valid)) return false;
+        look.dissolving = dissolving;
+        look.useTexture = m.mainTexture != null;
+        look.texture = m.mainTexture != null ? gpu.Get(m.mainTexture).Id : white.Id;
+        look.texTransform = new Vector4(m.mainTextureOffset.X, m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+        if (dissolving) DissolveValues(m, out look.dissolve, out look.edgeColor, out look.noise);
+        return true;
+    }
+
+    /// <summary>The dissolve program's values of a material: (power, edge thickness, noise offset x, y), the edge
+    /// colour and the noise texture.</summary>
+    void DissolveValues(Dashblade.Engine.Rendering.Material m, out Vector4 values, out Vector4 edge, out uint noiseId)
+    {
+        var off = m.GetTextureOffset(DissolveTexId);
+        float power = m.HasProperty(DissolvePowerId) ? m.GetFloat(DissolvePowerId) : 1f;
+        values = new Vector4(power, MathF.Max(0.005f, m.GetFloat(DissolveThicknessId)), off.X, off.Y);
+        edge = m.GetColor(DissolveColorId).ToVector4();
+        var nt = m.GetTexture(DissolveTexId);
+        noiseId = nt != null ? gpu.Get(nt).Id : noise.Id;
+    }
+
     const int FlushEvery = 8000;
     int sentSinceFlush;
 
     const int Batched = -2;
 
-    void FlushBatch()
+    void FlushBatch(bool textured = true)
     {
         if (batch.Empty) return;
         EndPrograms();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        int sent = batch.PendingVertices;
+        int sent = batch.PendingVertices(textured);
         Vertices += sent;
-        DrawCalls += batch.Flush();
+        DrawCalls += batch.Flush(textured);
         // every so many vertices, software GL's raster threads get what was sent so far
         sentSinceFlush += sent;
         if (sentSinceFlush >= FlushEvery) { GlDriver.FlushEarly(); sentSinceFlush = 0; }
@@ -273,13 +313,12 @@ sealed unsafe class MeshPass : IDisposable
         transparentCount++;
     }
 
-    public void DrawTransparent()
+    /// <summary>The transparent meshes in drawing order (far first), queued for the batch with the solid ones: the
+    /// workers shade them all at once, before software GL's raster threads take the cores for the solid world.</summary>
+    void QueueTransparent()
     {
         if (transparentCount > 1) Array.Sort(transparentDepth, transparent, 0, transparentCount);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        // as the opaque pass, both faces kept; each run of one blend is one draw
-        if (entries.Length < transparentCount) entries = new int[transparent.Length];
+        if (transparentEntries.Length < transparentCount) transparentEntries = new int[transparent.Length];
         for (int i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
@@ -288,11 +327,21 @@ sealed unsafe class MeshPass : IDisposable
             if (batch.Valid && Batchable(r, m, out var g))
             {
                 var model = r.transform.localToWorldMatrix;
+                // as the opaque pass, both faces kept
                 item = batch.Queue(g, model, NormalScale(model), m.color.ToVector4(), m.emission, m.shader is ShaderKind.Unlit or ShaderKind.Additive, twoSided: true);
             }
-            entries[i] = item;
+            transparentEntries[i] = item;
         }
-        batch.Shade();
+    }
+
+    int[] transparentEntries = new int[64];
+
+    public void DrawTransparent()
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // each run of one blend is one draw
+        var entries = transparentEntries;
         int mode = -1;
         for (int i = 0; i < transparentCount; i++)
         {
@@ -403,12 +452,10 @@ sealed unsafe class MeshPass : IDisposable
         }
         else if (p == dissolve)
         {
-            var off = m.GetTextureOffset(DissolveTexId);
-            float power = m.HasProperty(DissolvePowerId) ? m.GetFloat(DissolvePowerId) : 1f;
-            Set(p.dissolve, new Vector4(power, MathF.Max(0.005f, m.GetFloat(DissolveThicknessId)), off.X, off.Y), ref p.lastA);
-            Set(p.edgeColor, m.GetColor(DissolveColorId).ToVector4(), ref p.lastB);
-            var nt = m.GetTexture(DissolveTexId);
-            BindTexture(1, nt != null ? gpu.Get(nt).Id : noise.Id, ref bound1);
+            DissolveValues(m, out var values, out var edge, out uint noiseId);
+            Set(p.dissolve, values, ref p.lastA);
+            Set(p.edgeColor, edge, ref p.lastB);
+            BindTexture(1, noiseId, ref bound1);
         }
         else
         {

@@ -154,6 +154,65 @@ void main() {
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
+    /// <summary>The mesh batch's textured and dissolving meshes: corners placed in the world and lit, each carrying
+    /// what the drawn-alone programs take as uniforms (the same for all corners of one mesh, so passed flat).
+    /// The fragment stages are those programs' own with the uniforms read from the corners instead.</summary>
+    public static string BatchTexturedVertex(bool dissolve)
+    {
+        var v = BatchTexturedVertexSource;
+        if (!dissolve)
+            v = v.Replace("out vec3 fragLocal;\nflat out vec4 dissolve;\nflat out vec4 edgeColor;\nflat out float useTexture;\n", "")
+                 .Replace("    fragLocal = vertexLocal;\n    dissolve = vertexDissolve;\n    edgeColor = vertexEdge;\n    useTexture = vertexUseTexture;\n", "");
+        return v;
+    }
+
+    const string BatchTexturedVertexSource = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+layout(location = 8) in vec3 vertexLocal;
+layout(location = 9) in vec4 vertexTexTransform;
+layout(location = 10) in vec4 vertexDissolve;
+layout(location = 11) in vec4 vertexEdge;
+layout(location = 12) in float vertexUseTexture;
+uniform mat4 mvp;
+out vec4 fragColor;
+out vec2 fragUV;
+flat out vec4 texTransform;
+out vec3 fragLocal;
+flat out vec4 dissolve;
+flat out vec4 edgeColor;
+flat out float useTexture;
+void main() {
+    fragColor = vertexColor;
+    fragUV = vertexTexCoord;
+    texTransform = vertexTexTransform;
+    fragLocal = vertexLocal;
+    dissolve = vertexDissolve;
+    edgeColor = vertexEdge;
+    useTexture = vertexUseTexture;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    /// <summary><see cref="LitFragment"/> for the batch (null if its uniforms are not where the batch expects them:
+    /// then the batch leaves textured meshes to be drawn on their own).</summary>
+    public static string? BatchLitFragment => Swapped(LitFragment, ("uniform vec4 texTransform;", "flat in vec4 texTransform;"));
+
+    /// <summary><see cref="DissolveFragment"/> for the batch (or null, as above).</summary>
+    public static string? BatchDissolveFragment => Swapped(DissolveFragment,
+        ("uniform vec4 texTransform;", "flat in vec4 texTransform;"), ("uniform int useTexture;", "flat in float useTexture;"),
+        ("uniform vec4 dissolve;", "flat in vec4 dissolve;"), ("uniform vec4 edgeColor;", "flat in vec4 edgeColor;"));
+
+    static string? Swapped(string source, params (string from, string to)[] swaps)
+    {
+        foreach (var (from, to) in swaps)
+        {
+            if (!source.Contains(from, StringComparison.Ordinal)) return null;
+            source = source.Replace(from, to, StringComparison.Ordinal);
+        }
+        return source;
+    }
+
     /// <summary>Quads of the effect pass: a texture tinted by each corner's colour (what Raylib's own batch draws).</summary>
     public const string QuadVertex = @"#version 330
 in vec3 vertexPosition;

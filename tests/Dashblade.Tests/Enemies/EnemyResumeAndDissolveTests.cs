@@ -80,6 +80,12 @@ public class EnemyResumeAndDissolveTests
                 Assert.NotSame(originals[i], m);
                 Assert.NotEqual(ShaderKind.Dissolve, originals[i].shader);
             }
+            // every part fades as one body, from where the dissolve starts
+            float power = parts[0].sharedMaterial!.GetFloat("_DissolvePower");
+            Assert.InRange(power, 0.2f, 0.65f);
+            Assert.All(parts, p => Assert.Equal(power, p.sharedMaterial!.GetFloat("_DissolvePower")));
+            host.RunFrames(10);
+            Assert.True(parts[0].sharedMaterial!.GetFloat("_DissolvePower") < power);
             Assert.True(host.RunUntil(() => !e.gameObject.activeSelf, 600));
             // Handed out again by the pool: the same body dies a second time the same way.
             var again = Dashblade.Engine.Core.ObjectPool.Spawn(Dashblade.Engine.Core.Prefab.Get(kind)!, new Vector3(6, 0, 0), Quaternion.Identity).GetComponent<MeleeEnemy>()!;

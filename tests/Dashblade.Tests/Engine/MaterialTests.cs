@@ -40,6 +40,27 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_shared_float_is_read_by_every_material_sharing_it_until_one_sets_its_own()
+    {
+        var power = new SharedFloat { value = 0.65f };
+        var a = new Material(ShaderKind.Dissolve, Color.white);
+        var b = new Material(ShaderKind.Dissolve, Color.red);
+        a.SetFloat("_DissolvePower", 1f);
+        a.ShareFloat(Material.PropertyToID("_DissolvePower"), power);
+        b.ShareFloat(Material.PropertyToID("_DissolvePower"), power);
+        var copy = new Material(a);
+        Assert.True(b.HasProperty("_DissolvePower"));
+        power.value = 0.3f;
+        Assert.Equal(0.3f, a.GetFloat("_DissolvePower"));
+        Assert.Equal(0.3f, b.GetFloat("_DissolvePower"));
+        Assert.Equal(0.3f, copy.GetFloat("_DissolvePower"));
+        b.SetFloat("_DissolvePower", 0.9f);
+        power.value = 0.1f;
+        Assert.Equal(0.9f, b.GetFloat("_DissolvePower"));
+        Assert.Equal(0.1f, a.GetFloat("_DissolvePower"));
+    }
+
+    [Fact]
     public void The_main_colour_and_texture_are_the_fields_of_the_material()
     {
         var m = new Material(ShaderKind.Lit, Color.white);
