@@ -19,7 +19,8 @@ public static class World
     static readonly CallerList fixedCallers = new(CallerList.Fixed), updateCallers = new(CallerList.Frame), lateCallers = new(CallerList.Late);
     static readonly Dictionary<Type, int> callbackKinds = new();
     internal const int HasFixed = 1, HasUpdate = 2, HasLate = 4, HasTriggerEnter = 8, HasTriggerStay = 16, HasTriggerExit = 32,
-        HasCollisionEnter = 64, HasCollisionStay = 128;
+        HasCollisionEnter = 64, HasCollisionStay = 128,
+        HasContact = HasTriggerEnter | HasTriggerStay | HasTriggerExit | HasCollisionEnter | HasCollisionStay;
     static readonly List<Behaviour> pendingAwake = new();
     static readonly List<Behaviour> pendingStart = new();
     static readonly List<GameObject> destroyQueue = new();

@@ -130,11 +130,12 @@ public static partial class PhysicsWorld
     static void Deliver(GameObject go, in PendingEvent ev, int wanted)
     {
         if (go.isDestroyed || !go.activeInHierarchy) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        // Read by index as it stands: a callback may add a behaviour to the object, which then hears the event too.
+        var list = go.contactBehaviours;
+        for (int i = 0; list != null && i < list.Count; i++)
         {
-            var b = comps[i].asBehaviour;
-            if (b == null || (b.callbackKinds & wanted) == 0 || b.destroyed || !b.awoken) continue;
+            var b = list[i];
+            if ((b.callbackKinds & wanted) == 0 || b.destroyed || !b.awoken) continue;
             if (go.isDestroyed) return; // an earlier callback destroyed the object
             try
             {
