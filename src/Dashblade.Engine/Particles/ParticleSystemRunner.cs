@@ -66,16 +66,19 @@ public static class ParticleSystemRunner
     {
         // Emitters made by a floor-collision handler this frame start next frame.
         int n = emitters.Count;
-        var skip = skips;
-        for (int i = 0; i < n && i < emitters.Count; i++)
+        for (int i = 0; ; i++)
         {
-            if (skip[i] != 0) continue;
+            // The next emitter with nothing against it (a vector search over the flag bytes).
+            int end = Math.Min(n, emitters.Count);
+            if (i >= end) break;
+            int k = skips.AsSpan(i, end - i).IndexOf((byte)0);
+            if (k < 0) break;
+            i += k;
             var e = emitters[i];
             // Idle stays idle until Play, Emit or a restart of auto-play, which all wake it.
-            if (e.Idle) { skip[i] |= Asleep; continue; }
+            if (e.Idle) { skips[i] |= Asleep; continue; }
             if (!e.enabled || !e.gameObject.activeInHierarchy) continue;
             e.Simulate(scaledDt);
-            skip = skips; // a handler may have made emitters (and room for them)
         }
     }
 
