@@ -21,12 +21,21 @@ public sealed class GameObject
     internal bool destroyed, dontDestroyOnLoad;
     /// <summary>The callbacks any of its behaviours has (World.Has...): contacts skip an object none of them wants.</summary>
     internal int callbackKinds;
+    /// <summary>Its behaviours that have a contact callback, in component order (contacts walk these instead of
+    /// every component); made when the first such behaviour comes.</summary>
+    internal List<Behaviour>? contactBehaviours;
 
-    /// <summary>Works out <see cref="callbackKinds"/> again after a component went away.</summary>
+    /// <summary>Works out <see cref="callbackKinds"/> and <see cref="contactBehaviours"/> again after a component went away.</summary>
     internal void RefreshCallbackKinds()
     {
         int kinds = 0;
-        for (int i = 0; i < components.Count; i++) if (components[i].asBehaviour is { } b) kinds |= b.callbackKinds;
+        contactBehaviours?.Clear();
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].asBehaviour is not { } b) continue;
+            kinds |= b.callbackKinds;
+            if ((b.callbackKinds & World.HasContact) != 0) (contactBehaviours ??= new(2)).Add(b);
+        }
         callbackKinds = kinds;
     }
     internal int worldIndex = -1;
@@ -98,7 +107,11 @@ public sealed class GameObject
         components.Add(c);
         structureVersion++;
         c.OnAttached();
-        if (c.asBehaviour != null) callbackKinds |= c.asBehaviour.callbackKinds;
+        if (c.asBehaviour is { } cb)
+        {
+            callbackKinds |= cb.callbackKinds;
+            if ((cb.callbackKinds & World.HasContact) != 0) (contactBehaviours ??= new(2)).Add(cb);
+        }
         if (c is Behaviour b) World.AwakeIfActive(b);
         return c;
     }

@@ -19,7 +19,8 @@ public static class World
     static readonly CallerList fixedCallers = new(CallerList.Fixed), updateCallers = new(CallerList.Frame), lateCallers = new(CallerList.Late);
     static readonly Dictionary<Type, int> callbackKinds = new();
     internal const int HasFixed = 1, HasUpdate = 2, HasLate = 4, HasTriggerEnter = 8, HasTriggerStay = 16, HasTriggerExit = 32,
-        HasCollisionEnter = 64, HasCollisionStay = 128;
+        HasCollisionEnter = 64, HasCollisionStay = 128,
+        HasContact = HasTriggerEnter | HasTriggerStay | HasTriggerExit | HasCollisionEnter | HasCollisionStay;
     static readonly List<Behaviour> pendingAwake = new();
     static readonly List<Behaviour> pendingStart = new();
     static readonly List<GameObject> destroyQueue = new();
@@ -350,17 +351,7 @@ public static class World
             Time.fixedStepCount++;
             Time.fixedTime += Time.FixedStep;
             RunStarts();
-            int n = fixedCallers.count;
-            for (int i = 0; i < n; i++)
-            {
-                ref var entry = ref fixedCallers.entries[i];
-                if (!entry.mayRun) continue;
-                var b = entry.behaviour;
-                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
-                {
-                    try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
-                }
-            }
+            Walk(fixedCallers);
             PhysicsWorld.Step(Time.FixedStep);
             Sequencer.ResumeFixed();
             Time.inFixedTimeStep = false;
@@ -372,35 +363,11 @@ public static class World
 
         // 3.-4. start, frame callbacks, sequences, delayed calls, tweens, late frame
         RunStarts();
-        {
-            int n = updateCallers.count;
-            for (int i = 0; i < n; i++)
-            {
-                ref var entry = ref updateCallers.entries[i];
-                if (!entry.mayRun) continue;
-                var b = entry.behaviour;
-                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
-                {
-                    try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
-                }
-            }
-        }
+        Walk(updateCallers);
         Sequencer.ResumeFrame(scaled, realDt);
         Invoker.Update(scaled);
         Tweens.Update(scaled, realDt);
-        {
-            int n = lateCallers.count;
-            for (int i = 0; i < n; i++)
-            {
-                ref var entry = ref lateCallers.entries[i];
-                if (!entry.mayRun) continue;
-                var b = entry.behaviour;
-                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
-                {
-                    try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
-                }
-            }
-        }
+        Walk(lateCallers);
 
         // 5. animators, 6. particles, then removal
         AnimatorSystem.Update(scaled, realDt);
@@ -408,6 +375,43 @@ public static class World
         FlushDestroy();
         CompactBehaviours();
         EndOfFrame?.Invoke();
+    }
+
+    /// <summary>One frame callback to every listed behaviour that may run, in list order. The entries added
+    /// during the walk wait for the next one; a flag changed during it is seen when its entry is reached.</summary>
+    static void Walk(CallerList list)
+    {
+        int n = list.count;
+        var run = list.Runnable(out int rn);
+        for (int r = 0; r < rn; r++)
+        {
+            int i = run[r];
+            Call(list, i);
+            if (list.runnableStale)
+            {
+                // Something in the list changed during the call: go on over every entry as they stand now.
+                for (int j = i + 1; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
+                return;
+            }
+        }
+    }
+
+    static void Call(CallerList list, int i)
+    {
+        var b = list.entries[i].behaviour;
+        if (b == null || b.destroyed || !b.started || !b.enabled || !b.gameObject.activeInHierarchy) return;
+        switch (list.kind)
+        {
+            case CallerList.Fixed:
+                try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
+                break;
+            case CallerList.Frame:
+                try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
+                break;
+            default:
+                try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+                break;
+        }
     }
 
     static void RunStarts()

@@ -104,6 +104,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
         time = 0f;
         emitAccumulator = 0f;
         burstDone = false;
+        ParticleSystemRunner.Wake(this);
     }
 
     /// <summary>Stops emitting; live particles fade out on their own unless <paramref name="clear"/>.</summary>
@@ -132,6 +133,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
         Vector3 dir = Mathx.Normalize(direction);
         if (dir == Vector3.Zero) dir = Vector3.UnitY;
         for (int i = 0; i < count && aliveCount < particles.Length; i++) Spawn(dir);
+        ParticleSystemRunner.Wake(this);
     }
 
     /// <summary>Where a particle is in the world (local-space particles follow the emitter).</summary>
@@ -368,7 +370,7 @@ public sealed class ParticleEmitter : Component, IActivationListener
     void IActivationListener.OnActiveChanged(bool active)
     {
         if (!active) { EnsureCapacity(); return; }
-        if (playOnAwake) { Stop(clear: true); autoPlayChecked = false; }
+        if (playOnAwake) { Stop(clear: true); autoPlayChecked = false; ParticleSystemRunner.Wake(this); }
     }
 
     internal override void LiveStateChanged() => ParticleSystemRunner.ActiveChanged(this);

@@ -4,9 +4,11 @@ namespace Dashblade.Engine.Particles;
 public static class ParticleSystemRunner
 {
     static readonly List<ParticleEmitter> emitters = new(128);
-    /// <summary>Beside each emitter: whether its object is active in the hierarchy (kept up to date by the object),
-    /// so the frame passes over parked effects without touching them.</summary>
-    static readonly List<bool> emitterActive = new(128);
+    /// <summary>Beside each emitter, why the frame may pass over it without touching it: its object is not active
+    /// in the hierarchy (kept up to date by the object), or it was found idle and nothing has woken it since
+    /// (playing, emitting or a restart of auto-play wake it). Most emitters are parked effects or finished bursts.</summary>
+    static byte[] skips = new byte[128];
+    const byte Inactive = 1, Asleep = 2;
 
     /// <summary>Every emitter of the world (active or not; check the object before drawing).</summary>
     public static IReadOnlyList<ParticleEmitter> Emitters => emitters;
@@ -22,13 +24,22 @@ public static class ParticleSystemRunner
         if (e.runnerIndex >= 0) return;
         e.runnerIndex = emitters.Count;
         emitters.Add(e);
-        emitterActive.Add(e.gameObject.activeInHierarchy);
+        if (skips.Length < emitters.Count) Array.Resize(ref skips, skips.Length * 2);
+        skips[e.runnerIndex] = e.gameObject.activeInHierarchy ? (byte)0 : Inactive;
     }
 
     internal static void ActiveChanged(ParticleEmitter e)
     {
         int i = e.runnerIndex;
-        if (i >= 0 && i < emitters.Count && emitters[i] == e) emitterActive[i] = e.gameObject.activeInHierarchy;
+        if (i >= 0 && i < emitters.Count && emitters[i] == e)
+            skips[i] = (byte)((skips[i] & Asleep) | (e.gameObject.activeInHierarchy ? 0 : Inactive));
+    }
+
+    /// <summary>The emitter may have work again (it plays, emitted, or will auto-play): the frame looks at it again.</summary>
+    internal static void Wake(ParticleEmitter e)
+    {
+        int i = e.runnerIndex;
+        if (i >= 0 && i < emitters.Count && emitters[i] == e) skips[i] &= unchecked((byte)~Asleep);
     }
 
     internal static void Unregister(ParticleEmitter e)
@@ -38,10 +49,10 @@ public static class ParticleSystemRunner
         int last = emitters.Count - 1;
         var moved = emitters[last];
         emitters[i] = moved;
-        emitterActive[i] = emitterActive[last];
+        skips[i] = skips[last];
         moved.runnerIndex = i;
         emitters.RemoveAt(last);
-        emitterActive.RemoveAt(last);
+        skips[last] = 0;
         e.runnerIndex = -1;
     }
 
@@ -55,11 +66,18 @@ public static class ParticleSystemRunner
     {
         // Emitters made by a floor-collision handler this frame start next frame.
         int n = emitters.Count;
-        for (int i = 0; i < n && i < emitters.Count; i++)
+        for (int i = 0; ; i++)
         {
-            if (!emitterActive[i]) continue;
+            // The next emitter with nothing against it (a vector search over the flag bytes).
+            int end = Math.Min(n, emitters.Count);
+            if (i >= end) break;
+            int k = skips.AsSpan(i, end - i).IndexOf((byte)0);
+            if (k < 0) break;
+            i += k;
             var e = emitters[i];
-            if (e.Idle || !e.enabled || !e.gameObject.activeInHierarchy) continue;
+            // Idle stays idle until Play, Emit or a restart of auto-play, which all wake it.
+            if (e.Idle) { skips[i] |= Asleep; continue; }
+            if (!e.enabled || !e.gameObject.activeInHierarchy) continue;
             e.Simulate(scaledDt);
         }
     }
@@ -68,7 +86,7 @@ public static class ParticleSystemRunner
     {
         foreach (var e in emitters) e.runnerIndex = -1;
         emitters.Clear();
-        emitterActive.Clear();
+        Array.Clear(skips);
         FloorStruck = null;
     }
 }

@@ -37,6 +37,8 @@ internal static class BroadPhase
     {
         public float minX, minY, minZ, maxX, maxY, maxZ;
         public int x0, z0, x1, z1, layer;
+        /// <summary>The collider's place in this step's live list.</summary>
+        public int live;
         /// <summary>The body's list index, or -1 for a static collider.</summary>
         public int body;
         /// <summary>The collider's shape serial the bounds were made from (statics: a changed shape shows).</summary>
@@ -155,6 +157,54 @@ internal static class BroadPhase
         }
     }
 
+    // The solid statics (they stop bodies in staged moves), in live order, with their shapes: made from the
+    // statics as kept, again after each build of the statics' grid.
+    static readonly List<Collider> solidStatics = new(64);
+    static Shape[] solidStaticShapes = new Shape[64];
+    static int solidStaticsAt = -1;
+
+    /// <summary>The blockers of a staged move (solid colliders that are static or on kinematic bodies) in live
+    /// order, when <see cref="StaticsUnchanged"/> and the live list and bodies are last gathering's.</summary>
+    public static void GatherBlockers(List<Collider> into, ref Shape[] shapes)
+    {
+        if (solidStaticsAt != StaticBuilds)
+        {
+            solidStaticsAt = StaticBuilds;
+            solidStatics.Clear();
+            for (int k = 0; k < staticCount; k++)
+            {
+                var c = statics[k]!;
+                if (c.isTrigger) continue;
+                if (solidStatics.Count == solidStaticShapes.Length) Array.Resize(ref solidStaticShapes, solidStatics.Count * 2);
+                solidStaticShapes[solidStatics.Count] = c.shape;
+                solidStatics.Add(c);
+            }
+        }
+        into.Clear();
+        int s = 0;
+        for (int d = 0; d <= moverCount; d++)
+        {
+            Collider? m = null;
+            if (d < moverCount)
+            {
+                m = movers[d]!;
+                if (m.isTrigger || !m.body!.isKinematic) continue;
+            }
+            // The statics before this mover in the live order, then the mover.
+            int upTo = m?.liveIndex ?? int.MaxValue;
+            for (; s < solidStatics.Count && solidStatics[s].liveIndex < upTo; s++)
+            {
+                if (into.Count == shapes.Length) Array.Resize(ref shapes, shapes.Length * 2);
+                shapes[into.Count] = solidStaticShapes[s];
+                into.Add(solidStatics[s]);
+            }
+            if (m == null) break;
+            if (into.Count == shapes.Length) Array.Resize(ref shapes, shapes.Length * 2);
+            Shape.Build(m, out shapes[into.Count]);
+            into.Add(m);
+        }
+    }
+
     static void Watch(Collider c, bool on)
     {
         c.keptStatic = on;
@@ -181,6 +231,7 @@ internal static class BroadPhase
             Measure(c, ref b);
         }
         c.broadSlot = k;
+        b.live = c.liveIndex;
         if (b.large) large.Add(c);
     }
 
@@ -196,6 +247,7 @@ internal static class BroadPhase
         c.broadSlot = k;
         ref var b = ref moverBounds[k];
         Measure(c, ref b);
+        b.live = c.liveIndex;
         if (b.large) large.Add(c);
     }
 
@@ -267,7 +319,7 @@ internal static class BroadPhase
             ref var bd = ref ms[d];
             if (bd.large) continue;
             var cd = movers[d]!;
-            int ld = cd.liveIndex;
+            int ld = bd.live;
             for (int cx = bd.x0; cx <= bd.x1; cx++)
                 for (int cz = bd.z0; cz <= bd.z1; cz++)
                 {
@@ -281,7 +333,7 @@ internal static class BroadPhase
                         if (Math.Max(bd.x0, bs.x0) != cx || Math.Max(bd.z0, bs.z0) != cz) continue;
                         if (bd.body == bs.body || !Overlap(bd, bs)) continue;
                         var cs = statics[ef.slot]!;
-                        int ls = cs.liveIndex;
+                        int ls = bs.live;
                         if (ld > ls) Consider(cd, cs, bd, bs, ld, ls, cx, cz);
                         else Consider(cs, cd, bs, bd, ls, ld, cx, cz);
                     }
@@ -294,7 +346,7 @@ internal static class BroadPhase
                         ref var bj = ref ms[j];
                         if (Math.Max(bd.x0, bj.x0) != cx || Math.Max(bd.z0, bj.z0) != cz) continue;
                         if (bd.body == bj.body || !Overlap(bd, bj)) continue; // one body's parts never pair
-                        Consider(cd, movers[j]!, bd, bj, ld, movers[j]!.liveIndex, cx, cz);
+                        Consider(cd, movers[j]!, bd, bj, ld, bj.live, cx, cz);
                     }
                 }
         }
@@ -305,13 +357,22 @@ internal static class BroadPhase
         {
             var ci = large[k];
             int li = ci.liveIndex;
-            bool still = ci.body == null;
             ref var bi = ref BoundsOf(ci);
-            // A static meets only colliders on bodies: walk the movers alone (they are in live order too).
-            int n = still ? moverCount : PhysicsWorld.LiveCount;
-            for (int j = 0; j < n; j++)
+            if (ci.body == null)
             {
-                var cj = still ? movers[j]! : PhysicsWorld.LiveAt(j);
+                // A static meets only colliders on bodies: walk the movers alone (they are in live order too).
+                for (int j = 0; j < moverCount; j++)
+                {
+                    ref var bj = ref moverBounds[j];
+                    if (!Overlap(bi, bj)) continue;
+                    if (bj.large && bj.live < li) continue; // two large ones meet once (from the earlier)
+                    ConsiderLarge(ci, movers[j]!, bi, bj, into);
+                }
+                continue;
+            }
+            for (int j = 0, n = PhysicsWorld.LiveCount; j < n; j++)
+            {
+                var cj = PhysicsWorld.LiveAt(j);
                 if (cj == ci) continue;
                 ref var bj = ref BoundsOf(cj);
                 if (!Overlap(bi, bj)) continue;
@@ -384,7 +445,8 @@ internal static class BroadPhase
                 || BitConverter.SingleToInt32Bits(now.maxX) != BitConverter.SingleToInt32Bits(b.maxX)
                 || BitConverter.SingleToInt32Bits(now.maxY) != BitConverter.SingleToInt32Bits(b.maxY)
                 || BitConverter.SingleToInt32Bits(now.maxZ) != BitConverter.SingleToInt32Bits(b.maxZ)
-                || now.layer != b.layer || now.trigger != b.trigger || now.large != b.large || now.serial != b.serial)
+                || now.layer != b.layer || now.trigger != b.trigger || now.large != b.large || now.serial != b.serial
+                || b.live != c.liveIndex)
                 return false;
         }
         return true;
@@ -394,6 +456,8 @@ internal static class BroadPhase
     {
         for (int k = 0; k < staticCount; k++) if (statics[k] is { } c) Watch(c, false);
         staticLarge.Clear();
+        solidStatics.Clear();
+        solidStaticsAt = -1;
         staticsTouched = false;
         Array.Clear(statics);
         Array.Clear(movers);

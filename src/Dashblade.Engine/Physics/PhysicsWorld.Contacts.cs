@@ -118,23 +118,24 @@ public static partial class PhysicsWorld
             var ev = events[i];
             var self = ev.self;
             var go = self.gameObject;
-            Deliver(go, ev);
+            // Most objects have no behaviour with the callback: pass them over here.
+            int wanted = Wanted(ev.kind);
+            if ((go.callbackKinds & wanted) != 0) Deliver(go, ev, wanted);
             var bodyGo = self.body?.gameObject;
-            if (bodyGo != null && bodyGo != go) Deliver(bodyGo, ev);
+            if (bodyGo != null && bodyGo != go && (bodyGo.callbackKinds & wanted) != 0) Deliver(bodyGo, ev, wanted);
         }
         events.Clear();
     }
 
-    static void Deliver(GameObject go, in PendingEvent ev)
+    static void Deliver(GameObject go, in PendingEvent ev, int wanted)
     {
         if (go.isDestroyed || !go.activeInHierarchy) return;
-        int wanted = Wanted(ev.kind);
-        if ((go.callbackKinds & wanted) == 0) return; // none of its behaviours has this callback
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
+        // Read by index as it stands: a callback may add a behaviour to the object, which then hears the event too.
+        var list = go.contactBehaviours;
+        for (int i = 0; list != null && i < list.Count; i++)
         {
-            var b = comps[i].asBehaviour;
-            if (b == null || (b.callbackKinds & wanted) == 0 || b.destroyed || !b.awoken) continue;
+            var b = list[i];
+            if ((b.callbackKinds & wanted) == 0 || b.destroyed || !b.awoken) continue;
             if (go.isDestroyed) return; // an earlier callback destroyed the object
             try
             {
@@ -151,14 +152,9 @@ public static partial class PhysicsWorld
         }
     }
 
-    static int Wanted(EventKind k) => k switch
-    {
-        EventKind.TriggerEnter => World.HasTriggerEnter,
-        EventKind.TriggerStay => World.HasTriggerStay,
-        EventKind.TriggerExit => World.HasTriggerExit,
-        EventKind.CollisionEnter => World.HasCollisionEnter,
-        _ => World.HasCollisionStay,
-    };
+    /// <summary>The callback bit of each event kind (World.Has...), by kind.</summary>
+    static ReadOnlySpan<byte> WantedBits => [World.HasTriggerEnter, World.HasTriggerStay, World.HasTriggerExit, World.HasCollisionEnter, World.HasCollisionStay];
+    static int Wanted(EventKind k) => WantedBits[(int)k];
 
     static string NameOf(EventKind k) => k switch
     {

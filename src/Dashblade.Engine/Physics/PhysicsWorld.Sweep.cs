@@ -79,11 +79,25 @@ public static partial class PhysicsWorld
         for (int i = 0; i < kids.Count; i++) CollectOwn(kids[i], b, into);
     }
 
-    /// <summary>The solid colliders that stop bodies (static or kinematic), gathered once per step when first needed.</summary>
+    /// <summary>The solid colliders that stop bodies (static or kinematic), in collider order, gathered once per
+    /// step when first needed.</summary>
     static void GatherBlockers()
     {
         if (blockersStep == stepIndex) return;
         blockersStep = stepIndex;
+        // While the live list, the bodies and every static stand as last step's gathering found them, the solid
+        // statics are the kept ones: only the kinematic colliders among the movers need looking at.
+        if (liveKept && liveBodiesAt == GameObject.structureVersion && BroadPhase.StaticsUnchanged)
+        {
+            BroadPhase.GatherBlockers(blockers, ref blockerShapes);
+            if (checkPairs) CheckBlockers();
+            return;
+        }
+        GatherBlockersFromAll();
+    }
+
+    static void GatherBlockersFromAll()
+    {
         blockers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -96,5 +110,26 @@ public static partial class PhysicsWorld
             Shape.Build(c, out blockerShapes[blockers.Count]);
             blockers.Add(c);
         }
+    }
+
+    static readonly List<Collider> keptBlockers = new(64);
+    static Shape[] keptBlockerShapes = new Shape[64];
+
+    /// <summary>Holds the blockers found the short way against a walk of every collider (the pair check's mode).</summary>
+    internal static int BlockerChecks { get; private set; }
+
+    static void CheckBlockers()
+    {
+        BlockerChecks++;
+        keptBlockers.Clear();
+        keptBlockers.AddRange(blockers);
+        if (keptBlockerShapes.Length < blockerShapes.Length) keptBlockerShapes = new Shape[blockerShapes.Length];
+        Array.Copy(blockerShapes, keptBlockerShapes, blockers.Count);
+        GatherBlockersFromAll();
+        bool same = keptBlockers.Count == blockers.Count;
+        for (int i = 0; same && i < blockers.Count; i++)
+            same = keptBlockers[i] == blockers[i] && Shape.SameBits(keptBlockerShapes[i], blockerShapes[i]);
+        if (!same)
+            throw new InvalidOperationException($"blockers differ from a walk of every collider at step {stepIndex} ({keptBlockers.Count} against {blockers.Count})");
     }
 }

@@ -45,6 +45,12 @@ internal struct Shape
     public static bool IsFresh(Collider c) =>
         c.builtVersion == c.transform.version && SameBits(c.builtCenter, c.center) && SameBits(c.builtSize, c.ShapeSize);
 
+    /// <summary>Whether two shapes hold the same bits in every value.</summary>
+    public static bool SameBits(in Shape x, in Shape y) =>
+        x.kind == y.kind && SameBits(x.a, y.a) && SameBits(x.b, y.b) && BitConverter.SingleToInt32Bits(x.r) == BitConverter.SingleToInt32Bits(y.r)
+        && SameBits(x.ax, y.ax) && SameBits(x.ay, y.ay) && SameBits(x.az, y.az) && SameBits(x.h, y.h)
+        && SameBits(x.min, y.min) && SameBits(x.max, y.max);
+
     static bool SameBits(Vector3 x, Vector3 y) =>
         BitConverter.SingleToInt32Bits(x.X) == BitConverter.SingleToInt32Bits(y.X)
         && BitConverter.SingleToInt32Bits(x.Y) == BitConverter.SingleToInt32Bits(y.Y)

@@ -91,7 +91,7 @@ public sealed class CasterPose : Behaviour
         ref var memo = ref memos[i];
         if (memo.Holds(t, restPos[i], rx, ry, rz, dx, dy, dz)) return;
         writes++;
-        t.localRotation = restRot[i] * PoseTurns.Euler(rx, ry, rz);
+        if (!memo.HoldsTurn(t, rx, ry, rz)) t.localRotation = restRot[i] * PoseTurns.Euler(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
         memo.Keep(t, restPos[i], rx, ry, rz, dx, dy, dz);
     }

@@ -82,7 +82,7 @@ public sealed class EnemyPose : Behaviour
         int i = (int)part;
         ref var memo = ref memos[i];
         if (memo.Holds(t, restPos[i], rx, ry, rz, dx, dy, dz)) return;
-        t.localRotation = restRot[i] * Turn(rx, ry, rz);
+        if (!memo.HoldsTurn(t, rx, ry, rz)) t.localRotation = restRot[i] * Turn(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
         memo.Keep(t, restPos[i], rx, ry, rz, dx, dy, dz);
     }

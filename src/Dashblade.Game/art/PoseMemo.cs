@@ -23,6 +23,11 @@ internal struct PoseMemo
         && Same(this.rest.X, rest.X) && Same(this.rest.Y, rest.Y) && Same(this.rest.Z, rest.Z)
         && t.localRotation == rotation && t.localPosition == position;
 
+    /// <summary>True when the angles asked for now are the ones last set and the transform still holds the rotation
+    /// they gave: writing the rotation again would change nothing (only the offsets moved, as a bobbing hip's).</summary>
+    public readonly bool HoldsTurn(Transform t, float rx, float ry, float rz) =>
+        kept && Same(this.rx, rx) && Same(this.ry, ry) && Same(this.rz, rz) && t.localRotation == rotation;
+
     /// <summary>Notes the values just set and what the transform holds now. Values that are not equal to
     /// themselves (NaN) are never taken as held.</summary>
     public void Keep(Transform t, Vector3 rest, float rx, float ry, float rz, float dx, float dy, float dz)

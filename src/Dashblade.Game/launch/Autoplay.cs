@@ -194,6 +194,10 @@ public sealed partial class AutoplayBot
         LookCasters();
         LookFire();
         AimBows();
+        if (fromMe.Length < seen.Count) fromMe = new float[Math.Max(64, seen.Count * 2)];
+        for (int i = 0; i < seen.Count; i++) fromMe[i] = Vector2.Distance(new Vector2(seen[i].position.X, seen[i].position.Z), new Vector2(me.X, me.Z));
+        if (soulsFromMe.Length < souls.Count) soulsFromMe = new float[Math.Max(64, souls.Count * 2)];
+        for (int i = 0; i < souls.Count; i++) soulsFromMe[i] = Vector2.Distance(new Vector2(souls[i].X, souls[i].Z), new Vector2(me.X, me.Z));
     }
 
     /// <summary>The best end point of a dash from here, its score and how many enemies it would cut.</summary>
@@ -203,10 +207,6 @@ public sealed partial class AutoplayBot
         bestKills = 0;
         var best = me;
         int n = Directions + seen.Count;
-        if (fromMe.Length < seen.Count) fromMe = new float[Math.Max(64, seen.Count * 2)];
-        for (int i = 0; i < seen.Count; i++) fromMe[i] = Vector2.Distance(new Vector2(seen[i].position.X, seen[i].position.Z), new Vector2(me.X, me.Z));
-        if (soulsFromMe.Length < souls.Count) soulsFromMe = new float[Math.Max(64, souls.Count * 2)];
-        for (int i = 0; i < souls.Count; i++) soulsFromMe[i] = Vector2.Distance(new Vector2(souls[i].X, souls[i].Z), new Vector2(me.X, me.Z));
         for (int i = 0; i < n; i++)
         {
             Vector3 dir;
@@ -279,7 +279,7 @@ public sealed partial class AutoplayBot
             else if (s.lunging) score -= 0.6f;  // a clash: harmless, but the dash stops there
             else if (s.guarding) score -= 1.2f; // a parry
         }
-        score -= Danger(from, to, true, invulnerable, lineDistances);
+        score -= Danger(from, to, true, invulnerable, lineDistances, len);
         if (SoulNearLine(from, to, len)) score += 0.3f;
         float r = to.WithY(0).Length();
         score -= 0.015f * r; // the middle leaves room to move
@@ -292,12 +292,15 @@ public sealed partial class AutoplayBot
     float[] lineDistances = new float[64];
     /// <summary>Each seen enemy's ground distance from the ninja, once a decision (every dash starts there).</summary>
     float[] fromMe = new float[64], soulsFromMe = new float[64];
-    const float FarMargin = 0.01f;
+    internal const float FarMargin = 0.01f;
 
     /// <summary>How dangerous it is to stand at <paramref name="at"/> soon (a dash from <paramref name="from"/>
     /// kills what it passes, so those enemies are not counted; <paramref name="distances"/>, when given, are the
-    /// seen enemies' distances from that line).</summary>
-    float Danger(Vector3 from, Vector3 at, bool afterDash, bool invulnerable, float[]? distances = null)
+    /// seen enemies' distances from that line).
+    /// <para><paramref name="len"/>, when given, is how far <paramref name="at"/> lies from the ninja (the dash's
+    /// length, <paramref name="from"/> being the ninja): a body farther from the ninja than that plus the distance
+    /// compared (and a margin) is beyond it from <paramref name="at"/> too, and is not measured.</para></summary>
+    float Danger(Vector3 from, Vector3 at, bool afterDash, bool invulnerable, float[]? distances = null, float len = float.NaN)
     {
         if (invulnerable) return 0;
         float danger = 0;
@@ -307,7 +310,8 @@ public sealed partial class AutoplayBot
             ref readonly var s = ref all[i];
             if (afterDash && s.free && (distances != null ? distances[i] : DistanceToSegment(s.position, from, at)) <= s.Cut) continue;
             // The distance only where it is read (a lunge reads its line, a guard nothing).
-            if (s.exploding) { if (Vector3.Distance(s.position.WithY(0), at.WithY(0)) < 3.4f) danger += 100f; continue; }
+            float apart = fromMe[i] - len;
+            if (s.exploding) { if (!(apart > 3.4f + FarMargin) && Vector3.Distance(s.position.WithY(0), at.WithY(0)) < 3.4f) danger += 100f; continue; }
             if (s.lunging)
             {
                 // The lunge carries on along the enemy's facing.
@@ -316,9 +320,11 @@ public sealed partial class AutoplayBot
             }
             else if (s.windingUp)
             {
-                if (Vector3.Distance(s.position.WithY(0), at.WithY(0)) < s.reach + 1.5f) danger += 2f;
+                if (!(apart > s.reach + 1.5f + FarMargin) && Vector3.Distance(s.position.WithY(0), at.WithY(0)) < s.reach + 1.5f) danger += 2f;
             }
-            else if (s.free && Vector3.Distance(s.position.WithY(0), at.WithY(0)) < s.reach * 0.6f) danger += 0.3f;
+            // A reach of none (an archer, the witch) is never within a distance, which cannot be below zero.
+            else if (s.free && s.reach > 0f && !(apart > s.reach * 0.6f + FarMargin)
+                && Vector3.Distance(s.position.WithY(0), at.WithY(0)) < s.reach * 0.6f) danger += 0.3f;
         }
         danger += DangerRanged(from, at, afterDash);
         danger += DangerCasters(from, at, afterDash);
@@ -358,7 +364,7 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>Ground distance from a point to the segment a-b.</summary>
-    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    internal static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var p2 = new Vector2(p.X, p.Z);
         var a2 = new Vector2(a.X, a.Z);

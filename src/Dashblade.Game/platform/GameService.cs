@@ -14,5 +14,6 @@ public static class GameService
     public static bool IsInitialized => Instance?.IsInitialized == true;
 
     /// <summary>The achievement of trial <paramref name="level"/> ("Trial1" … "Trial9").</summary>
-    public static string TrialAchievement(int level) => "Trial" + level;
+    public static string TrialAchievement(int level) =>
+        level >= 1 && level <= GameServiceBoards.AchievementIds.Count ? GameServiceBoards.AchievementIds[level - 1] : "Trial" + level;
 }

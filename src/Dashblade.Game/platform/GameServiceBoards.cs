@@ -40,8 +40,21 @@ public sealed class GameServiceBoards
     // ---- leaderboards ----
 
     /// <summary>Every score of a board, best first (empty for an unknown board).</summary>
-    public IReadOnlyList<LeaderboardScore> Scores(string board) =>
-        scores.TryGetValue(board, out var list) ? list : Array.Empty<LeaderboardScore>();
+    public IReadOnlyList<LeaderboardScore> Scores(string board)
+    {
+        if (!scores.TryGetValue(board, out var list)) return Array.Empty<LeaderboardScore>();
+        if (unranked.Remove(board)) Rank(list);
+        return list;
+    }
+
+    // Boards whose scores below a newly reported one still carry their old ranks: they are ranked again when
+    // the board is next asked for, not at every report (a full board would make a thousand copies per game over).
+    readonly HashSet<string> unranked = new(StringComparer.Ordinal);
+
+    static void Rank(List<LeaderboardScore> list)
+    {
+        for (int i = 0; i < list.Count; i++) list[i] = Ranked(list[i], i + 1);
+    }
 
     public bool Report(string board, long score)
     {
@@ -49,9 +62,9 @@ public sealed class GameServiceBoards
         if (!scores.TryGetValue(board, out var list)) scores[board] = list = new List<LeaderboardScore>();
         int at = 0;
         while (at < list.Count && list[at].value >= score) at++;
-        list.Insert(at, new LeaderboardScore { value = score, date = DateTime.UtcNow, userName = playerName });
+        list.Insert(at, new LeaderboardScore { value = score, date = DateTime.UtcNow, userName = playerName, rank = at + 1 });
         if (list.Count > MaxScoresPerBoard) list.RemoveAt(list.Count - 1);
-        for (int i = 0; i < list.Count; i++) list[i] = Ranked(list[i], i + 1);
+        if (at < list.Count - 1) unranked.Add(board);
         return SaveScores();
     }
 
@@ -120,12 +133,14 @@ public sealed class GameServiceBoards
     // Files we could not read nor move aside are never written over.
     readonly HashSet<string> blocked = new();
 
-    bool WriteJson(string file, JsonObject o)
+    bool WriteJson(string file, JsonObject o) => WriteJson(file, Encoding.UTF8.GetBytes(o.ToJsonString(JsonOptions.Indented)));
+
+    bool WriteJson(string file, ReadOnlySpan<byte> json)
     {
         if (blocked.Contains(file)) return false;
         try
         {
-            SaveStoreFile.WriteAtomic(PathOf(file), Encoding.UTF8.GetBytes(o.ToJsonString(JsonOptions.Indented)));
+            SaveStoreDisk.WriteAtomic(file == LeaderboardFile ? leaderboardPath ??= PathOf(file) : PathOf(file), json);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -162,16 +177,38 @@ public sealed class GameServiceBoards
         }
     }
 
-    bool SaveScores()
+    string? leaderboardPath;
+    // The board file is made by one writer in one buffer, reset each time (only the filled part is written).
+    readonly System.Buffers.ArrayBufferWriter<byte> boardJson = new(1024);
+    Utf8JsonWriter? boardWriter;
+
+    bool SaveScores() => WriteJson(LeaderboardFile, ScoresJson());
+
+    /// <summary>The board file: the bytes of an indented JSON object of every board's scores
+    /// ({"board": [{"score": n, "utc": time}, ...]}), valid until the next call.</summary>
+    internal ReadOnlySpan<byte> ScoresJson()
     {
-        var o = new JsonObject();
+        boardJson.ResetWrittenCount();
+        if (boardWriter == null) boardWriter = new Utf8JsonWriter(boardJson, new JsonWriterOptions { Indented = true });
+        else boardWriter.Reset(boardJson);
+        var w = boardWriter;
+        Span<char> utc = stackalloc char[64];
+        w.WriteStartObject();
         foreach (var (board, list) in scores)
         {
-            var arr = new JsonArray();
-            foreach (var s in list) arr.Add(new JsonObject { ["score"] = s.value, ["utc"] = s.date.ToString("o", CultureInfo.InvariantCulture) });
-            o[board] = arr;
+            w.WriteStartArray(board);
+            foreach (var s in list)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("score", s.value);
+                w.WriteString("utc", s.date.TryFormat(utc, out int n, "o", CultureInfo.InvariantCulture) ? utc[..n] : s.date.ToString("o", CultureInfo.InvariantCulture));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
         }
-        return WriteJson(LeaderboardFile, o);
+        w.WriteEndObject();
+        w.Flush();
+        return boardJson.WrittenSpan;
     }
 
     void LoadAchievements()

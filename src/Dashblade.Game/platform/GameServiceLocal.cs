@@ -12,8 +12,8 @@ public sealed class LocalGameService : IGameService
     public const float SignInDelay = 1.5f;
     const string DeviceIdFile = "device-id";
 
-    /// <summary>An answer waiting for its frame: a saved-game answer is kept as its callback and values (no
-    /// closure per request: the game opens and writes its copy at every round end), any other as an action.</summary>
+    /// <summary>An answer waiting for its frame: the answers asked for at every round end (saved games, an
+    /// achievement) are kept as their callback and values (no closure per request), any other as an action.</summary>
     readonly struct Answer
     {
         public readonly int Frame;
@@ -21,10 +21,16 @@ public sealed class LocalGameService : IGameService
         public readonly Action<SavedGameRequestStatus, SavedGame?>? Game;
         public readonly SavedGameRequestStatus Status;
         public readonly SavedGame? Value;
+        // An achievement's answer: the toast for a first unlock, then the callback with whether the id is known.
+        public readonly string? Achievement;
+        public readonly bool First, Known;
+        public readonly Action<bool>? Told;
 
-        public Answer(int frame, Action plain) { Frame = frame; Plain = plain; Game = null; Status = default; Value = null; }
-        public Answer(int frame, Action<SavedGameRequestStatus, SavedGame?> game, SavedGameRequestStatus status, SavedGame? value)
-        { Frame = frame; Plain = null; Game = game; Status = status; Value = value; }
+        public Answer(int frame, Action plain) : this() { Frame = frame; Plain = plain; }
+        public Answer(int frame, Action<SavedGameRequestStatus, SavedGame?> game, SavedGameRequestStatus status, SavedGame? value) : this()
+        { Frame = frame; Game = game; Status = status; Value = value; }
+        public Answer(int frame, string achievement, bool first, bool known, Action<bool>? told) : this()
+        { Frame = frame; Achievement = achievement ?? ""; First = first; Known = known; Told = told; }
     }
 
     readonly List<Answer> pending = new();
@@ -104,6 +110,11 @@ public sealed class LocalGameService : IGameService
             var answer = pending[i];
             pending.RemoveAt(i);
             if (answer.Game != null) answer.Game(answer.Status, answer.Value);
+            else if (answer.Achievement != null)
+            {
+                if (answer.First) AchievementUnlocked?.Invoke(answer.Achievement);
+                answer.Told?.Invoke(answer.Known);
+            }
             else answer.Plain!();
         }
     }
@@ -164,11 +175,7 @@ public sealed class LocalGameService : IGameService
         bool known = signedIn && GameServiceBoards.IsAchievement(id);
         bool first = known && Boards.Unlock(id);
         if (first) Log.Write("Game service: achievement unlocked " + id);
-        Later(() =>
-        {
-            if (first) AchievementUnlocked?.Invoke(id);
-            callback?.Invoke(known);
-        });
+        pending.Add(new Answer(Time.frameCount, id, first, known, callback));
     }
 
     public void ShowAchievements()

@@ -58,12 +58,23 @@ public sealed partial class GameManager
         float elapsed = 0f;
         while (elapsed < duration)
         {
-            if (label != null) label.text = prefix + (int)Mathx.Lerp(start, target, elapsed / duration);
+            if (label != null) label.text = CountText(prefix, (int)Mathx.Lerp(start, target, elapsed / duration));
             if (countSound) sm?.PlayOneShotWithVolume(sm.count, 0.15f);
             yield return null;
             elapsed += Time.deltaTime;
         }
-        if (label != null) label.text = prefix + target;
+        if (label != null) label.text = CountText(prefix, target);
+    }
+
+    // A count shows each number of its range in turn, round after round: the texts are kept once made.
+    static readonly string?[] countTexts = new string?[2048];
+
+    /// <summary>The counting label's text: <paramref name="prefix"/> then the number (the same text as joining them).</summary>
+    internal static string CountText(string prefix, int n)
+    {
+        if (prefix.Length == 0) return (uint)n < (uint)countTexts.Length ? countTexts[n] ??= n.ToString() : n.ToString();
+        if (prefix == "X" && n >= 0 && n < CountTexts) return StreakText(n);
+        return prefix + n;
     }
 
     /// <summary>Both panels' souls count, then their best-streak count, each followed by half a second.</summary>

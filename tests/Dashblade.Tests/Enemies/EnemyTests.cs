@@ -25,6 +25,24 @@ public class EnemyTests
 
     static bool F(MeleeEnemy e, string flag) => e.bodyAnimator!.GetBool(flag);
 
+    [Fact]
+    public void AWalkersHipsKeepTheirLeanWhileTheyBobAndAreTurnedBackWhenTurnedFromOutside()
+    {
+        using var host = GameHost.Headless();
+        var a = new ArenaFixture(host);
+        var e = Spawn(a, EnemySet.SkeletonPrefab!, new Vector3(6, 0, 0));
+        var hips = e.GetComponentInChildren<Dashblade.Game.Art.EnemyPose>(true)!.parts[(int)Dashblade.Game.Art.EnemyPose.Part.Hips]!;
+        Assert.True(host.RunUntil(() => e.bodyAnimator!.currentStateName == "Moving", 120));
+        host.RunFrames(3);
+        var lean = hips.localRotation;
+        var heights = new HashSet<float>();
+        for (int i = 0; i < 12; i++) { host.RunFrames(1); Assert.Equal(lean, hips.localRotation); heights.Add(hips.localPosition.Y); }
+        Assert.True(heights.Count > 6); // only the bob moved
+        hips.localRotation = Quaternion.Identity; // turned by something else
+        host.RunFrames(1);
+        Assert.Equal(lean, hips.localRotation);
+    }
+
     static void DashInto(ArenaFixture a, MeleeEnemy e)
     {
         a.ninja.alreadyDashing = true;

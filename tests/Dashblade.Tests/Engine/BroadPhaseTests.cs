@@ -88,7 +88,7 @@ public class BroadPhaseTests
                 if (i % 4 == 1) go.AddComponent<Meddler>().rng = new Random(seed * 100 + i);
                 bodies.Add(body);
             }
-            int checks = PhysicsWorld.PairChecks, touched = 0;
+            int checks = PhysicsWorld.PairChecks, blockerChecks = PhysicsWorld.BlockerChecks, touched = 0;
             for (int step = 0; step < 1200; step++)
             {
                 var s = statics[rng.Next(statics.Count)];
@@ -117,12 +117,14 @@ public class BroadPhaseTests
                     case 12: b.transform.position = Anywhere(rng); break;
                     case 13: mount.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle()); break;
                     case 14: s.center = new Vector3(0, rng.NextSingle(), 0); break;
-                    default: b.velocity = new Vector3(rng.NextSingle() * 8f - 4f, 0, rng.NextSingle() * 8f - 4f); break;
+                    // Now and then a dash fast enough to move in stages (pushed out of the blockers on the way).
+                    default: b.velocity = new Vector3(rng.NextSingle() * 8f - 4f, 0, rng.NextSingle() * 8f - 4f) * (rng.Next(3) == 0 ? 10f : 1f); break;
                 }
                 Steps(host, 1);
                 if (PhysicsWorld.ContactCount > 0) touched++;
             }
             Assert.True(PhysicsWorld.PairChecks - checks >= 1200);
+            Assert.True(PhysicsWorld.BlockerChecks - blockerChecks > 100, $"only {PhysicsWorld.BlockerChecks - blockerChecks} steps with kept blockers");
             Assert.True(touched > 600, $"only {touched} steps with contacts");
         });
     }

@@ -86,6 +86,27 @@ public class ParticleTests
         Assert.False(e.IsAlive());
     }
 
+    [Theory]
+    [InlineData("play")]
+    [InlineData("emit")]
+    [InlineData("switched on again")]
+    public void AnEmitterLeftIdleIsSteppedAgainOnceItPlaysEmitsOrAutoPlaysAgain(string how)
+    {
+        using var host = GameHost.Headless();
+        var e = Emitter(Vector3.Zero, p => { p.playOnAwake = true; p.burst = 3; p.duration = 0.05f; p.startLifetime = 0.2f; });
+        host.RunFrames(30);
+        Assert.False(e.IsAlive()); // its burst came and went: the frames pass it over now
+        host.RunFrames(10);
+        if (how == "play") e.Play();
+        else if (how == "emit") e.Emit(4);
+        else { e.gameObject.SetActive(false); host.RunFrames(3); e.gameObject.SetActive(true); }
+        host.RunFrames(3);
+        Assert.Equal(how == "emit" ? 4 : 3, e.aliveCount);
+        Assert.True(e.particles[0].age > 0.03f, $"age {e.particles[0].age}");
+        host.RunFrames(30);
+        Assert.False(e.IsAlive());
+    }
+
     [Fact]
     public void ColourRunsFromStartToEndOverLife()
     {

@@ -320,6 +320,24 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ABehaviourAddedByAContactCallbackHearsThatContactToo()
+    {
+        using var host = GameHost.Headless();
+        var (ninja, _, _) = Body<SphereCollider>("ninja", Vector3.Zero);
+        var first = ninja.AddComponent<ContactLog>();
+        ninja.AddComponent<BoxCollider>().center = new Vector3(0, 50, 0); // a part without callbacks in between
+        ContactLog? added = null;
+        first.onEnter = other => { if (other.name == "zone") added ??= ninja.AddComponent<ContactLog>(); };
+        Sphere("zone", new Vector3(0, 0, 5), 1f, trigger: true);
+        Steps(1);
+        Sphere("zone", Vector3.Zero, 1f, trigger: true);
+        Steps(2);
+        Assert.Equal(new[] { "Enter:zone@2", "Stay:zone@3" }, first.log);
+        Assert.Equal(new[] { "Enter:zone@2", "Stay:zone@3" }, added!.log);
+        Assert.Equal(0, World.FaultCount);
+    }
+
+    [Fact]
     public void AFaultInACallbackIsReportedAndTheStepGoesOn()
     {
         using var host = GameHost.Headless();

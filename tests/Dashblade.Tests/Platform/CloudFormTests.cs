@@ -164,4 +164,53 @@ public class CloudFormTests
             Assert.True(expected.Count >= 6, string.Join(", ", expected));
         }
     }
+
+    [Theory]
+    [InlineData(new long[0])]
+    [InlineData(new long[] { 61_000 })]
+    [InlineData(new long[] { 61_000, 245_370, 12_000, 61_000 })]
+    [InlineData(null)]
+    public void BoardFileIsTheIndentedObjectItAlwaysWasAndRanksHold(long[]? reported)
+    {
+        using var dir = new TempFolder();
+        // A board file read back (its times parsed, one unreadable) and then reported to, up to a full board.
+        File.WriteAllText(dir.File(GameServiceBoards.LeaderboardFile),
+            "{\"" + GameService.LeaderboardInfiniteMode + "\": [{\"score\": 5, \"utc\": \"2026-01-01T10:00:00.1234567Z\"}, {\"score\": 9, \"utc\": \"soon\"}]}");
+        var boards = new GameServiceBoards(dir.Path);
+        var scores = reported ?? Enumerable.Range(0, GameServiceBoards.MaxScoresPerBoard + 3).Select(i => (long)(i * 7919 % 1013)).ToArray();
+        foreach (var score in scores) Assert.True(boards.Report(GameService.LeaderboardInfiniteMode, score));
+
+        var list = boards.Scores(GameService.LeaderboardInfiniteMode);
+        Assert.Equal(Enumerable.Range(1, list.Count), list.Select(x => x.rank));
+        Assert.Equal(list.Select(x => x.value).OrderDescending(), list.Select(x => x.value));
+        var plain = new JsonObject();
+        var arr = new JsonArray();
+        foreach (var s in list) arr.Add(new JsonObject { ["score"] = s.value, ["utc"] = s.date.ToString("o", System.Globalization.CultureInfo.InvariantCulture) });
+        plain[GameService.LeaderboardInfiniteMode] = arr;
+        var expected = Encoding.UTF8.GetBytes(plain.ToJsonString(JsonOptions.Indented));
+        if (scores.Length > 0) Assert.Equal(expected, File.ReadAllBytes(dir.File(GameServiceBoards.LeaderboardFile)));
+        Assert.Equal(expected, boards.ScoresJson().ToArray());
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("", 7)]
+    [InlineData("", 2047)]
+    [InlineData("", 2048)]
+    [InlineData("", -3)]
+    [InlineData("X", 5)]
+    [InlineData("X", 150)]
+    [InlineData("X", -1)]
+    [InlineData("+", 12)]
+    public void CountingTextsAreThePrefixAndTheNumber(string prefix, int n)
+    {
+        Assert.Equal(prefix + n, Dashblade.Game.Round.GameManager.CountText(prefix, n));
+        Assert.Equal(prefix + n, Dashblade.Game.Round.GameManager.CountText(prefix, n));
+    }
+
+    [Fact]
+    public void TrialAchievementNamesAreTrialAndTheNumber()
+    {
+        for (int level = 0; level <= 11; level++) Assert.Equal("Trial" + level, GameService.TrialAchievement(level));
+    }
 }
