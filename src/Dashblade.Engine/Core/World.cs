@@ -382,18 +382,29 @@ public static class World
     static void Walk(CallerList list)
     {
         int n = list.count;
-        var run = list.Runnable(out int rn);
-        for (int r = 0; r < rn; r++)
+        if (list.walking)
         {
-            int i = run[r];
-            Call(list, i);
-            if (list.runnableStale)
+            // A frame stepped from inside a callback: the outer walk holds the list of places; go over every entry.
+            for (int j = 0; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
+            return;
+        }
+        list.walking = true;
+        try
+        {
+            var run = list.Runnable(out int rn);
+            for (int r = 0; r < rn; r++)
             {
-                // Something in the list changed during the call: go on over every entry as they stand now.
-                for (int j = i + 1; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
-                return;
+                int i = run[r];
+                Call(list, i);
+                if (list.runnableStale)
+                {
+                    // Something in the list changed during the call: go on over every entry as they stand now.
+                    for (int j = i + 1; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
+                    return;
+                }
             }
         }
+        finally { list.walking = false; }
     }
 
     static void Call(CallerList list, int i)
