@@ -351,17 +351,7 @@ public static class World
             Time.fixedStepCount++;
             Time.fixedTime += Time.FixedStep;
             RunStarts();
-            int n = fixedCallers.count;
-            for (int i = 0; i < n; i++)
-            {
-                ref var entry = ref fixedCallers.entries[i];
-                if (!entry.mayRun) continue;
-                var b = entry.behaviour;
-                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
-                {
-                    try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
-                }
-            }
+            Walk(fixedCallers);
             PhysicsWorld.Step(Time.FixedStep);
             Sequencer.ResumeFixed();
             Time.inFixedTimeStep = false;
@@ -373,35 +363,11 @@ public static class World
 
         // 3.-4. start, frame callbacks, sequences, delayed calls, tweens, late frame
         RunStarts();
-        {
-            int n = updateCallers.count;
-            for (int i = 0; i < n; i++)
-            {
-                ref var entry = ref updateCallers.entries[i];
-                if (!entry.mayRun) continue;
-                var b = entry.behaviour;
-                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
-                {
-                    try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
-                }
-            }
-        }
+        Walk(updateCallers);
         Sequencer.ResumeFrame(scaled, realDt);
         Invoker.Update(scaled);
         Tweens.Update(scaled, realDt);
-        {
-            int n = lateCallers.count;
-            for (int i = 0; i < n; i++)
-            {
-                ref var entry = ref lateCallers.entries[i];
-                if (!entry.mayRun) continue;
-                var b = entry.behaviour;
-                if (b != null && !b.destroyed && b.started && b.enabled && b.gameObject.activeInHierarchy)
-                {
-                    try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
-                }
-            }
-        }
+        Walk(lateCallers);
 
         // 5. animators, 6. particles, then removal
         AnimatorSystem.Update(scaled, realDt);
@@ -409,6 +375,54 @@ public static class World
         FlushDestroy();
         CompactBehaviours();
         EndOfFrame?.Invoke();
+    }
+
+    /// <summary>One frame callback to every listed behaviour that may run, in list order. The entries added
+    /// during the walk wait for the next one; a flag changed during it is seen when its entry is reached.</summary>
+    static void Walk(CallerList list)
+    {
+        int n = list.count;
+        if (list.walking)
+        {
+            // A frame stepped from inside a callback: the outer walk holds the list of places; go over every entry.
+            for (int j = 0; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
+            return;
+        }
+        list.walking = true;
+        try
+        {
+            var run = list.Runnable(out int rn);
+            for (int r = 0; r < rn; r++)
+            {
+                int i = run[r];
+                Call(list, i);
+                if (list.runnableStale)
+                {
+                    // Something in the list changed during the call: go on over every entry as they stand now.
+                    for (int j = i + 1; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
+                    return;
+                }
+            }
+        }
+        finally { list.walking = false; }
+    }
+
+    static void Call(CallerList list, int i)
+    {
+        var b = list.entries[i].behaviour;
+        if (b == null || b.destroyed || !b.started || !b.enabled || !b.gameObject.activeInHierarchy) return;
+        switch (list.kind)
+        {
+            case CallerList.Fixed:
+                try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
+                break;
+            case CallerList.Frame:
+                try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
+                break;
+            default:
+                try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+                break;
+        }
     }
 
     static void RunStarts()

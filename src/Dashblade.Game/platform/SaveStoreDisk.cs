@@ -115,7 +115,7 @@ public static class SaveStoreDisk
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             long size = RandomAccess.GetLength(handle);
             if (size > maxBytes) { reason = "it is larger than such a file ever holds"; return false; }
-            if (buffer.Length < size + 1) buffer = new byte[Math.Max(size + 1, 2L * buffer.Length)];
+            if (buffer.Length < size + 1) buffer = new byte[Math.Min(Math.Max(size + 1, 2L * buffer.Length), maxBytes + 1L)];
             // The size is checked again while reading: the file may have grown since it was looked at.
             int cap = (int)Math.Min(buffer.Length, maxBytes + 1L);
             while (length < cap)

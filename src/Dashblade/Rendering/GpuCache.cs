@@ -31,6 +31,14 @@ sealed unsafe class GpuCache : IDisposable
         /// look light alike where no point light reaches them, so the batch lights each look once.</summary>
         public int[] cornerLook = Array.Empty<int>();
         public int lookCount;
+        /// <summary>The same triangles over fewer corners, for a program that takes each triangle's colour from
+        /// its last corner (`flat`): where every triangle's corners share one look, corners at one place serve all
+        /// the triangles meeting there, and only a triangle's last corner must carry its look. Empty when some
+        /// triangle's corners differ in look. <see cref="flatLook"/> is each corner's look, <see cref="lookCorner"/>
+        /// a corner of each look (for its normal and colour).</summary>
+        public System.Numerics.Vector3[] flatPos = Array.Empty<System.Numerics.Vector3>();
+        public int[] flatLook = Array.Empty<int>(), lookCorner = Array.Empty<int>();
+        public ushort[] flatIndex = Array.Empty<ushort>();
     }
 
     /// <summary>One corner as the GPU sees it: corners alike in all four are sent once.</summary>
@@ -83,6 +91,9 @@ sealed unsafe class GpuCache : IDisposable
         g.cornerIndex = Array.Empty<ushort>();
         g.cornerLook = Array.Empty<int>();
         g.lookCount = 0;
+        g.flatPos = Array.Empty<System.Numerics.Vector3>();
+        g.flatLook = g.lookCorner = Array.Empty<int>();
+        g.flatIndex = Array.Empty<ushort>();
         if (g.empty) return;
         bool hasN = m.normals.Length == vc, hasC = m.colors.Length == vc, hasUV = m.uv.Length == vc;
         var corners = new Corner[n];
@@ -146,6 +157,7 @@ sealed unsafe class GpuCache : IDisposable
                 g.cornerLook[i] = look;
             }
             g.lookCount = looks.Count;
+            ShareCorners(g);
         }
         var lo = new System.Numerics.Vector3(float.MaxValue); var hi = new System.Numerics.Vector3(float.MinValue);
         foreach (var v in m.vertices) { lo = System.Numerics.Vector3.Min(lo, v); hi = System.Numerics.Vector3.Max(hi, v); }
@@ -156,6 +168,43 @@ sealed unsafe class GpuCache : IDisposable
     }
 
     static byte To8(float v) => (byte)(v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255f + 0.5f));
+
+    /// <summary>Builds <see cref="GpuMesh.flatPos"/> and the rest: triangles keep their order and their corners'
+    /// order (so GL sets up and fills each one as before); a triangle's last corner is a corner of its place and
+    /// look, its other two any corner of their place (by the position's bits).</summary>
+    static void ShareCorners(GpuMesh g)
+    {
+        var idx = g.cornerIndex;
+        var look = g.cornerLook;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+            if (look[idx[t]] != look[idx[t + 2]] || look[idx[t + 1]] != look[idx[t + 2]]) return;
+        var lookCorner = new int[g.lookCount];
+        for (int i = look.Length - 1; i >= 0; i--) lookCorner[look[i]] = i;
+        var byPlaceAndLook = new Dictionary<(int, int, int, int), int>();
+        var byPlace = new Dictionary<(int, int, int), int>();
+        var pos = new List<System.Numerics.Vector3>();
+        var flatLook = new List<int>();
+        var flatIndex = new ushort[idx.Length];
+        for (int i = 0; i < idx.Length; i++)
+        {
+            var p = g.cornerPos[idx[i]];
+            var place = (BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z));
+            int l = look[idx[i]], at;
+            bool last = i % 3 == 2;
+            if (!(last ? byPlaceAndLook.TryGetValue((place.Item1, place.Item2, place.Item3, l), out at) : byPlace.TryGetValue(place, out at)))
+            {
+                at = pos.Count;
+                pos.Add(p); flatLook.Add(l);
+                byPlaceAndLook.TryAdd((place.Item1, place.Item2, place.Item3, l), at);
+                byPlace.TryAdd(place, at);
+            }
+            flatIndex[i] = (ushort)at;
+        }
+        g.flatPos = pos.ToArray();
+        g.flatLook = flatLook.ToArray();
+        g.lookCorner = lookCorner;
+        g.flatIndex = flatIndex;
+    }
 
     public Raylib_cs.Texture2D Get(ETexture t)
     {

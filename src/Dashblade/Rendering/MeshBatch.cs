@@ -78,7 +78,7 @@ sealed unsafe class MeshBatch : IDisposable
         public Vector3 normalScale;
         public Vector4 baseColor;
         public float emission;
-        public bool unlit, twoSided, textured;
+        public bool unlit, twoSided, textured, shared;
         public TexturedLook look;
         public int vertexAt, indexAt, vertexCount, indexCount;
     }
@@ -102,12 +102,12 @@ sealed unsafe class MeshBatch : IDisposable
     TexturedLook[] groupLooks = new TexturedLook[8];
     readonly TexturedVertex[] texturedVertices = new TexturedVertex[MaxTexturedVertices];
     readonly ushort[] texturedIndices = new ushort[MaxIndices];
-    readonly Raylib_cs.Shader shader, litShader, dissolveShader;
-    readonly int mvpLoc, litMvpLoc, dissolveMvpLoc;
+    readonly Raylib_cs.Shader shader, sharedShader, litShader, dissolveShader;
+    readonly int mvpLoc, sharedMvpLoc, litMvpLoc, dissolveMvpLoc;
     readonly WorkerGroup workers = new();
     readonly Action<int> shadeTask;
     Matrix4x4 viewProjection = Matrix4x4.Identity;
-    bool cull, pixelTest;
+    bool cull, pixelTest, sharedCorners;
     float halfWidth, halfHeight;
     FrameLight light;
 
@@ -115,6 +115,8 @@ sealed unsafe class MeshBatch : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.FlatFragment);
         mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        sharedShader = ShaderSources.BatchSharedVertex is { } sv ? Load(sv, ShaderSources.SharedFragment, out sharedMvpLoc) : default;
+        if (sharedShader.Id == 0) sharedMvpLoc = -1;
         litShader = Load(ShaderSources.BatchTexturedVertex(false), ShaderSources.BatchLitFragment, out litMvpLoc);
         dissolveShader = Load(ShaderSources.BatchTexturedVertex(true), ShaderSources.BatchDissolveFragment, out dissolveMvpLoc);
         shadeTask = ShadeTask;
@@ -151,12 +153,15 @@ sealed unsafe class MeshBatch : IDisposable
     /// (the game's); under another projection every triangle is sent and GL culls as usual.</summary>
     public void BeginFrame(in Matrix4x4 viewProj, bool orthographic, in FrameLight l)
     {
+        Shaded();
         viewProjection = viewProj;
         cull = orthographic;
         int w = 0, h = 0;
         pixelTest = cull && GlDriver.SingleSampleViewport(out w, out h);
         halfWidth = w * 0.5f; halfHeight = h * 0.5f;
         light = l;
+        // where no point light reaches, a triangle of one look is one colour: sent over the mesh's shared corners
+        sharedCorners = l.points == 0 && Linked(sharedShader, sharedMvpLoc);
         buffersUsed = texturedBuffersUsed = 0;
         vertexCount = indexCount = texturedCount = 0;
         itemCount = shadedItems = shadedVertices = shadedIndices = shadedTexturedVertices = 0;
@@ -170,11 +175,13 @@ sealed unsafe class MeshBatch : IDisposable
     {
         int n = g.cornerPos.Length, ni = g.cornerIndex.Length;
         if (n == 0 || n > MaxVertices || ni > MaxIndices) return -1;
+        // one program for the whole batch: a mesh whose triangles are not one look each is then drawn on its own
+        if (sharedCorners && g.flatIndex.Length == 0) return -1;
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
         items[itemCount] = new Item
         {
             g = g, model = model, normalScale = normalScale, baseColor = baseColor, emission = emission, unlit = unlit, twoSided = twoSided,
-            vertexAt = shadedVertices, indexAt = shadedIndices,
+            shared = sharedCorners, vertexAt = shadedVertices, indexAt = shadedIndices,
         };
         shadedVertices += n; shadedIndices += ni;
         return itemCount++;
@@ -198,16 +205,47 @@ sealed unsafe class MeshBatch : IDisposable
     /// <summary>Places and lights every mesh queued since the last call, on all workers at once.</summary>
     public void Shade()
     {
+        Shaded();
+        int first = Reserve();
+        workers.Run((itemCount - first + ItemsPerTask - 1) / ItemsPerTask, shadeTask);
+    }
+
+    /// <summary>As <see cref="Shade"/> on the workers alone, while this thread goes on sending what is shaded:
+    /// call <see cref="Shaded"/> before adding the meshes queued since, and queue nothing until then.</summary>
+    public void ShadeLater()
+    {
+        Shaded();
+        int first = Reserve();
+        workers.Start((itemCount - first + ItemsPerTask - 1) / ItemsPerTask, shadeTask);
+        shading = true;
+    }
+
+    /// <summary>Waits for <see cref="ShadeLater"/>'s meshes.</summary>
+    public void Shaded()
+    {
+        if (!shading) return;
+        shading = false;
+        workers.Wait();
+    }
+
+    bool shading;
+    int shadeFirst;
+
+    /// <summary>Room in the shaded scratch for everything queued (made before the workers write there); the
+    /// first item to shade.</summary>
+    int Reserve()
+    {
         if (shaded.Length < shadedVertices) Array.Resize(ref shaded, Math.Max(shaded.Length * 2, shadedVertices));
         if (shadedTextured.Length < shadedTexturedVertices) Array.Resize(ref shadedTextured, Math.Max(shadedTextured.Length * 2, shadedTexturedVertices));
         if (shadedIndex.Length < shadedIndices) Array.Resize(ref shadedIndex, Math.Max(shadedIndex.Length * 2, shadedIndices));
-        workers.Run((itemCount - shadedItems + ItemsPerTask - 1) / ItemsPerTask, shadeTask);
+        shadeFirst = shadedItems;
         shadedItems = itemCount;
+        return shadeFirst;
     }
 
     void ShadeTask(int task)
     {
-        int first = shadedItems + task * ItemsPerTask, end = Math.Min(itemCount, first + ItemsPerTask);
+        int first = shadeFirst + task * ItemsPerTask, end = Math.Min(shadedItems, first + ItemsPerTask);
         for (int i = first; i < end; i++)
         {
             ref var it = ref items[i];
@@ -234,6 +272,9 @@ sealed unsafe class MeshBatch : IDisposable
         var nrm = g.cornerNormal;
         var col = g.cornerColor;
         var idx = g.cornerIndex;
+        var cornerLook = g.cornerLook;
+        bool shared = it.shared;
+        if (shared) { pos = g.flatPos; idx = g.flatIndex; cornerLook = g.flatLook; }
         int n = pos.Length;
         if (remapScratch == null || remapScratch.Length < n)
         {
@@ -257,7 +298,6 @@ sealed unsafe class MeshBatch : IDisposable
         Array.Fill(remap, -1, 0, n);
         // without point lights a corner's colour follows from its look alone: each look is lit once
         bool byLook = light.points == 0;
-        var cornerLook = g.cornerLook;
         if (Looks<TColour>.stamp == null || Looks<TColour>.stamp!.Length < g.lookCount)
         {
             Looks<TColour>.stamp = new int[Math.Max(g.lookCount, 2048)];
@@ -299,7 +339,7 @@ sealed unsafe class MeshBatch : IDisposable
                         if (looksDone[look] != stamp)
                         {
                             looksDone[look] = stamp;
-                            looksLit[look] = Shade(v, world);
+                            looksLit[look] = Shade(shared ? g.lookCorner[look] : v, world);
                         }
                         rgba = looksLit[look];
                     }
@@ -385,8 +425,8 @@ sealed unsafe class MeshBatch : IDisposable
             if (buffersUsed == buffers.Count) buffers.Add(new DynamicBuffers(Stride, MaxVertices, Layout, MaxIndices));
             var b = buffers[buffersUsed++];
             b.Send(vertices, vertexCount, indices, indexCount);
-            Rlgl.EnableShader(shader.Id);
-            Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(viewProjection));
+            Rlgl.EnableShader(sharedCorners ? sharedShader.Id : shader.Id);
+            Rlgl.SetUniformMatrix(sharedCorners ? sharedMvpLoc : mvpLoc, Matrix4x4.Transpose(viewProjection));
             b.Draw(0, indexCount);
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
@@ -499,10 +539,12 @@ sealed unsafe class MeshBatch : IDisposable
 
     public void Dispose()
     {
+        Shaded();
         foreach (var b in buffers) b.Dispose();
         foreach (var b in texturedBuffers) b.Dispose();
         buffers.Clear(); texturedBuffers.Clear();
         Raylib.UnloadShader(shader);
+        if (sharedShader.Id != 0) Raylib.UnloadShader(sharedShader);
         if (litShader.Id != 0) Raylib.UnloadShader(litShader);
         if (dissolveShader.Id != 0) Raylib.UnloadShader(dissolveShader);
         workers.Dispose();

@@ -196,8 +196,11 @@ sealed unsafe class MeshPass : IDisposable
             }
             entries[i] = item;
         }
-        QueueTransparent();
         batch.Shade();
+        // the transparent ones are shaded by the workers while this thread sends the solid ones, before software
+        // GL's raster threads take the cores
+        QueueTransparent();
+        batch.ShadeLater();
         // The batch first, near to far (textured and dissolving meshes after the rest, by program and texture),
         // then the meshes drawn on their own (orbs) in the same order: a few draws for the batch instead of one
         // per run between them. Solid meshes do not lie in one plane with each other, so which of two draws
@@ -313,8 +316,7 @@ sealed unsafe class MeshPass : IDisposable
         transparentCount++;
     }
 
-    /// <summary>The transparent meshes in drawing order (far first), queued for the batch with the solid ones: the
-    /// workers shade them all at once, before software GL's raster threads take the cores for the solid world.</summary>
+    /// <summary>The transparent meshes in drawing order (far first), queued for the batch.</summary>
     void QueueTransparent()
     {
         if (transparentCount > 1) Array.Sort(transparentDepth, transparent, 0, transparentCount);
@@ -342,6 +344,7 @@ sealed unsafe class MeshPass : IDisposable
         Rlgl.DisableBackfaceCulling();
         // each run of one blend is one draw
         var entries = transparentEntries;
+        batch.Shaded();
         int mode = -1;
         for (int i = 0; i < transparentCount; i++)
         {

@@ -213,6 +213,11 @@ void main() {
         return source;
     }
 
+    /// <summary><see cref="BatchVertex"/> and <see cref="FlatFragment"/> taking each triangle's colour from its last
+    /// corner (or null, as below): for meshes whose triangles are one colour each, sent over shared corners.</summary>
+    public static string? BatchSharedVertex => Swapped(BatchVertex, ("out vec4 fragColor;", "flat out vec4 fragColor;"));
+    public static string? SharedFragment => Swapped(FlatFragment, ("in vec4 fragColor;", "flat in vec4 fragColor;"));
+
     /// <summary>Quads of the effect pass: a texture tinted by each corner's colour (what Raylib's own batch draws).</summary>
     public const string QuadVertex = @"#version 330
 in vec3 vertexPosition;

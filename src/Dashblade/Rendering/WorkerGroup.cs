@@ -29,6 +29,7 @@ public sealed class WorkerGroup : IDisposable
     /// <summary>Runs body(0) .. body(tasks - 1), spread over the workers and this thread.</summary>
     public void Run(int tasks, Action<int> work)
     {
+        Wait();
         if (tasks <= 0) return;
         if (threads.Length == 0 || tasks == 1)
         {
@@ -40,6 +41,35 @@ public sealed class WorkerGroup : IDisposable
         done.Reset(helpers);
         start.Release(helpers);
         Work();
+        done.Wait();
+        body = null;
+        if (failure != null) throw new AggregateException(failure);
+    }
+
+    bool started;
+
+    /// <summary>Starts body(0) .. body(tasks - 1) on the workers alone and returns at once (this thread goes on
+    /// with other work); <see cref="Wait"/> for them. Without workers the tasks run here before it returns.</summary>
+    public void Start(int tasks, Action<int> work)
+    {
+        if (tasks <= 0) return;
+        if (threads.Length == 0)
+        {
+            for (int i = 0; i < tasks; i++) work(i);
+            return;
+        }
+        body = work; count = tasks; next = -1; failure = null;
+        int helpers = Math.Min(threads.Length, tasks);
+        done.Reset(helpers);
+        start.Release(helpers);
+        started = true;
+    }
+
+    /// <summary>Returns once the tasks of the last <see cref="Start"/> are done (at once if none are running).</summary>
+    public void Wait()
+    {
+        if (!started) return;
+        started = false;
         done.Wait();
         body = null;
         if (failure != null) throw new AggregateException(failure);
@@ -69,6 +99,7 @@ public sealed class WorkerGroup : IDisposable
 
     public void Dispose()
     {
+        try { Wait(); } catch (AggregateException) { } // reported by the frame that waited, if any
         stopping = true;
         if (threads.Length > 0) start.Release(threads.Length);
         foreach (var t in threads) t.Join(500);

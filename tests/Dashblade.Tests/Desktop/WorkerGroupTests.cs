@@ -3,7 +3,7 @@ using Dashblade.Desktop.Rendering;
 namespace Dashblade.Tests.Desktop;
 
 /// <summary>The renderer's worker threads run every task once per run, run after run, with any number of
-/// threads (none on a one-core machine), and end cleanly.</summary>
+/// threads (none on a one-core machine), also started to run beside the caller, and end cleanly.</summary>
 public class WorkerGroupTests
 {
     [Theory]
@@ -23,6 +23,25 @@ public class WorkerGroupTests
             Assert.All(runs.Skip(tasks), n => Assert.Equal(0, n));
         }
         group.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Started_tasks_run_once_while_the_caller_goes_on_and_are_done_after_the_wait(int workers)
+    {
+        using var group = new WorkerGroup(workers);
+        var runs = new int[30];
+        group.Start(30, i => Interlocked.Increment(ref runs[i]));
+        group.Wait();
+        Assert.All(runs, n => Assert.Equal(1, n));
+        group.Wait(); // nothing running: returns at once
+        // a run after a start waits for the started tasks first
+        Array.Clear(runs);
+        group.Start(30, i => Interlocked.Increment(ref runs[i]));
+        group.Run(5, i => Interlocked.Increment(ref runs[i]));
+        Assert.All(runs.Take(5), n => Assert.Equal(2, n));
+        Assert.All(runs.Skip(5), n => Assert.Equal(1, n));
     }
 
     [Fact]

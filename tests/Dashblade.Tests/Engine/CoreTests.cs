@@ -30,6 +30,14 @@ public class CoreTests
         public IEnumerator Forever() { while (true) yield return null; }
     }
 
+    /// <summary>Logs its frame callbacks as "name" into a shared log; may run a change first.</summary>
+    sealed class Walker : Behaviour
+    {
+        public List<string> log = null!;
+        public Action? act;
+        protected override void Update() { log.Add(name); var a = act; act = null; a?.Invoke(); }
+    }
+
     sealed class Grower : Behaviour
     {
         public static int enables;
@@ -41,6 +49,42 @@ public class CoreTests
             late.AddComponent<Counter>();
         }
         protected override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void AChangeDuringTheFrameWalkIsSeenWhenItsEntryIsReached()
+    {
+        using var host = GameHost.Headless();
+        var log = new List<string>();
+        var w = new List<Walker>();
+        for (int i = 0; i < 8; i++)
+        {
+            var x = new GameObject("w" + i).AddComponent<Walker>();
+            x.log = log;
+            w.Add(x);
+        }
+        host.RunFrames(1); // all started
+        w[3].enabled = false;
+        w[5].gameObject.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "w0", "w1", "w2", "w4", "w6", "w7" }, log.Skip(8));
+        log.Clear();
+        Walker? added = null;
+        w[1].act = () =>
+        {
+            w[3].enabled = true;                    // later: runs this frame
+            w[5].gameObject.SetActive(true);        // later: runs this frame
+            w[6].enabled = false;                   // later: does not
+            GameObject.Destroy(w[7].gameObject);    // later: does not
+            added = new GameObject("new").AddComponent<Walker>();
+            added.log = log;                        // added during the walk: waits for the next
+            w[0].enabled = false;                   // earlier: already ran
+        };
+        host.RunFrames(1);
+        Assert.Equal(new[] { "w0", "w1", "w2", "w3", "w4", "w5" }, log);
+        log.Clear();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "w1", "w2", "w3", "w4", "w5", "new" }, log);
     }
 
     [Fact]
