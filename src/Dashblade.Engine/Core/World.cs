@@ -310,6 +310,7 @@ public static class World
         if (b.destroyed) return;
         if (b.awoken) { try { b.CallOnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); } }
         b.destroyed = true;
+        MayRunChanged(b);
         Sequencer.StopAll(b);
         Invoker.Cancel(b, null);
     }
@@ -410,7 +411,12 @@ public static class World
     static void Call(CallerList list, int i)
     {
         var b = list.entries[i].behaviour;
-        if (b == null || b.destroyed || !b.started || !b.enabled || !b.gameObject.activeInHierarchy) return;
+        // The entry's flag (set here) says its object is active and not destroyed; the behaviour's own fields
+        // are checked again as they sit beside what the call reads anyway.
+        if (b == null || b.destroyed || !b.started || !b.enabled) return;
+#if DEBUG
+        if (!b.gameObject.activeInHierarchy) throw new InvalidOperationException($"caller flag set for {b.GetType().Name} on an inactive or destroyed object");
+#endif
         switch (list.kind)
         {
             case CallerList.Fixed:
