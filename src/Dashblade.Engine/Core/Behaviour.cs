@@ -19,8 +19,9 @@ public abstract class Behaviour : Component
     internal int fixedIndex = -1, updateIndex = -1, lateIndex = -1;
     /// <summary>The callbacks its type overrides (World.Has...), so callers skip the ones it lacks.</summary>
     internal int callbackKinds;
-    /// <summary>Started, enabled and active in the tree (the frame still checks everything before a call).</summary>
-    internal bool MayRun => started && _enabled && gameObject.activeInTree;
+    /// <summary>Started, enabled, active in the tree and not destroyed (nor its object): exactly when the frame
+    /// may call it, kept beside it in the world's caller lists.</summary>
+    internal bool MayRun => started && _enabled && gameObject.activeInTree && !gameObject.destroyed && !destroyed;
 
     /// <summary>A disabled behaviour gets no frame, fixed-step or late callbacks; its sequences still run.</summary>
     public bool enabled

@@ -20,6 +20,8 @@ internal sealed class CallerList
     int[] runnable = new int[128];
     int runnableCount;
     public bool runnableStale = true;
+    /// <summary>A walk over this list is under way.</summary>
+    public bool walking;
 
     /// <summary>The places of the entries that may run, in order (found again if anything changed since).</summary>
     public int[] Runnable(out int n)

@@ -40,8 +40,8 @@ public sealed class Transform
         _stale = AllStale;
         _version++;
         if (physicsWatched) watchedVersion++;
-        var c = children;
-        for (int i = 0; i < c.Count; i++) c[i].MarkStale();
+        // Marking changes no child list, so the children are read as a span.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children)) child.MarkStale();
     }
 
     /// <summary>Marks this transform and its subtree stale, even when it already is (a new parent).</summary>

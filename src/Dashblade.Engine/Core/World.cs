@@ -310,6 +310,7 @@ public static class World
         if (b.destroyed) return;
         if (b.awoken) { try { b.CallOnDestroy(); } catch (Exception e) { Report(b, "OnDestroy", e); } }
         b.destroyed = true;
+        MayRunChanged(b);
         Sequencer.StopAll(b);
         Invoker.Cancel(b, null);
     }
@@ -382,24 +383,40 @@ public static class World
     static void Walk(CallerList list)
     {
         int n = list.count;
-        var run = list.Runnable(out int rn);
-        for (int r = 0; r < rn; r++)
+        if (list.walking)
         {
-            int i = run[r];
-            Call(list, i);
-            if (list.runnableStale)
+            // A frame stepped from inside a callback: the outer walk holds the list of places; go over every entry.
+            for (int j = 0; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
+            return;
+        }
+        list.walking = true;
+        try
+        {
+            var run = list.Runnable(out int rn);
+            for (int r = 0; r < rn; r++)
             {
-                // Something in the list changed during the call: go on over every entry as they stand now.
-                for (int j = i + 1; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
-                return;
+                int i = run[r];
+                Call(list, i);
+                if (list.runnableStale)
+                {
+                    // Something in the list changed during the call: go on over every entry as they stand now.
+                    for (int j = i + 1; j < n; j++) if (list.entries[j].mayRun) Call(list, j);
+                    return;
+                }
             }
         }
+        finally { list.walking = false; }
     }
 
     static void Call(CallerList list, int i)
     {
         var b = list.entries[i].behaviour;
-        if (b == null || b.destroyed || !b.started || !b.enabled || !b.gameObject.activeInHierarchy) return;
+        // The entry's flag (set here) says its object is active and not destroyed; the behaviour's own fields
+        // are checked again as they sit beside what the call reads anyway.
+        if (b == null || b.destroyed || !b.started || !b.enabled) return;
+#if DEBUG
+        if (!b.gameObject.activeInHierarchy) throw new InvalidOperationException($"caller flag set for {b.GetType().Name} on an inactive or destroyed object");
+#endif
         switch (list.kind)
         {
             case CallerList.Fixed:

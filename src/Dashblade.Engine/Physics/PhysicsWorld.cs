@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dashblade.Engine.Core;
 
 namespace Dashblade.Engine.Physics;
@@ -111,10 +112,13 @@ public static partial class PhysicsWorld
 
     static void Integrate(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // Integration runs no game code and adds or removes no body, so the lists are read as spans.
+        var all = CollectionsMarshal.AsSpan(bodies);
+        var may = CollectionsMarshal.AsSpan(bodyMayLive);
+        for (int i = 0; i < all.Length; i++)
         {
-            if (!bodyMayLive[i]) continue;
-            var b = bodies[i];
+            if (!may[i]) continue;
+            var b = all[i];
             if (b.isKinematic || !IsLive(b)) continue;
             var v = b.velocity;
             if (b.useGravity) v.Y += Gravity * dt;

@@ -9,11 +9,11 @@ namespace Dashblade.Game.Art;
 /// to the bit, with less work for the angles every pose asks for each frame.
 /// <para>The runtime's rotation (Quaternion.CreateFromYawPitchRoll) takes the sines and cosines of the three
 /// half angles together, as one vector, and picks its way by the largest of them: below a quarter turn a short
-/// double-precision series, below 2^-8 a shorter single-precision one, and a half angle below 2^-13 is its own
+/// double-precision series, all below 2^-7 a shorter single-precision one, and a half angle below 2^-13 is its own
 /// sine with a cosine of one. The common pose angles (half angles under 45 degrees) are worked out here in the
 /// same steps, lane by lane, which skips the call, the vector round trip and the zero angles' work; anything
 /// larger, or not finite, goes to the runtime itself.</para>
-/// <para>That is only the same on a runtime that takes those steps, so a check at start-up compares the two over
+/// <para>That is only the same on a runtime that takes those steps, so a check at first use compares the two over
 /// angles of every kind (every way and every edge between the ways); on any difference the runtime's rotation is
 /// used throughout.</para>
 /// </summary>
@@ -68,7 +68,7 @@ internal static class PoseTurns
             cycp * cr + sysp * sr);
     }
 
-    /// <summary>The double-precision series (every half angle under a quarter turn, one above 2^-8).</summary>
+    /// <summary>The double-precision series (every half angle under a quarter turn, one at or above 2^-7).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Wide(float h, int bits, out float s, out float c)
     {
@@ -82,7 +82,7 @@ internal static class PoseTurns
         c = (float)Math.FusedMultiplyAdd(x4, pc, r);
     }
 
-    /// <summary>The single-precision series (every half angle at or under 2^-8).</summary>
+    /// <summary>The single-precision series (every half angle below 2^-7).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Narrow(float h, int bits, out float s, out float c)
     {

@@ -18,50 +18,22 @@ public sealed class BloodFade : Behaviour
     // The floor that laid the decal steps its fade (BloodOnGround.Update) rather than a sequence per decal:
     // a floor holds dozens of fading decals, and a sequence's resume cost more each frame than the fade's
     // own step. It steps as the sequence did: once when it starts, then once every later frame, and stops
-    // when the decal is switched off.
-    internal bool fading, listed;
-    int startFrame;
-    float time, start, elapsed;
+    // when the decal is switched off. The fade's own numbers live in the floor's list (one entry a decal,
+    // side by side), so the floor's pass reads the decal's sprite and nothing else of it.
+    internal BloodOnGround? floor;
+    internal int slot = -1;
+
+    /// <summary>Whether the fade is running.</summary>
+    public bool fading => floor != null && floor.IsFading(this);
 
     protected override void Awake() => sr = gameObject.GetComponent<SpriteRenderer>();
 
-    /// <summary>Drops a fade still running (a decal re-used from the pool) and starts a new one.</summary>
-    public void startFadeOut()
-    {
-        fading = false;
-        if (gameObject.isDestroyed || !gameObject.activeInHierarchy) return;
-        if (sr == null) return;
-        fading = true;
-        startFrame = Time.frameCount;
-        time = fadeOutTime;
-        start = sr.color.a;
-        elapsed = 0f;
-        Step();
-    }
+    /// <summary>Drops a fade still running (a decal re-used from the pool) and starts a new one (on the floor
+    /// that laid it).</summary>
+    public void startFadeOut() => floor?.StartFade(this);
 
-    /// <summary>This frame's step of a fade started before this frame; false once the fade is over.</summary>
-    internal bool StepFade()
-    {
-        if (fading && startFrame != Time.frameCount) Step();
-        return fading;
-    }
+    protected override void OnDisable() => floor?.StopFade(this);
+    protected override void OnDestroy() => floor?.StopFade(this);
 
-    protected override void OnDisable() => fading = false;
-    protected override void OnDestroy() => fading = false;
-
-    /// <summary>Fades the decal's alpha to the faint stain over the time, a frame at a time.</summary>
-    void Step()
-    {
-        var r = sr;
-        if (r == null) { fading = false; return; }
-        if (elapsed <= time)
-        {
-            float k = time > 0f ? elapsed / time : 1f;
-            r.color = r.color.WithAlpha(start + (FaintAlpha - start) * k);
-            elapsed += Time.deltaTime;
-            return;
-        }
-        r.color = r.color.WithAlpha(FaintAlpha);
-        fading = false;
-    }
+    internal const float Faint = FaintAlpha;
 }

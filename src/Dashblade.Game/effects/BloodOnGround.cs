@@ -46,7 +46,7 @@ public sealed class BloodOnGround : Behaviour
         if (laid.Length == n) return;
         laid = new BloodFade?[n];
         laidSerials = new int[n];
-        if (fading.Capacity < n) fading.Capacity = n; // never grown in play
+        if (fades.Length < n) Array.Resize(ref fades, n); // never grown in play
     }
 
     protected override void Start()
@@ -108,24 +108,78 @@ public sealed class BloodOnGround : Behaviour
         var fade = go.GetComponent<BloodFade>();
         if (fade == null) return;
         Keep(fade);
-        fade.startFadeOut();
-        if (fade.fading && !fade.listed) { fade.listed = true; fading.Add(fade); }
+        fade.floor = this;
+        StartFade(fade);
     }
 
-    /// <summary>Decals whose fade is running (or was, until this frame's pass takes them out).</summary>
-    readonly List<BloodFade> fading = new(64);
+    /// <summary>A running fade (or one that ended or was stopped, until this frame's pass takes it out).</summary>
+    struct Fade
+    {
+        public BloodFade decal;
+        public SpriteRenderer? sr;
+        public bool running;
+        public int startFrame;
+        public float time, start, elapsed;
+    }
+
+    /// <summary>The fades, side by side (room for maxDecals made with the floor, never grown in play).</summary>
+    Fade[] fades = new Fade[64];
+    int fadeCount;
+
+    internal bool IsFading(BloodFade d) => d.slot >= 0 && d.slot < fadeCount && fades[d.slot].decal == d && fades[d.slot].running;
+
+    /// <summary>Drops a fade still running (a decal re-used from the pool) and starts a new one: its first step now.</summary>
+    internal void StartFade(BloodFade d)
+    {
+        int i = d.slot >= 0 && d.slot < fadeCount && fades[d.slot].decal == d ? d.slot : -1;
+        if (i >= 0) fades[i].running = false;
+        if (d.gameObject.isDestroyed || !d.gameObject.activeInHierarchy) return;
+        var sr = d.sr;
+        if (sr == null) return;
+        if (i < 0)
+        {
+            if (fadeCount == fades.Length) Array.Resize(ref fades, fades.Length * 2);
+            i = fadeCount++;
+            d.slot = i;
+        }
+        fades[i] = new Fade { decal = d, sr = sr, running = true, startFrame = Time.frameCount, time = d.fadeOutTime, start = sr.color.a };
+        Step(ref fades[i]);
+    }
+
+    internal void StopFade(BloodFade d)
+    {
+        if (d.slot >= 0 && d.slot < fadeCount && fades[d.slot].decal == d) fades[d.slot].running = false;
+    }
+
+    /// <summary>Fades the decal's alpha to the faint stain over the time, a frame at a time.</summary>
+    static void Step(ref Fade f)
+    {
+        var r = f.sr;
+        if (r == null) { f.running = false; return; }
+        if (f.elapsed <= f.time)
+        {
+            float k = f.time > 0f ? f.elapsed / f.time : 1f;
+            r.color = r.color.WithAlpha(f.start + (BloodFade.Faint - f.start) * k);
+            f.elapsed += Time.deltaTime;
+            return;
+        }
+        r.color = r.color.WithAlpha(BloodFade.Faint);
+        f.running = false;
+    }
 
     protected override void Update()
     {
-        for (int i = fading.Count - 1; i >= 0; i--)
+        int frame = Time.frameCount;
+        for (int i = fadeCount - 1; i >= 0; i--)
         {
-            var f = fading[i];
-            if (!f.StepFade()) // a decal switched off or destroyed is no longer fading
-            {
-                f.listed = false;
-                fading[i] = fading[^1];
-                fading.RemoveAt(fading.Count - 1);
-            }
+            ref var f = ref fades[i];
+            // A fade started this frame has had its step; one switched off or destroyed is over.
+            if (f.running && f.startFrame != frame) Step(ref f);
+            if (f.running) continue;
+            f.decal.slot = -1;
+            int last = --fadeCount;
+            if (i != last) { f = fades[last]; f.decal.slot = i; }
+            fades[last] = default;
         }
     }
 

@@ -109,6 +109,31 @@ public class BloodTests
     }
 
     [Fact]
+    public void ADecalTakenUpMidFadeStopsWhereItWasAndFadesAfreshWhenLaidAgain()
+    {
+        using var host = GameHost.Headless();
+        _ = new ArenaFixture(host);
+        Spray(Spray100, new Vector3(2, 1.2f, 2));
+        host.RunUntil(() => Decals().Count == 1, 200);
+        var d = Decals()[0];
+        host.RunSeconds(10);
+        float mid = d.sr!.color.a;
+        Assert.InRange(mid, 0.6f, 0.68f);
+        Assert.True(d.fading);
+        ObjectPool.Return(d.gameObject); // taken up half way
+        Assert.False(d.fading);
+        host.RunSeconds(10);
+        Assert.Equal(mid, d.sr.color.a);
+        Spray(Spray100, new Vector3(-2, 1.2f, 2));
+        host.RunUntil(() => Decals().Count == 1, 200);
+        Assert.Same(d, Decals()[0]);
+        Assert.True(d.fading);
+        Assert.Equal(0.7f, d.sr.color.a, 2);
+        host.RunSeconds(30);
+        Assert.InRange(d.sr.color.a, 0.44f, 0.46f);
+    }
+
+    [Fact]
     public void DecalsOfEveryShapeShareOneTextureAndSortingSlotSoTheFloorDrawsThemInOneBatch()
     {
         using var host = GameHost.Headless();

@@ -5,7 +5,7 @@ using Dashblade.Game.Art;
 namespace Dashblade.Tests.Enemies;
 
 /// <summary>The poses' rotations are the engine's Euler rotations to the bit (the worked-out series too, on a
-/// runtime that passed the start-up check).</summary>
+/// runtime that passed the check made at first use).</summary>
 public class PoseTurnsTests
 {
     static void Same(float x, float y, float z)
@@ -20,7 +20,7 @@ public class PoseTurnsTests
     [Fact]
     public void TheSeriesCoefficientsAreTheRuntimesOwnBits()
     {
-        // Where the runtime takes its vector path with fused steps (this machine), the check at start-up passes:
+        // Where the runtime takes its vector path with fused steps (this machine), the check at first use passes:
         // else the poses would quietly have lost their short way.
         if (System.Runtime.Intrinsics.X86.Fma.IsSupported && System.Runtime.Intrinsics.X86.Avx2.IsSupported)
             Assert.True(PoseTurns.Matches, "the runtime's Euler rotation is no longer the one worked out here");
