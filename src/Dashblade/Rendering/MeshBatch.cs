@@ -173,32 +173,31 @@ sealed unsafe class MeshBatch : IDisposable
     /// big for a batch (draw it on its own). A <paramref name="twoSided"/> mesh keeps the triangles facing away.</summary>
     public int Queue(GpuCache.GpuMesh g, in Matrix4x4 model, Vector3 normalScale, Vector4 baseColor, float emission, bool unlit, bool twoSided = false)
     {
-        int n = g.cornerPos.Length, ni = g.cornerIndex.Length;
-        if (n == 0 || n > MaxVertices || ni > MaxIndices) return -1;
         // one program for the whole batch: a mesh whose triangles are not one look each is then drawn on its own
         if (sharedCorners && g.flatIndex.Length == 0) return -1;
-        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount] = new Item
+        return Add(g, MaxVertices, ref shadedVertices, new Item
         {
             g = g, model = model, normalScale = normalScale, baseColor = baseColor, emission = emission, unlit = unlit, twoSided = twoSided,
-            shared = sharedCorners, vertexAt = shadedVertices, indexAt = shadedIndices,
-        };
-        shadedVertices += n; shadedIndices += ni;
-        return itemCount++;
+            shared = sharedCorners,
+        });
     }
 
     /// <summary>As <see cref="Queue"/>, for an opaque textured or dissolving mesh (see <see cref="TakesTextured"/>).</summary>
     public int QueueTextured(GpuCache.GpuMesh g, in Matrix4x4 model, Vector3 normalScale, Vector4 baseColor, float emission, bool unlit, in TexturedLook look)
-    {
-        int n = g.cornerPos.Length, ni = g.cornerIndex.Length;
-        if (n == 0 || n > MaxTexturedVertices || ni > MaxIndices) return -1;
-        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount] = new Item
+        => Add(g, MaxTexturedVertices, ref shadedTexturedVertices, new Item
         {
             g = g, model = model, normalScale = normalScale, baseColor = baseColor, emission = emission, unlit = unlit, textured = true, look = look,
-            vertexAt = shadedTexturedVertices, indexAt = shadedIndices,
-        };
-        shadedTexturedVertices += n; shadedIndices += ni;
+        });
+
+    /// <summary>Queues the item with room for all its corners in its scratch (counted by <paramref name="scratchVertices"/>).</summary>
+    int Add(GpuCache.GpuMesh g, int maxVertices, ref int scratchVertices, Item item)
+    {
+        int n = g.cornerPos.Length, ni = g.cornerIndex.Length;
+        if (n == 0 || n > maxVertices || ni > MaxIndices) return -1;
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        item.vertexAt = scratchVertices; item.indexAt = shadedIndices;
+        items[itemCount] = item;
+        scratchVertices += n; shadedIndices += ni;
         return itemCount++;
     }
 
@@ -372,14 +371,21 @@ sealed unsafe class MeshBatch : IDisposable
         }
         if (vertexCount + it.vertexCount > MaxVertices || indexCount + it.indexCount > MaxIndices) return false;
         shaded.AsSpan(it.vertexAt, it.vertexCount).CopyTo(vertices.AsSpan(vertexCount));
-        var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
-        var to = indices.AsSpan(indexCount, it.indexCount);
-        ushort first = (ushort)vertexCount;
-        for (int i = 0; i < from.Length; i++) to[i] = (ushort)(from[i] + first);
+        CopyIndices(ref it, indices, indexCount, vertexCount);
         vertexCount += it.vertexCount;
         indexCount += it.indexCount;
         it.g = null!;
         return true;
+    }
+
+    /// <summary>The item's kept indices into <paramref name="to"/> from <paramref name="at"/>, its corners counted from
+    /// <paramref name="firstCorner"/>.</summary>
+    void CopyIndices(ref Item it, ushort[] to, int at, int firstCorner)
+    {
+        var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
+        var dest = to.AsSpan(at, it.indexCount);
+        ushort first = (ushort)firstCorner;
+        for (int i = 0; i < from.Length; i++) dest[i] = (ushort)(from[i] + first);
     }
 
     /// <summary>GLSL's normalize: a zero vector gives no light from the directions, as on the GPU.</summary>
@@ -478,10 +484,7 @@ sealed unsafe class MeshBatch : IDisposable
                     runCount = 1; sentVertices = sentIndices = 0;
                 }
                 shadedTextured.AsSpan(it.vertexAt, it.vertexCount).CopyTo(texturedVertices.AsSpan(sentVertices));
-                var from = shadedIndex.AsSpan(it.indexAt, it.indexCount);
-                var to = texturedIndices.AsSpan(sentIndices, it.indexCount);
-                ushort first = (ushort)sentVertices;
-                for (int i = 0; i < from.Length; i++) to[i] = (ushort)(from[i] + first);
+                CopyIndices(ref it, texturedIndices, sentIndices, sentVertices);
                 sentVertices += it.vertexCount;
                 sentIndices += it.indexCount;
                 runs[runCount - 1].count += it.indexCount;
