@@ -178,15 +178,19 @@ sealed unsafe class MeshPass : IDisposable
         // Untextured meshes are placed and lit for the batch on all workers first.
         bool batching = batch.Valid;
         if (entries.Length < opaqueCount) entries = new int[opaque.Length];
+        if (large.Length < opaqueCount) large = new bool[opaque.Length];
+        int largeCount = 0;
         for (int i = 0; i < opaqueCount; i++)
         {
             var r = opaque[i];
             var m = r.sharedMaterial!;
             int item = -1;
+            large[i] = false;
             if (batching && Batchable(r, m, out var g))
             {
                 var model = r.transform.localToWorldMatrix;
                 item = batch.Queue(g, model, NormalScale(model), m.color.ToVector4(), m.emission, m.shader is ShaderKind.Unlit or ShaderKind.Additive);
+                if (item >= 0 && IsLarge(r, g)) { large[i] = true; largeCount++; }
             }
             else if (batching && BatchableTextured(r, m, out g, out var look))
             {
@@ -201,6 +205,18 @@ sealed unsafe class MeshPass : IDisposable
         // GL's raster threads take the cores
         QueueTransparent();
         batch.ShadeLater();
+        // The large untextured meshes (the ground, the rim, the altar, the lanterns as one mesh: few triangles, many
+        // pixels) first, handed to software GL's raster threads at once: they are coloured while this thread sends
+        // the crowd's many small triangles. They lie under and behind what stands on them, never in one plane with
+        // it (the same picture).
+        if (largeCount > 0)
+        {
+            for (int i = 0; i < opaqueCount; i++)
+                if (large[i] && batch.Append(entries[i])) entries[i] = Batched;
+            FlushBatch(textured: false);
+            GlDriver.FlushEarly();
+            sentSinceFlush = 0;
+        }
         // The batch first, near to far (textured and dissolving meshes after the rest, by program and texture),
         // then the meshes drawn on their own (orbs) in the same order: a few draws for the batch instead of one
         // per run between them. Solid meshes do not lie in one plane with each other, so which of two draws
@@ -267,6 +283,17 @@ sealed unsafe class MeshPass : IDisposable
         var nt = m.GetTexture(DissolveTexId);
         noiseId = nt != null ? gpu.Get(nt).Id : noise.Id;
     }
+
+    bool[] large = new bool[256];
+
+    /// <summary>Whether the mesh reaches far (the arena's ground and rim, the menu room's walls; not a figure or a post).</summary>
+    static bool IsLarge(MeshRenderer r, GpuCache.GpuMesh g)
+    {
+        var s = r.transform.lossyScale;
+        return g.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))) >= LargeRadius;
+    }
+
+    const float LargeRadius = 6f;
 
     const int FlushEvery = 8000;
     int sentSinceFlush;
