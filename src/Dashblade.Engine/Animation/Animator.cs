@@ -180,10 +180,15 @@ public sealed class Animator : Component
         float step = dt * speed * s.speed;
         if (step > 0f)
         {
-            float before = stateTime / s.length;
-            stateTime += step;
-            float after = stateTime / s.length;
-            FireEventsBetween(s, entry, before, after);
+            // Most states have no clip events: their time moves on without the two divisions.
+            if (s.events.Count == 0) stateTime += step;
+            else
+            {
+                float before = stateTime / s.length;
+                stateTime += step;
+                float after = stateTime / s.length;
+                FireEventsBetween(s, entry, before, after);
+            }
         }
         // An event (or game code it called) switched state: the new state's entry events fire now.
         if (current != s || entryCount != entry) { if (entryPending) FireEntryEvents(); return; }
