@@ -542,7 +542,7 @@ sealed unsafe class MeshBatch : IDisposable
 
     public void Dispose()
     {
-        Shaded();
+        shading = false; // the workers' shutdown below waits for them
         foreach (var b in buffers) b.Dispose();
         foreach (var b in texturedBuffers) b.Dispose();
         buffers.Clear(); texturedBuffers.Clear();

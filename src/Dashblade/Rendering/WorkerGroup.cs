@@ -99,7 +99,8 @@ public sealed class WorkerGroup : IDisposable
 
     public void Dispose()
     {
-        try { Wait(); } catch (AggregateException) { } // reported by the frame that waited, if any
+        // a started run still going is waited for; a task of it that threw is not worth failing the shutdown for
+        try { Wait(); } catch (AggregateException) { }
         stopping = true;
         if (threads.Length > 0) start.Release(threads.Length);
         foreach (var t in threads) t.Join(500);
