@@ -49,9 +49,12 @@ public sealed class WorkerGroup : IDisposable
     bool started;
 
     /// <summary>Starts body(0) .. body(tasks - 1) on the workers alone and returns at once (this thread goes on
-    /// with other work); <see cref="Wait"/> for them. Without workers the tasks run here before it returns.</summary>
+    /// with other work); <see cref="Wait"/> for them. Without workers the tasks run here before it returns.
+    /// A run still going from an earlier start is waited for first.</summary>
     public void Start(int tasks, Action<int> work)
     {
+        // As Run does: resetting the countdown under running workers would lose their tasks and signal it below zero.
+        Wait();
         if (tasks <= 0) return;
         if (threads.Length == 0)
         {

@@ -42,6 +42,14 @@ public class WorkerGroupTests
         group.Run(5, i => Interlocked.Increment(ref runs[i]));
         Assert.All(runs.Take(5), n => Assert.Equal(2, n));
         Assert.All(runs.Skip(5), n => Assert.Equal(1, n));
+        // so does a start after a start
+        Array.Clear(runs);
+        var second = new int[30];
+        group.Start(30, i => { Thread.SpinWait(20_000); Interlocked.Increment(ref runs[i]); });
+        group.Start(30, i => Interlocked.Increment(ref second[i]));
+        group.Wait();
+        Assert.All(runs, n => Assert.Equal(1, n));
+        Assert.All(second, n => Assert.Equal(1, n));
     }
 
     [Fact]
