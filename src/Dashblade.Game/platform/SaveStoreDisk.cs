@@ -273,19 +273,8 @@ public static class SaveStoreDisk
         return entry;
     }
 
-    /// <summary>Appends text to a plain file, creating it if needed; never through a link, never to a folder.</summary>
-    public static void AppendText(string path, string text, System.Text.Encoding encoding)
-    {
-        var entry = EntryAt(path);
-        if (entry == DiskEntry.Link) throw new IOException(Path.GetFileName(path) + " is a link; nothing is written through it");
-        if (entry == DiskEntry.Directory) throw new IOException(Path.GetFileName(path) + " is a folder, not a file");
-        var mode = entry == DiskEntry.None ? FileMode.CreateNew : FileMode.Append;
-        using var fs = new FileStream(path, mode, FileAccess.Write, FileShare.Read);
-        var bytes = encoding.GetBytes(text);
-        fs.Write(bytes, 0, bytes.Length);
-    }
-
-    /// <summary><see cref="AppendText"/> of bytes already encoded, through the bare handle (no stream or buffer).</summary>
+    /// <summary>Appends bytes to a plain file, creating it if needed; never through a link, never to a folder.
+    /// Through the bare handle (no stream or buffer).</summary>
     public static void AppendBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var entry = EntryAt(path);
