@@ -26,6 +26,17 @@ public static class RoundBench
     static readonly float MaxWarmUp = Math.Max(3000f, MinWarmUp);
     const float SettleChunk = 20f;      // simulated seconds per look at the compiler
     const int Slices = 10;
+    // BENCH_ALLOC_LOG=1: every frame of play that allocates goes to stderr with the objects it created, which
+    // is how a body built in play instead of with the scene shows up.
+    static readonly bool logAllocations = Environment.GetEnvironmentVariable("BENCH_ALLOC_LOG") == "1";
+
+    static void LogAllocation(long bytes, long frame, int round, int objectsBefore)
+    {
+        var objects = World.Objects;
+        var made = new System.Text.StringBuilder();
+        for (int i = objectsBefore; i < objects.Count && i < objectsBefore + 6; i++) made.Append(' ').Append(objects[i].name);
+        Console.Error.WriteLine($"alloc {bytes} B frame {frame} round {round} new objects {objects.Count - objectsBefore}:{made}");
+    }
     const double MaxWallSeconds = 30;
 
     public static int Run(string[] args)
@@ -45,8 +56,14 @@ public static class RoundBench
         {
             bool playing = GameManager.instance is { stopTimer: false };
             long at = playing ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            int objectsBefore = World.Objects.Count;
             host.Step();
-            if (playing) { playBytes += GC.GetAllocatedBytesForCurrentThread() - at; playFrames++; }
+            if (playing)
+            {
+                long made = GC.GetAllocatedBytesForCurrentThread() - at;
+                playBytes += made; playFrames++;
+                if (made > 0 && logAllocations) LogAllocation(made, host.Frames, rounds, objectsBefore);
+            }
             var gm = GameManager.instance;
             var ninja = gm?.player?.GetComponent<Ninja>();
             // The player answers the continue panel itself; once the round is over (dead with no continue

@@ -29,7 +29,9 @@ public static class CasterSet
 
     public static Prefab? DragorePrefab, LizardPrefab, WitchPrefab, FireballIndicatorPrefab;
 
-    const int BodiesAhead = 4;
+    // Bodies dissolve for seconds after death, so a busy trial holds more than it has alive: with four, long
+    // runs still built a fifth witch in play now and then.
+    const int BodiesAhead = 6;
     const int FireballsAhead = 3;
 
     public static void Build(Prefab blood, Prefab bigBlood, Prefab sparks)

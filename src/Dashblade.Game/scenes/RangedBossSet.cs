@@ -62,7 +62,7 @@ public static class RangedBossSet
     const int ArchersAhead = 6;
     /// <summary>A second reaper that nobody cuts lives on, and a dead one dissolves for seven seconds: a few
     /// are about at once.</summary>
-    const int ReapersAhead = 4;
+    const int ReapersAhead = 6;
 
     public static void Build(LevelSceneRefs refs, Prefab blood, Prefab sparks)
     {
@@ -81,7 +81,7 @@ public static class RangedBossSet
         // Shots and rings built with the scene, as many as the busiest trial has in flight, so play does not build them.
         ObjectPool.Prewarm(ArrowPrefab, 4);
         ObjectPool.Prewarm(SoulBoltPrefab, 4);
-        ObjectPool.Prewarm(SoulBoltImpactPrefab, 5);
+        ObjectPool.Prewarm(SoulBoltImpactPrefab, 7);
         ObjectPool.Prewarm(StompRingPrefab, 2);
         ObjectPool.Prewarm(DeathPortalPrefab, 2);
         ReaperBossPrefab = PooledTemplate(Boss.Name, 1, () => BuildBoss(blood, sparks), go => { var e = go.GetComponent<Boss1ReaperScript>()!; ApplyBoss(e, blood, sparks); e.Respawn(); });
