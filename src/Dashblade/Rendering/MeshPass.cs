@@ -93,6 +93,8 @@ sealed unsafe class MeshPass : IDisposable
     /// <summary>Picks up the scene's lights (defaults where the scene has none of a kind).</summary>
     public void SetupLights(in CameraView cam)
     {
+        // Workers still shading last pass's transparent meshes read the point lights rewritten below.
+        batch.Shaded();
         keyDir = Vector3.Normalize(new Vector3(0.55f, -0.78f, -0.3f));
         keyColor = new Vector3(0.70f, 0.78f, 1.0f) * 0.95f;
         rimDir = Vector3.Normalize(new Vector3(-0.35f, -0.25f, -1f));
