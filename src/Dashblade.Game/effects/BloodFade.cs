@@ -13,7 +13,8 @@ public sealed class BloodFade : Behaviour
     /// <summary>The floor's count of laid decals when it laid this one (lets the floor recycle its oldest).</summary>
     internal int laidSerial;
 
-    const float FaintAlpha = 0.2f;
+    /// <summary>The alpha a faded stain keeps on the floor.</summary>
+    internal const float Faint = 0.2f;
 
     // The floor that laid the decal steps its fade (BloodOnGround.Update) rather than a sequence per decal:
     // a floor holds dozens of fading decals, and a sequence's resume cost more each frame than the fade's
@@ -34,6 +35,4 @@ public sealed class BloodFade : Behaviour
 
     protected override void OnDisable() => floor?.StopFade(this);
     protected override void OnDestroy() => floor?.StopFade(this);
-
-    internal const float Faint = FaintAlpha;
 }

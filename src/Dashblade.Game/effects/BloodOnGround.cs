@@ -126,12 +126,15 @@ public sealed class BloodOnGround : Behaviour
     Fade[] fades = new Fade[64];
     int fadeCount;
 
-    internal bool IsFading(BloodFade d) => d.slot >= 0 && d.slot < fadeCount && fades[d.slot].decal == d && fades[d.slot].running;
+    /// <summary>The decal's entry in the fades, or -1 when it has none (its slot may be stale: taken since).</summary>
+    int SlotOf(BloodFade d) => d.slot >= 0 && d.slot < fadeCount && fades[d.slot].decal == d ? d.slot : -1;
+
+    internal bool IsFading(BloodFade d) => SlotOf(d) is int i and >= 0 && fades[i].running;
 
     /// <summary>Drops a fade still running (a decal re-used from the pool) and starts a new one: its first step now.</summary>
     internal void StartFade(BloodFade d)
     {
-        int i = d.slot >= 0 && d.slot < fadeCount && fades[d.slot].decal == d ? d.slot : -1;
+        int i = SlotOf(d);
         if (i >= 0) fades[i].running = false;
         if (d.gameObject.isDestroyed || !d.gameObject.activeInHierarchy) return;
         var sr = d.sr;
@@ -148,7 +151,8 @@ public sealed class BloodOnGround : Behaviour
 
     internal void StopFade(BloodFade d)
     {
-        if (d.slot >= 0 && d.slot < fadeCount && fades[d.slot].decal == d) fades[d.slot].running = false;
+        int i = SlotOf(d);
+        if (i >= 0) fades[i].running = false;
     }
 
     /// <summary>Fades the decal's alpha to the faint stain over the time, a frame at a time.</summary>
