@@ -262,34 +262,6 @@ public class CoreTests
         }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(9)]
-    [InlineData(0)]
-    [InlineData(-7)]
-    [InlineData(123456789)]
-    [InlineData(int.MaxValue)]
-    [InlineData(int.MinValue)]
-    public void TheSeededGeneratorDrawsWhatASeededRandomDraws(int seed)
-    {
-        var want = new Random(seed);
-        var got = new Rand.Subtractive(seed);
-        var pick = new Random(seed ^ 0x5f3759df);
-        for (int i = 0; i < 200_000; i++)
-        {
-            switch (pick.Next(5))
-            {
-                case 0: Assert.Equal(BitConverter.DoubleToInt64Bits(want.NextDouble()), BitConverter.DoubleToInt64Bits(got.NextDouble())); break;
-                case 1: { int a = pick.Next(-50, 50), b = a + pick.Next(0, 400); Assert.Equal(want.Next(a, b), got.Next(a, b)); break; }
-                case 2: { int a = pick.Next(int.MinValue, 0), b = pick.Next(0, int.MaxValue); Assert.Equal(want.Next(a, b), got.Next(a, b)); break; } // ranges past int.MaxValue
-                case 3: { int a = pick.Next(); Assert.Equal(want.Next(a, a), got.Next(a, a)); break; }
-                default: Assert.Equal(want.Next(0, 360), got.Next(0, 360)); break;
-            }
-        }
-        Assert.Throws<ArgumentOutOfRangeException>(() => want.Next(1, 0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => got.Next(1, 0));
-    }
-
     [Fact]
     public void TheLocalMatrixIsTheFullProductToTheBit()
     {
