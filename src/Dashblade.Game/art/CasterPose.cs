@@ -91,7 +91,7 @@ public sealed class CasterPose : Behaviour
         ref var memo = ref memos[i];
         if (memo.Holds(t, restPos[i], rx, ry, rz, dx, dy, dz)) return;
         writes++;
-        if (!memo.HoldsTurn(t, rx, ry, rz)) t.localRotation = restRot[i] * PoseTurns.Euler(rx, ry, rz);
+        if (!memo.HoldsTurn(t, rx, ry, rz)) t.localRotation = restRot[i] * Mathx.Euler(rx, ry, rz);
         t.localPosition = restPos[i] + new Vector3(dx, dy, dz);
         memo.Keep(t, restPos[i], rx, ry, rz, dx, dy, dz);
     }
@@ -333,7 +333,7 @@ public sealed class CasterPose : Behaviour
         float dt = Time.deltaTime;
         shieldLevel = target > shieldLevel ? MathF.Min(1, shieldLevel + dt * 4f) : MathF.Max(0, shieldLevel - dt * 5f);
         spin += dt * 70f;
-        if (spinning != null) spinning.localRotation = PoseTurns.Euler(0, spin, 0);
+        if (spinning != null) spinning.localRotation = Mathx.Euler(0, spin, 0);
         float pulse = 0.8f + 0.2f * MathF.Sin(ts * 4f);
         for (int i = 0; i < shieldMeshes.Count; i++)
         {

@@ -18,7 +18,7 @@ public sealed class NinjaRig
     /// <summary>Sets every joint from a pose; the body turns about the pose's pivot height.</summary>
     public void Place(in NinjaPose p)
     {
-        var q = PoseTurns.Euler(p.rootEuler.X, p.rootEuler.Y, p.rootEuler.Z);
+        var q = Mathx.Euler(p.rootEuler.X, p.rootEuler.Y, p.rootEuler.Z);
         var pivot = new Vector3(0, p.pivotY, 0);
         model.localPosition = p.rootOffset + pivot - Vector3.Transform(pivot, q);
         model.localRotation = q;
@@ -43,7 +43,7 @@ public sealed class NinjaRig
     static void Turn(Transform t, ref PoseMemo memo, Vector3 euler)
     {
         if (memo.Holds(t, default, euler.X, euler.Y, euler.Z, 0, 0, 0)) return;
-        t.localRotation = PoseTurns.Euler(euler.X, euler.Y, euler.Z);
+        t.localRotation = Mathx.Euler(euler.X, euler.Y, euler.Z);
         memo.Keep(t, default, euler.X, euler.Y, euler.Z, 0, 0, 0);
     }
 }

@@ -472,7 +472,7 @@ public sealed class ReaperPose : Behaviour
         if (t == null) return;
         ref var memo = ref MemoOf(t);
         if (memo.Holds(t, rest, rx, ry, rz, dx, dy, dz)) return;
-        if (!memo.HoldsTurn(t, rx, ry, rz)) t.localRotation = PoseTurns.Euler(rx, ry, rz);
+        if (!memo.HoldsTurn(t, rx, ry, rz)) t.localRotation = Mathx.Euler(rx, ry, rz);
         t.localPosition = rest + new Vector3(dx, dy, dz);
         memo.Keep(t, rest, rx, ry, rz, dx, dy, dz);
     }

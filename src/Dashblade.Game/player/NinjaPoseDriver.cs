@@ -55,7 +55,7 @@ public sealed class NinjaPoseDriver : Behaviour
         float lift = Mathx.Clamp01(windSpeed / 12f);
         float flutter = MathF.Sin(clock * (8f + 20f * lift)) * (4f + 10f * lift);
         float droop = -65f + 62f * lift;
-        r.tailL.localRotation = PoseTurns.Euler(droop + flutter, -14f - 6f * lift, 0);
-        r.tailR.localRotation = PoseTurns.Euler(droop - flutter * 0.8f, 14f + 6f * lift, 0);
+        r.tailL.localRotation = Mathx.Euler(droop + flutter, -14f - 6f * lift, 0);
+        r.tailR.localRotation = Mathx.Euler(droop - flutter * 0.8f, 14f + 6f * lift, 0);
     }
 }
